@@ -1,0 +1,11 @@
+namespace Cannonade.Analytics;
+
+/// <summary>Player-facing analytics settings, read once when the service is constructed.</summary>
+public sealed record AnalyticsSettings
+{
+    /// <summary>
+    /// False when the player opted out: every call then returns
+    /// <see cref="AnalyticsResult.Disabled"/> and nothing reaches the sink. Defaults to true.
+    /// </summary>
+    public bool Enabled { get; init; } = true;
+}

@@ -1,0 +1,15 @@
+namespace Cannonade.Engine.Loading;
+
+using Cannonade.Engine.Physics;
+using Cannonade.Engine.Scenes;
+
+/// <summary>
+/// A loaded, checked scene file: objects and templates already made, fields set and references
+/// resolved, ready for <see cref="Scene.Load"/>. Use it once.
+/// </summary>
+public sealed record SceneDefinition(
+    string Path,
+    CameraDefinition Camera,
+    PhysicsSettings Physics,
+    IReadOnlyList<SceneObject> Templates,
+    IReadOnlyList<SceneObject> Objects);

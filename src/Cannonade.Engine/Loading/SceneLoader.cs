@@ -1,0 +1,427 @@
+namespace Cannonade.Engine.Loading;
+
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Cannonade.Engine.Components;
+using Cannonade.Engine.Physics;
+using Cannonade.Engine.Rendering;
+using Cannonade.Engine.Scenes;
+
+/// <summary>
+/// Reads scene files (format in docs/scene-format.md). Strict: unknown keys, component types and
+/// fields, wrong value types and dangling references are errors; the first one found is thrown as a
+/// <see cref="SceneLoadException"/> and nothing of the file is used.
+/// </summary>
+public sealed class SceneLoader
+{
+    /// <summary>The scene format version this loader reads.</summary>
+    public const int FormatVersion = 1;
+
+    private static readonly string[] SceneKeys = ["format", "camera", "physics", "templates", "objects"];
+    private static readonly string[] CameraKeys = ["position", "orthographicSize", "background"];
+    private static readonly string[] PhysicsKeys = ["gravity", "gravity2D", "substeps"];
+    private static readonly string[] ObjectKeys = ["id", "position", "rotation", "active", "persistent", "components"];
+    private static readonly string[] ComponentKeys = ["type", "fields"];
+
+    private readonly ComponentRegistry registry;
+
+    /// <summary>Creates a loader that makes components from <paramref name="registry"/>.</summary>
+    public SceneLoader(ComponentRegistry registry) => this.registry = registry;
+
+    /// <summary>
+    /// Loads the scene at <paramref name="path"/>. With <paramref name="relativeTo"/> (the current
+    /// scene's file), the path is a content reference resolved against that file's folder.
+    /// </summary>
+    public SceneDefinition Load(string path, string? relativeTo = null)
+    {
+        var file = relativeTo is null ? path : ContentPath.Resolve(relativeTo, "$", path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException(file, "$", $"expected a readable scene file ({exception.Message})");
+        }
+
+        return Parse(text, file);
+    }
+
+    /// <summary>Parses scene text; <paramref name="file"/> names it in errors and anchors file references.</summary>
+    public SceneDefinition Parse(string text, string file)
+    {
+        using var document = ParseJson(text, file);
+        var reader = new Reader(file);
+        var root = document.RootElement;
+        reader.ExpectObject(root, "$", SceneKeys);
+
+        var format = reader.Required(root, "$", "format");
+        if (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version) || version != FormatVersion)
+        {
+            throw reader.Fail("$.format", $"expected scene format {FormatVersion}, found {format.GetRawText()}");
+        }
+
+        var camera = ReadCamera(reader, root);
+        var physics = ReadPhysics(reader, root);
+
+        var objectsById = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var templates = CreateObjects(reader, root, "templates", isTemplate: true, objectsById);
+        var objects = CreateObjects(reader, root, "objects", isTemplate: false, objectsById);
+        SetComponents(reader, root, "templates", templates, objectsById);
+        SetComponents(reader, root, "objects", objects, objectsById);
+        return new SceneDefinition(file, camera, physics, templates, objects);
+    }
+
+    internal static JsonDocument ParseJson(string text, string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException exception)
+        {
+            var line = (exception.LineNumber ?? 0) + 1;
+            var column = (exception.BytePositionInLine ?? 0) + 1;
+            throw new SceneLoadException(file, exception.Path ?? "$", $"malformed JSON at line {line}, column {column}; expected valid JSON");
+        }
+    }
+
+    private static CameraDefinition ReadCamera(Reader reader, JsonElement root)
+    {
+        var defaults = new CameraDefinition(new Vector3(0f, 0f, -10f), 5f, new RgbaColor(135, 190, 235, 255));
+        if (!root.TryGetProperty("camera", out var camera))
+        {
+            return defaults;
+        }
+
+        reader.ExpectObject(camera, "$.camera", CameraKeys);
+        var position = camera.TryGetProperty("position", out var p) ? reader.Vector3(p, "$.camera.position") : defaults.Position;
+        var size = camera.TryGetProperty("orthographicSize", out var s) ? reader.PositiveFloat(s, "$.camera.orthographicSize") : defaults.OrthographicSize;
+        var background = camera.TryGetProperty("background", out var b) ? reader.Color(b, "$.camera.background") : defaults.Background;
+        return new CameraDefinition(position, size, background);
+    }
+
+    private static PhysicsSettings ReadPhysics(Reader reader, JsonElement root)
+    {
+        var settings = new PhysicsSettings();
+        if (!root.TryGetProperty("physics", out var physics))
+        {
+            return settings;
+        }
+
+        reader.ExpectObject(physics, "$.physics", PhysicsKeys);
+        if (physics.TryGetProperty("gravity", out var gravity))
+        {
+            settings.Gravity = reader.Vector3(gravity, "$.physics.gravity");
+        }
+
+        if (physics.TryGetProperty("gravity2D", out var gravity2D))
+        {
+            settings.Gravity2D = reader.Vector2(gravity2D, "$.physics.gravity2D");
+        }
+
+        if (physics.TryGetProperty("substeps", out var substeps))
+        {
+            var count = reader.Int(substeps, "$.physics.substeps");
+            if (count is < 1 or > 64)
+            {
+                throw reader.Fail("$.physics.substeps", $"expected a whole number from 1 to 64, found {count}");
+            }
+
+            settings.Substeps = count;
+        }
+
+        return settings;
+    }
+
+    private static List<SceneObject> CreateObjects(Reader reader, JsonElement root, string key, bool isTemplate, Dictionary<string, SceneObject> objectsById)
+    {
+        var made = new List<SceneObject>();
+        if (!root.TryGetProperty(key, out var list))
+        {
+            return made;
+        }
+
+        reader.ExpectArray(list, $"$.{key}");
+        var index = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            var path = $"$.{key}[{index++}]";
+            reader.ExpectObject(item, path, ObjectKeys);
+            var id = reader.String(reader.Required(item, path, "id"), path + ".id");
+            if (id.Length == 0 || id.Contains('#', StringComparison.Ordinal))
+            {
+                throw reader.Fail(path + ".id", $"expected a non-empty id without '#', found '{id}'");
+            }
+
+            if (objectsById.ContainsKey(id))
+            {
+                throw reader.Fail(path + ".id", $"expected a unique id, but '{id}' is used twice");
+            }
+
+            var sceneObject = new SceneObject(id, templateId: null, isTemplate)
+            {
+                Position = item.TryGetProperty("position", out var position) ? reader.Vector3(position, path + ".position") : Vector3.Zero,
+                Rotation = item.TryGetProperty("rotation", out var rotation) ? reader.Vector3(rotation, path + ".rotation") : Vector3.Zero,
+                IsPersistent = item.TryGetProperty("persistent", out var persistent) && reader.Bool(persistent, path + ".persistent"),
+            };
+            if (item.TryGetProperty("active", out var active))
+            {
+                sceneObject.SetActiveSilently(reader.Bool(active, path + ".active"));
+            }
+
+            objectsById.Add(id, sceneObject);
+            made.Add(sceneObject);
+        }
+
+        return made;
+    }
+
+    private void SetComponents(Reader reader, JsonElement root, string key, List<SceneObject> made, Dictionary<string, SceneObject> objectsById)
+    {
+        if (!root.TryGetProperty(key, out var list))
+        {
+            return;
+        }
+
+        var index = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            var path = $"$.{key}[{index}]";
+            var owner = made[index++];
+            if (!item.TryGetProperty("components", out var components))
+            {
+                continue;
+            }
+
+            reader.ExpectArray(components, path + ".components");
+            var componentIndex = 0;
+            foreach (var entry in components.EnumerateArray())
+            {
+                var componentPath = $"{path}.components[{componentIndex++}]";
+                owner.AddComponent(CreateComponent(reader, entry, componentPath, owner, objectsById));
+            }
+        }
+    }
+
+    private Component CreateComponent(Reader reader, JsonElement entry, string path, SceneObject owner, Dictionary<string, SceneObject> objectsById)
+    {
+        reader.ExpectObject(entry, path, ComponentKeys);
+        var typeName = reader.String(reader.Required(entry, path, "type"), path + ".type");
+        if (!registry.TryGetType(typeName, out var type))
+        {
+            throw reader.Fail(path + ".type", $"unknown component type '{typeName}'; expected one of {string.Join(", ", registry.TypeNames)}");
+        }
+
+        var component = type.Create();
+        if (!entry.TryGetProperty("fields", out var fields))
+        {
+            return component;
+        }
+
+        reader.ExpectObject(fields, path + ".fields", keys: null);
+        foreach (var property in fields.EnumerateObject())
+        {
+            var fieldPath = $"{path}.fields.{property.Name}";
+            if (!type.Fields.TryGetValue(property.Name, out var field))
+            {
+                var known = type.Fields.Count == 0 ? "none" : string.Join(", ", type.Fields.Keys.Order(StringComparer.Ordinal));
+                throw reader.Fail(fieldPath, $"unknown field '{property.Name}' of {typeName}; expected one of: {known}");
+            }
+
+            var context = new SceneValueContext(reader.File, fieldPath, objectsById, owner);
+            field.Set(component, ReadValue(reader, property.Value, field.ValueType, context));
+        }
+
+        return component;
+    }
+
+    private object? ReadValue(Reader reader, JsonElement value, Type type, SceneValueContext context)
+    {
+        var path = context.JsonPath;
+        if (registry.FindValueReader(type) is { } custom)
+        {
+            return custom(value, context);
+        }
+
+        if (type == typeof(bool))
+        {
+            return reader.Bool(value, path);
+        }
+
+        if (type == typeof(int))
+        {
+            return reader.Int(value, path);
+        }
+
+        if (type == typeof(float))
+        {
+            return reader.Float(value, path);
+        }
+
+        if (type == typeof(string))
+        {
+            return reader.String(value, path);
+        }
+
+        if (type == typeof(Vector3))
+        {
+            return reader.Vector3(value, path);
+        }
+
+        if (type == typeof(Vector2))
+        {
+            return reader.Vector2(value, path);
+        }
+
+        if (type == typeof(RgbaColor))
+        {
+            return reader.Color(value, path);
+        }
+
+        if (type.IsEnum)
+        {
+            var name = reader.String(value, path);
+            if (Enum.TryParse(type, name, ignoreCase: true, out var parsed) && Enum.IsDefined(type, parsed!))
+            {
+                return parsed;
+            }
+
+            throw reader.Fail(path, $"expected one of {string.Join(", ", Enum.GetNames(type))}, found '{name}'");
+        }
+
+        if (type == typeof(SceneObject))
+        {
+            if (value.ValueKind == JsonValueKind.Null)
+            {
+                return null;
+            }
+
+            var id = reader.String(value, path);
+            return context.FindObject(id)
+                ?? throw reader.Fail(path, $"expected the id of an object or template in this file, found '{id}'");
+        }
+
+        throw reader.Fail(path, $"fields of type {type.Name} cannot be set from a scene file");
+    }
+
+    /// <summary>Typed reads of JSON values that fail with the file and the path.</summary>
+    private sealed class Reader(string file)
+    {
+        public string File { get; } = file;
+
+        public SceneLoadException Fail(string path, string problem) => new(File, path, problem);
+
+        public void ExpectObject(JsonElement element, string path, string[]? keys)
+        {
+            if (element.ValueKind != JsonValueKind.Object)
+            {
+                throw Fail(path, $"expected an object, found {Describe(element)}");
+            }
+
+            if (keys is null)
+            {
+                return;
+            }
+
+            foreach (var property in element.EnumerateObject())
+            {
+                if (Array.IndexOf(keys, property.Name) < 0)
+                {
+                    throw Fail($"{path}.{property.Name}", $"unknown key '{property.Name}'; expected one of: {string.Join(", ", keys)}");
+                }
+            }
+        }
+
+        public void ExpectArray(JsonElement element, string path)
+        {
+            if (element.ValueKind != JsonValueKind.Array)
+            {
+                throw Fail(path, $"expected an array, found {Describe(element)}");
+            }
+        }
+
+        public JsonElement Required(JsonElement parent, string path, string key) =>
+            parent.TryGetProperty(key, out var value) ? value : throw Fail(path, $"missing key '{key}'");
+
+        public string String(JsonElement element, string path) =>
+            element.ValueKind == JsonValueKind.String ? element.GetString()! : throw Fail(path, $"expected a string, found {Describe(element)}");
+
+        public bool Bool(JsonElement element, string path) => element.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Fail(path, $"expected true or false, found {Describe(element)}"),
+        };
+
+        public int Int(JsonElement element, string path) =>
+            element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var value)
+                ? value
+                : throw Fail(path, $"expected a whole number, found {Describe(element)}");
+
+        public float Float(JsonElement element, string path)
+        {
+            if (element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var value) && float.IsFinite(value))
+            {
+                return value;
+            }
+
+            throw Fail(path, $"expected a number, found {Describe(element)}");
+        }
+
+        public float PositiveFloat(JsonElement element, string path)
+        {
+            var value = Float(element, path);
+            return value > 0f ? value : throw Fail(path, $"expected a number above 0, found {value.ToString(CultureInfo.InvariantCulture)}");
+        }
+
+        public Vector3 Vector3(JsonElement element, string path)
+        {
+            var values = Numbers(element, path, 3);
+            return new Vector3(values[0], values[1], values[2]);
+        }
+
+        public Vector2 Vector2(JsonElement element, string path)
+        {
+            var values = Numbers(element, path, 2);
+            return new Vector2(values[0], values[1]);
+        }
+
+        public RgbaColor Color(JsonElement element, string path)
+        {
+            var text = String(element, path);
+            return RgbaColor.TryParse(text, out var color) ? color : throw Fail(path, $"expected a colour \"#rrggbb\" or \"#rrggbbaa\", found '{text}'");
+        }
+
+        private float[] Numbers(JsonElement element, string path, int count)
+        {
+            if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != count)
+            {
+                throw Fail(path, $"expected an array of {count} numbers, found {Describe(element)}");
+            }
+
+            var values = new float[count];
+            var index = 0;
+            foreach (var item in element.EnumerateArray())
+            {
+                values[index] = Float(item, $"{path}[{index}]");
+                index++;
+            }
+
+            return values;
+        }
+
+        private static string Describe(JsonElement element) => element.ValueKind switch
+        {
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array => $"an array of {element.GetArrayLength()}",
+            JsonValueKind.String => $"the string \"{element.GetString()}\"",
+            JsonValueKind.Number => $"the number {element.GetRawText()}",
+            JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
+            JsonValueKind.Null => "null",
+            _ => "nothing",
+        };
+    }
+}

@@ -1,0 +1,292 @@
+namespace Cannonade.Engine.Physics;
+
+using System.Numerics;
+using Cannonade.Engine.Components;
+using Cannonade.Engine.Mathematics;
+using Cannonade.Engine.Scenes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+/// <summary>
+/// The scene's physics on Jitter2. Each step first brings the bodies in line with the scene (bodies
+/// made for newly active objects, removed for inactive or destroyed ones, moved where the game moved
+/// them), steps once single-threaded, writes dynamic poses back and then reports contact and
+/// trigger enters to behaviours. Main thread only.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
+{
+    /// <summary>The fixed physics step in seconds.</summary>
+    public const float FixedStep = 1f / 60f;
+
+    private readonly World world = new();
+    private readonly Dictionary<SceneObject, JitterBody> bodies = [];
+    private readonly HashSet<RigidBodyShape> triggerShapes = [];
+    private readonly List<(SceneObject A, SceneObject B)> contactEnters = [];
+    private HashSet<(ulong, ulong)> triggerPairsNow = [];
+    private HashSet<(ulong, ulong)> triggerPairsBefore = [];
+    private readonly List<(SceneObject A, SceneObject B)> triggerEnters = [];
+    private readonly List<SceneObject> removals = [];
+    private readonly Action<Arbiter> onBeginCollide;
+
+    /// <summary>Creates an empty physics world with default settings.</summary>
+    public PhysicsWorld()
+    {
+        world.NarrowPhaseFilter = this;
+        world.AllowDeactivation = true;
+        onBeginCollide = OnBeginCollide;
+        Apply(Settings);
+    }
+
+    /// <summary>The settings in force; change them through <see cref="Apply"/>.</summary>
+    public PhysicsSettings Settings { get; private set; } = new();
+
+    /// <summary>The 3D world gravity vector.</summary>
+    public Vector3 Gravity => Settings.Gravity;
+
+    /// <summary>The 2D gravity vector.</summary>
+    public Vector2 Gravity2D => Settings.Gravity2D;
+
+    /// <summary>Puts new settings in force (a scene load does this).</summary>
+    public void Apply(PhysicsSettings settings)
+    {
+        Settings = settings;
+        world.Gravity = ToJitter(settings.Gravity);
+        world.SubstepCount = Math.Max(1, settings.Substeps);
+    }
+
+    /// <summary>Runs one fixed step of <see cref="FixedStep"/> seconds over the live objects of <paramref name="objects"/>.</summary>
+    public void Step(IReadOnlyList<SceneObject> objects)
+    {
+        SyncBodies(objects);
+        contactEnters.Clear();
+        triggerEnters.Clear();
+        (triggerPairsBefore, triggerPairsNow) = (triggerPairsNow, triggerPairsBefore);
+        triggerPairsNow.Clear();
+
+        world.Step(FixedStep, multiThread: false);
+
+        WriteBackPoses(objects);
+        Report(contactEnters, trigger: false);
+        Report(triggerEnters, trigger: true);
+    }
+
+    /// <summary>Removes the body of an object that leaves the scene.</summary>
+    public void Forget(SceneObject sceneObject)
+    {
+        if (bodies.Remove(sceneObject, out var body))
+        {
+            RemoveBody(sceneObject, body);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => world.Dispose();
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (!triggerShapes.Contains(shapeA) && !triggerShapes.Contains(shapeB))
+        {
+            return true;
+        }
+
+        var bodyA = shapeA.RigidBody!;
+        var bodyB = shapeB.RigidBody!;
+        // Predicted contacts arrive before the shapes meet; a trigger counts real overlap only.
+        if (penetration >= 0f)
+        {
+            var key = bodyA.RigidBodyId < bodyB.RigidBodyId
+                ? (bodyA.RigidBodyId, bodyB.RigidBodyId)
+                : (bodyB.RigidBodyId, bodyA.RigidBodyId);
+            if (triggerPairsNow.Add(key) && !triggerPairsBefore.Contains(key))
+            {
+                triggerEnters.Add(((SceneObject)bodyA.Tag!, (SceneObject)bodyB.Tag!));
+            }
+        }
+
+        return false;
+    }
+
+    internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    internal static Vector3 ToVector(JVector v) => new(v.X, v.Y, v.Z);
+
+    private void SyncBodies(IReadOnlyList<SceneObject> objects)
+    {
+        removals.Clear();
+        foreach (var (sceneObject, _) in bodies)
+        {
+            if (sceneObject.IsDestroyed || !sceneObject.IsActive)
+            {
+                removals.Add(sceneObject);
+            }
+        }
+
+        foreach (var sceneObject in removals)
+        {
+            Forget(sceneObject);
+        }
+
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var sceneObject = objects[i];
+            if (sceneObject.IsDestroyed || !sceneObject.IsActive)
+            {
+                continue;
+            }
+
+            if (bodies.TryGetValue(sceneObject, out var body))
+            {
+                if (sceneObject.PoseChangedByGame)
+                {
+                    body.Position = ToJitter(sceneObject.Position);
+                    body.Orientation = ToJitter(EulerAngles.ToQuaternion(sceneObject.Rotation));
+                }
+            }
+            else if (sceneObject.GetComponent<Collider>() is not null || sceneObject.GetComponent<RigidBody>() is not null)
+            {
+                bodies.Add(sceneObject, CreateBody(sceneObject));
+            }
+
+            sceneObject.PoseChangedByGame = false;
+        }
+    }
+
+    private JitterBody CreateBody(SceneObject sceneObject)
+    {
+        var body = world.CreateRigidBody();
+        body.Tag = sceneObject;
+        Collider? firstCollider = null;
+        foreach (var component in sceneObject.Components)
+        {
+            if (component is Collider collider)
+            {
+                var shape = collider.CreateShape();
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                if (collider.IsTrigger)
+                {
+                    triggerShapes.Add(shape);
+                }
+
+                firstCollider ??= collider;
+            }
+        }
+
+        if (firstCollider is not null)
+        {
+            body.Friction = firstCollider.Friction;
+            body.Restitution = firstCollider.Restitution;
+        }
+
+        body.Position = ToJitter(sceneObject.Position);
+        body.Orientation = ToJitter(EulerAngles.ToQuaternion(sceneObject.Rotation));
+
+        var rigidBody = sceneObject.GetComponent<RigidBody>();
+        if (rigidBody is null)
+        {
+            body.MotionType = MotionType.Static;
+        }
+        else
+        {
+            body.MotionType = MotionType.Dynamic;
+            if (body.Shapes.Count > 0)
+            {
+                body.SetMassInertia(rigidBody.Mass);
+            }
+
+            body.AffectedByGravity = rigidBody.UseGravity;
+            body.Damping = (rigidBody.LinearDamping, rigidBody.AngularDamping);
+            if (rigidBody.LockToPlane)
+            {
+                body.AllowedMotion = MotionAxes.PlaneXY;
+            }
+
+            rigidBody.BindBody(body);
+        }
+
+        body.BeginCollide += onBeginCollide;
+        return body;
+    }
+
+    private void RemoveBody(SceneObject sceneObject, JitterBody body)
+    {
+        sceneObject.GetComponent<RigidBody>()?.UnbindBody();
+        body.BeginCollide -= onBeginCollide;
+        foreach (var shape in body.Shapes)
+        {
+            triggerShapes.Remove(shape);
+        }
+
+        world.Remove(body);
+    }
+
+    private void WriteBackPoses(IReadOnlyList<SceneObject> objects)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var sceneObject = objects[i];
+            if (bodies.TryGetValue(sceneObject, out var body) && body.MotionType == MotionType.Dynamic)
+            {
+                var orientation = body.Orientation;
+                var rotation = EulerAngles.FromQuaternion(new Quaternion(orientation.X, orientation.Y, orientation.Z, orientation.W));
+                sceneObject.SetPoseFromPhysics(ToVector(body.Position), rotation);
+            }
+        }
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1.Tag is not SceneObject a || arbiter.Body2.Tag is not SceneObject b)
+        {
+            return;
+        }
+
+        // Both bodies of a pair raise the event, and a pair of many shapes has many arbiters: record it once.
+        foreach (var (x, y) in contactEnters)
+        {
+            if ((ReferenceEquals(x, a) && ReferenceEquals(y, b)) || (ReferenceEquals(x, b) && ReferenceEquals(y, a)))
+            {
+                return;
+            }
+        }
+
+        contactEnters.Add((a, b));
+    }
+
+    private static void Report(List<(SceneObject A, SceneObject B)> pairs, bool trigger)
+    {
+        foreach (var (a, b) in pairs)
+        {
+            Notify(a, b, trigger);
+            Notify(b, a, trigger);
+        }
+    }
+
+    private static void Notify(SceneObject target, SceneObject other, bool trigger)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var component in target.Components)
+        {
+            if (component is Behaviour behaviour)
+            {
+                if (trigger)
+                {
+                    behaviour.OnTriggerEnter(other);
+                }
+                else
+                {
+                    behaviour.OnContactEnter(other);
+                }
+            }
+        }
+    }
+
+    private static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+}

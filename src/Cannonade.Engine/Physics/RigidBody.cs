@@ -1,0 +1,96 @@
+namespace Cannonade.Engine.Physics;
+
+using System.Numerics;
+using Cannonade.Engine.Components;
+
+/// <summary>
+/// Makes its object a dynamic body in the physics world. The body exists while the object is live
+/// and active; it is made, or removed, at the start of the next physics step. Until it exists,
+/// velocity changes are kept here and handed to the body when it is made.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    private Jitter2.Dynamics.RigidBody? body;
+    private Vector3 pendingVelocity;
+
+    /// <summary>Mass in kilograms; must be positive.</summary>
+    [SceneField("mass")]
+    public float Mass { get; set; } = 1f;
+
+    /// <summary>Whether the world's 3D gravity acts on this body.</summary>
+    [SceneField("useGravity")]
+    public bool UseGravity
+    {
+        get => useGravity;
+        set
+        {
+            useGravity = value;
+            if (body is not null)
+            {
+                body.AffectedByGravity = value;
+            }
+        }
+    }
+
+    private bool useGravity = true;
+
+    /// <summary>Fraction of linear velocity lost per step; 0 keeps a flight exactly ballistic.</summary>
+    [SceneField("linearDamping")]
+    public float LinearDamping { get; set; }
+
+    /// <summary>Fraction of angular velocity lost per step.</summary>
+    [SceneField("angularDamping")]
+    public float AngularDamping { get; set; } = 0.002f;
+
+    /// <summary>Keeps the body in its starting z plane with rotation about z only, as a 2D game wants.</summary>
+    [SceneField("lockToPlane")]
+    public bool LockToPlane { get; set; }
+
+    /// <summary>Linear velocity in world units per second.</summary>
+    public Vector3 Velocity
+    {
+        get => body is null ? pendingVelocity : PhysicsWorld.ToVector(body.Velocity);
+        set
+        {
+            pendingVelocity = value;
+            if (body is not null)
+            {
+                body.Velocity = PhysicsWorld.ToJitter(value);
+            }
+        }
+    }
+
+    internal Jitter2.Dynamics.RigidBody? Body => body;
+
+    /// <summary>Adds a force. Only the instantaneous modes exist: the velocity changes at once.</summary>
+    public void AddForce(Vector3 force, ForceMode mode)
+    {
+        var change = mode == ForceMode.Impulse ? force / Mass : force;
+        Velocity += change;
+    }
+
+    internal void BindBody(Jitter2.Dynamics.RigidBody newBody)
+    {
+        body = newBody;
+        body.Velocity = PhysicsWorld.ToJitter(pendingVelocity);
+    }
+
+    internal void UnbindBody()
+    {
+        if (body is not null)
+        {
+            pendingVelocity = PhysicsWorld.ToVector(body.Velocity);
+        }
+
+        body = null;
+    }
+
+    /// <inheritdoc />
+    protected internal override Component CopyForInstance()
+    {
+        var copy = (RigidBody)base.CopyForInstance();
+        copy.body = null;
+        copy.pendingVelocity = Vector3.Zero;
+        return copy;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Cannonade.Engine.Rendering;
+
+using System.Numerics;
+using Cannonade.Engine.Components;
+
+/// <summary>How the host draws an object. Pure data: the host reads it every frame it draws.</summary>
+public sealed class Renderer : Component
+{
+    /// <summary>Whether the object is drawn.</summary>
+    [SceneField("enabled")]
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The shape drawn.</summary>
+    [SceneField("shape")]
+    public RendererShape Shape { get; set; } = RendererShape.Box;
+
+    /// <summary>Size in world units (see <see cref="RendererShape"/> for how each shape uses it).</summary>
+    [SceneField("size")]
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>Fill colour.</summary>
+    [SceneField("color")]
+    public RgbaColor Color { get; set; } = new(255, 255, 255, 255);
+
+    /// <summary>Draw order: higher layers are drawn over lower ones.</summary>
+    [SceneField("layer")]
+    public int Layer { get; set; }
+}

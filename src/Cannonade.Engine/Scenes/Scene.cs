@@ -1,0 +1,216 @@
+namespace Cannonade.Engine.Scenes;
+
+using Cannonade.Engine.Cameras;
+using Cannonade.Engine.Components;
+using Cannonade.Engine.Input;
+using Cannonade.Engine.Loading;
+using Cannonade.Engine.Loop;
+using Cannonade.Engine.Physics;
+using Microsoft.Extensions.Logging;
+
+/// <summary>
+/// The live game world: its objects in creation order, its templates, the main camera and the
+/// physics, plus the platform services behaviours use (input, clock, log, main-thread queue).
+/// Objects created during a frame join the list at once but run their first hooks next frame;
+/// destroyed objects stop existing at once and leave the list at the end of the frame. Main thread only.
+/// </summary>
+public sealed class Scene : IDisposable
+{
+    private readonly List<SceneObject> objects = [];
+    private readonly Dictionary<string, int> copyCounts = [];
+
+    /// <summary>Creates an empty scene with its services.</summary>
+    public Scene(PointerInput input, GameClock clock, MainThreadQueue mainThread, ILogger log)
+    {
+        Input = input;
+        Clock = clock;
+        MainThread = mainThread;
+        Log = log;
+    }
+
+    /// <summary>The pointer, sampled once per frame.</summary>
+    public PointerInput Input { get; }
+
+    /// <summary>The simulation clock.</summary>
+    public GameClock Clock { get; }
+
+    /// <summary>Work posted from other threads, run at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The engine log.</summary>
+    public ILogger Log { get; }
+
+    /// <summary>The physics world.</summary>
+    public PhysicsWorld Physics { get; } = new();
+
+    /// <summary>The main camera.</summary>
+    public OrthographicCamera MainCamera { get; } = new();
+
+    /// <summary>The file the current scene came from, or null before the first load.</summary>
+    public string? Path { get; private set; }
+
+    /// <summary>Live objects in creation order (destroyed ones leave at the end of the frame).</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>The scene file a load request asked for, taken at the end of the frame; null if none.</summary>
+    public string? PendingLoad { get; private set; }
+
+    /// <summary>Makes a new live object as a copy of <paramref name="template"/>: pose, active flag and components.</summary>
+    public SceneObject Instantiate(SceneObject template)
+    {
+        var number = copyCounts.GetValueOrDefault(template.Id) + 1;
+        copyCounts[template.Id] = number;
+        var copy = new SceneObject($"{template.Id}#{number}", template.Id, isTemplate: false)
+        {
+            Position = template.Position,
+            Rotation = template.Rotation,
+        };
+        copy.SetActiveSilently(template.IsActive);
+        foreach (var component in template.Components)
+        {
+            copy.AddComponent(component.CopyForInstance());
+        }
+
+        Add(copy);
+        return copy;
+    }
+
+    /// <summary>Destroys <paramref name="sceneObject"/>: it stops existing now and leaves the list at the end of the frame.</summary>
+    public void Destroy(SceneObject sceneObject) => sceneObject.MarkDestroyed();
+
+    /// <summary>The live object with <paramref name="id"/>, or null.</summary>
+    public SceneObject? Find(string id)
+    {
+        foreach (var sceneObject in objects)
+        {
+            if (!sceneObject.IsDestroyed && sceneObject.Id == id)
+            {
+                return sceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Asks for <paramref name="scenePath"/> to replace this scene at the end of the frame.</summary>
+    public void RequestLoad(string scenePath) => PendingLoad = scenePath;
+
+    /// <summary>
+    /// Replaces the scene with <paramref name="definition"/>: every object that is not persistent is
+    /// destroyed, then the definition's objects join, except those whose id a surviving persistent
+    /// object already has.
+    /// </summary>
+    public void Load(SceneDefinition definition)
+    {
+        PendingLoad = null;
+        foreach (var sceneObject in objects)
+        {
+            if (!sceneObject.IsPersistent)
+            {
+                sceneObject.MarkDestroyed();
+            }
+        }
+
+        RemoveDestroyed();
+        Path = definition.Path;
+        MainCamera.Position = definition.Camera.Position;
+        MainCamera.OrthographicSize = definition.Camera.OrthographicSize;
+        MainCamera.Background = definition.Camera.Background;
+        Physics.Apply(definition.Physics);
+
+        foreach (var template in definition.Templates)
+        {
+            template.SetScene(this);
+        }
+
+        foreach (var sceneObject in definition.Objects)
+        {
+            if (Find(sceneObject.Id) is { IsPersistent: true })
+            {
+                continue;
+            }
+
+            Add(sceneObject);
+        }
+    }
+
+    /// <summary>Drops destroyed objects from the list. The game loop calls it at the end of each frame.</summary>
+    public void RemoveDestroyed()
+    {
+        for (var i = objects.Count - 1; i >= 0; i--)
+        {
+            if (objects[i].IsDestroyed)
+            {
+                Physics.Forget(objects[i]);
+                objects.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        foreach (var sceneObject in objects)
+        {
+            sceneObject.MarkDestroyed();
+        }
+
+        objects.Clear();
+        Physics.Dispose();
+    }
+
+    internal void RunStartHooks()
+    {
+        var count = objects.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var sceneObject = objects[i];
+            if (!sceneObject.IsActive || sceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            var components = sceneObject.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is Behaviour { HasStarted: false } behaviour)
+                {
+                    behaviour.HasStarted = true;
+                    behaviour.Start();
+                }
+            }
+        }
+    }
+
+    internal void RunUpdateHooks()
+    {
+        var count = objects.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var sceneObject = objects[i];
+            if (!sceneObject.IsActive || sceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            var components = sceneObject.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is Behaviour { HasStarted: true } behaviour && !sceneObject.IsDestroyed)
+                {
+                    behaviour.Update();
+                }
+            }
+        }
+    }
+
+    private void Add(SceneObject sceneObject)
+    {
+        sceneObject.SetScene(this);
+        objects.Add(sceneObject);
+        foreach (var component in sceneObject.Components)
+        {
+            component.OnAddedToScene();
+        }
+    }
+}

@@ -1,0 +1,142 @@
+namespace Cannonade.Engine.Scenes;
+
+using System.Numerics;
+using Cannonade.Engine.Components;
+
+/// <summary>
+/// An object in a scene: a world position, an Euler rotation in degrees, an active flag and the
+/// components found on it. Templates are objects too; they never go live and are only copied.
+/// Main thread only.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> components = [];
+    private Vector3 position;
+    private Scene? scene;
+
+    internal SceneObject(string id, string? templateId, bool isTemplate)
+    {
+        Id = id;
+        TemplateId = templateId;
+        IsTemplate = isTemplate;
+    }
+
+    /// <summary>A stable id: the scene file's id, or the template's id with a copy number.</summary>
+    public string Id { get; }
+
+    /// <summary>The id of the template this object was copied from, or null.</summary>
+    public string? TemplateId { get; }
+
+    /// <summary>True for an object template: it is copied at run time and never runs itself.</summary>
+    public bool IsTemplate { get; }
+
+    /// <summary>True once the object has been destroyed (or its scene unloaded); it never turns back.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Whether the object takes part in frames, physics and drawing.</summary>
+    public bool IsActive { get; private set; } = true;
+
+    /// <summary>Survives a scene change; a new scene's object with the same id is then not created.</summary>
+    public bool IsPersistent { get; set; }
+
+    /// <summary>World position in world units. Setting it moves the object's physics body too.</summary>
+    public Vector3 Position
+    {
+        get => position;
+        set
+        {
+            position = value;
+            PoseChangedByGame = true;
+        }
+    }
+
+    /// <summary>World rotation as Euler angles in degrees (z, then x, then y applied).</summary>
+    public Vector3 Rotation
+    {
+        get => rotation;
+        set
+        {
+            rotation = value;
+            PoseChangedByGame = true;
+        }
+    }
+
+    private Vector3 rotation;
+
+    /// <summary>The components on this object, in scene-file order.</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The scene the object lives in. Templates belong to the scene that loaded them.</summary>
+    public Scene Scene => scene ?? throw new InvalidOperationException($"Object '{Id}' is not in a scene.");
+
+    internal bool PoseChangedByGame { get; set; }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object itself, or null.</summary>
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var component in components)
+        {
+            if (component is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Turns the object on or off. Inactive objects run no hooks, have no physics body and are not drawn.</summary>
+    public void SetActive(bool active)
+    {
+        if (IsActive == active)
+        {
+            return;
+        }
+
+        IsActive = active;
+        if (IsTemplate || IsDestroyed || scene is null)
+        {
+            return;
+        }
+
+        foreach (var component in components)
+        {
+            component.OnActiveChanged(active);
+        }
+    }
+
+    internal void AddComponent(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+    }
+
+    internal void SetScene(Scene owner) => scene = owner;
+
+    internal void SetActiveSilently(bool active) => IsActive = active;
+
+    /// <summary>Sets the pose from physics without marking it as moved by the game.</summary>
+    internal void SetPoseFromPhysics(Vector3 newPosition, Vector3 newRotation)
+    {
+        position = newPosition;
+        rotation = newRotation;
+    }
+
+    internal void MarkDestroyed()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        IsDestroyed = true;
+        foreach (var component in components)
+        {
+            component.OnRemovedFromScene();
+        }
+    }
+
+    /// <inheritdoc />
+    public override string ToString() => Id;
+}

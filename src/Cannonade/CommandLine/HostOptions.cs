@@ -1,0 +1,107 @@
+namespace Cannonade.CommandLine;
+
+using System.Globalization;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record HostOptions
+{
+    public const string Usage =
+        "usage: Cannonade [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--screenshot FILE]";
+
+    /// <summary>The scene to start in.</summary>
+    public required string ScenePath { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Run without a window.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The virtual screen in pixels.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>The virtual screen in pixels.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Scripted pointer input (JSON Lines), or null for none.</summary>
+    public string? InputPath { get; init; }
+
+    /// <summary>Where to write the per-frame trace, or null for none.</summary>
+    public string? TracePath { get; init; }
+
+    /// <summary>Where to save a PNG of the last frame (window only), or null.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Settings left for other parts of the host (ad network flags), name to value.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Extra { get; init; } = [];
+
+    /// <summary>Parses <paramref name="args"/>; throws <see cref="UsageException"/> with a one-line message on a mistake.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args, string defaultScenePath, Func<string, bool>? isExtraFlag = null)
+    {
+        var options = new HostOptions { ScenePath = defaultScenePath };
+        var extra = new List<KeyValuePair<string, string>>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new UsageException($"{flag} needs a value; {Usage}");
+                }
+
+                return args[++i];
+            }
+
+            options = flag switch
+            {
+                "--scene" => options with { ScenePath = Value() },
+                "--frames" => options with { Frames = ParseFrames(flag, Value()) },
+                "--headless" => options with { Headless = true },
+                "--size" => ParseSize(options, flag, Value()),
+                "--input" => options with { InputPath = Value() },
+                "--trace" => options with { TracePath = Value() },
+                "--screenshot" => options with { ScreenshotPath = Value() },
+                _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),
+                _ => throw new UsageException($"unknown argument '{flag}'; {Usage}"),
+            };
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            throw new UsageException("--screenshot needs the window; drop --headless or --screenshot");
+        }
+
+        if (options.Headless && options.Frames is null)
+        {
+            throw new UsageException("--headless needs --frames N so the run ends");
+        }
+
+        return options with { Extra = extra };
+    }
+
+    private static HostOptions AddExtra(HostOptions options, List<KeyValuePair<string, string>> extra, string flag, string value)
+    {
+        extra.Add(new(flag, value));
+        return options;
+    }
+
+    private static int ParseFrames(string flag, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
+            ? frames
+            : throw new UsageException($"{flag} expects a whole number of frames above 0, found '{value}'");
+
+    private static HostOptions ParseSize(HostOptions options, string flag, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 16 and <= 16384 && height is >= 16 and <= 16384)
+        {
+            return options with { Width = width, Height = height };
+        }
+
+        throw new UsageException($"{flag} expects WIDTHxHEIGHT in pixels, e.g. 1280x720, found '{value}'");
+    }
+}
