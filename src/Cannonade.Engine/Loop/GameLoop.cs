@@ -61,7 +61,8 @@ public sealed class GameLoop
             accumulator += elapsed;
         }
 
-        var steps = (int)(accumulator / PhysicsWorld.FixedStep);
+        // A hair of slack so that float frame times that add up to whole steps count as whole steps.
+        var steps = (int)((accumulator + 1e-6) / PhysicsWorld.FixedStep);
         accumulator -= steps * (double)PhysicsWorld.FixedStep;
         RunFrame(pointer, elapsed, steps);
     }

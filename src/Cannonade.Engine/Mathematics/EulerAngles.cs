@@ -14,9 +14,9 @@ public static class EulerAngles
     /// <summary>The rotation that the Euler angles <paramref name="degrees"/> describe.</summary>
     public static Quaternion ToQuaternion(Vector3 degrees)
     {
-        var x = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * DegreesToRadians);
-        var y = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * DegreesToRadians);
-        var z = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * DegreesToRadians);
+        var x = Quaternion.CreateFromAxisAngle(new Vector3(1f, 0f, 0f), degrees.X * DegreesToRadians);
+        var y = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), degrees.Y * DegreesToRadians);
+        var z = Quaternion.CreateFromAxisAngle(new Vector3(0f, 0f, 1f), degrees.Z * DegreesToRadians);
         return Quaternion.Normalize(y * x * z);
     }
 

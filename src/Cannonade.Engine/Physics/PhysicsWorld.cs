@@ -31,12 +31,17 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     private readonly List<(SceneObject A, SceneObject B)> triggerEnters = [];
     private readonly List<SceneObject> removals = [];
     private readonly Action<Arbiter> onBeginCollide;
+    private readonly List<RigidBody> dynamicBodies = [];
 
     /// <summary>Creates an empty physics world with default settings.</summary>
     public PhysicsWorld()
     {
         world.NarrowPhaseFilter = this;
         world.AllowDeactivation = true;
+        // Jitter2's own gravity reaches a body's velocity one step late, which bends every flight
+        // away from the parabola the game previews; the engine applies gravity itself instead.
+        world.Gravity = JVector.Zero;
+        world.PreSubStep += ApplyGravity;
         onBeginCollide = OnBeginCollide;
         Apply(Settings);
     }
@@ -54,7 +59,6 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     public void Apply(PhysicsSettings settings)
     {
         Settings = settings;
-        world.Gravity = ToJitter(settings.Gravity);
         world.SubstepCount = Math.Max(1, settings.Substeps);
     }
 
@@ -197,7 +201,7 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
                 body.SetMassInertia(rigidBody.Mass);
             }
 
-            body.AffectedByGravity = rigidBody.UseGravity;
+            body.AffectedByGravity = false;
             body.Damping = (rigidBody.LinearDamping, rigidBody.AngularDamping);
             if (rigidBody.LockToPlane)
             {
@@ -205,6 +209,7 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
             }
 
             rigidBody.BindBody(body);
+            dynamicBodies.Add(rigidBody);
         }
 
         body.BeginCollide += onBeginCollide;
@@ -213,7 +218,12 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
     private void RemoveBody(SceneObject sceneObject, JitterBody body)
     {
-        sceneObject.GetComponent<RigidBody>()?.UnbindBody();
+        if (sceneObject.GetComponent<RigidBody>() is { } rigidBody)
+        {
+            rigidBody.UnbindBody();
+            dynamicBodies.Remove(rigidBody);
+        }
+
         body.BeginCollide -= onBeginCollide;
         foreach (var shape in body.Shapes)
         {
@@ -221,6 +231,22 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         }
 
         world.Remove(body);
+    }
+
+    /// <summary>
+    /// Gravity as a velocity change at the start of every substep, before Jitter2 moves the bodies:
+    /// semi-implicit Euler, which strays from the exact parabola by g·t·h/2 for substep h.
+    /// </summary>
+    private void ApplyGravity(TimeStep step)
+    {
+        var change = ToJitter(Settings.Gravity * step.SubstepDt);
+        foreach (var rigidBody in dynamicBodies)
+        {
+            if (rigidBody.UseGravity && rigidBody.Body is { IsActive: true } body)
+            {
+                body.Velocity += change;
+            }
+        }
     }
 
     private void WriteBackPoses(IReadOnlyList<SceneObject> objects)

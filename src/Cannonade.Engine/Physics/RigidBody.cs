@@ -25,10 +25,7 @@ public sealed class RigidBody : Component
         set
         {
             useGravity = value;
-            if (body is not null)
-            {
-                body.AffectedByGravity = value;
-            }
+            body?.SetActivationState(true);
         }
     }
 
