@@ -17,6 +17,9 @@ using Microsoft.Extensions.Logging;
 public sealed class Scene : IDisposable
 {
     private readonly List<SceneObject> objects = [];
+
+    // The hooks walk behaviours alone, in the objects' creation order, not every object and component.
+    private readonly List<Behaviour> behaviours = [];
     private readonly Dictionary<string, int> copyCounts = [];
 
     /// <summary>Creates an empty scene with its services.</summary>
@@ -137,14 +140,36 @@ public sealed class Scene : IDisposable
     /// <summary>Drops destroyed objects from the list. The game loop calls it at the end of each frame.</summary>
     public void RemoveDestroyed()
     {
-        for (var i = objects.Count - 1; i >= 0; i--)
+        var kept = 0;
+        for (var i = 0; i < objects.Count; i++)
         {
-            if (objects[i].IsDestroyed)
+            var sceneObject = objects[i];
+            if (sceneObject.IsDestroyed)
             {
-                Physics.Forget(objects[i]);
-                objects.RemoveAt(i);
+                Physics.Forget(sceneObject);
+            }
+            else
+            {
+                objects[kept++] = sceneObject;
             }
         }
+
+        if (kept == objects.Count)
+        {
+            return;
+        }
+
+        objects.RemoveRange(kept, objects.Count - kept);
+        var keptBehaviours = 0;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (!behaviours[i].SceneObject.IsDestroyed)
+            {
+                behaviours[keptBehaviours++] = behaviours[i];
+            }
+        }
+
+        behaviours.RemoveRange(keptBehaviours, behaviours.Count - keptBehaviours);
     }
 
     /// <inheritdoc />
@@ -156,50 +181,35 @@ public sealed class Scene : IDisposable
         }
 
         objects.Clear();
+        behaviours.Clear();
         Physics.Dispose();
     }
 
     internal void RunStartHooks()
     {
-        var count = objects.Count;
+        var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            var sceneObject = objects[i];
-            if (!sceneObject.IsActive || sceneObject.IsDestroyed)
+            var behaviour = behaviours[i];
+            var owner = behaviour.SceneObject;
+            if (!behaviour.HasStarted && owner.IsActive && !owner.IsDestroyed)
             {
-                continue;
-            }
-
-            var components = sceneObject.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                if (components[c] is Behaviour { HasStarted: false } behaviour)
-                {
-                    behaviour.HasStarted = true;
-                    behaviour.Start();
-                }
+                behaviour.HasStarted = true;
+                behaviour.Start();
             }
         }
     }
 
     internal void RunUpdateHooks()
     {
-        var count = objects.Count;
+        var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            var sceneObject = objects[i];
-            if (!sceneObject.IsActive || sceneObject.IsDestroyed)
+            var behaviour = behaviours[i];
+            var owner = behaviour.SceneObject;
+            if (behaviour.HasStarted && owner.IsActive && !owner.IsDestroyed)
             {
-                continue;
-            }
-
-            var components = sceneObject.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                if (components[c] is Behaviour { HasStarted: true } behaviour && !sceneObject.IsDestroyed)
-                {
-                    behaviour.Update();
-                }
+                behaviour.Update();
             }
         }
     }
@@ -210,6 +220,11 @@ public sealed class Scene : IDisposable
         objects.Add(sceneObject);
         foreach (var component in sceneObject.Components)
         {
+            if (component is Behaviour behaviour)
+            {
+                behaviours.Add(behaviour);
+            }
+
             component.OnAddedToScene();
         }
     }

@@ -75,9 +75,9 @@ public sealed class SceneObject
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var component in components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is T match)
+            if (components[i] is T match)
             {
                 return match;
             }

@@ -122,16 +122,17 @@ public sealed class CannonScript : Behaviour
         var t = 0.1f;
         // A start hook cut short leaves fewer points than the count: place the ones that exist.
         var count = Math.Min(numOfTrajectoryPoints, trajectoryPoints.Count);
+        var physics = Scene.Physics;
         for (var k = 0; k < count; k++)
         {
             var point = trajectoryPoints[k];
-            var gravity2D = Scene.Physics.Gravity2D.Length();
+            var gravity2D = physics.Gravity2D.Length();
             var distance = speed * t;
             var x = (distance * cosine) + pStartPosition.X;
             var y = ((-0.5f * (t * (t * gravity2D))) + (distance * sine)) + pStartPosition.Y;
             point.Position = new Vector3(x, y, 2f);
             point.GetComponent<Renderer>()!.Enabled = true;
-            var gravity3D = Scene.Physics.Gravity.Length();
+            var gravity3D = physics.Gravity.Length();
             point.Rotation = new Vector3(0f, 0f, MathF.Atan2(pVelocity.Y - (t * gravity3D), pVelocity.X) * 57.29578f);
             t += 0.1f;
         }
