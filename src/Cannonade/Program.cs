@@ -22,7 +22,7 @@ try
     }
     else
     {
-        WindowHost.Run(session, options, trace);
+        WindowHost.Run(session, options, input, trace);
     }
 
     return 0;

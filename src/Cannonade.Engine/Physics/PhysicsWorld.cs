@@ -38,6 +38,8 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     {
         world.NarrowPhaseFilter = this;
         world.AllowDeactivation = true;
+        // Same scene and input, same trace, in every process: contacts solve in a repeatable order.
+        world.SolveMode = SolveMode.Deterministic;
         // Jitter2's own gravity reaches a body's velocity one step late, which bends every flight
         // away from the parabola the game previews; the engine applies gravity itself instead.
         world.Gravity = JVector.Zero;

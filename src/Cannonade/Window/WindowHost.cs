@@ -1,18 +1,158 @@
 namespace Cannonade.Window;
 
+using System.Numerics;
 using Cannonade.CommandLine;
+using Cannonade.Headless;
 using Cannonade.Session;
 using Cannonade.Tracing;
+using Raylib_cs;
 
-/// <summary>Runs a session in a desktop window through Raylib-cs.</summary>
-internal static class WindowHost
+/// <summary>
+/// Runs a session in a desktop window through Raylib-cs. Each frame: sample the pointer (mouse or
+/// touch, or the input script), run the game loop, write the trace line, then draw the scene at
+/// the virtual resolution and show it letterboxed. Main thread only.
+/// </summary>
+internal sealed class WindowHost : IDisposable
 {
-    /// <summary>Opens the window and runs frames until it closes, Esc is pressed or the frame count is reached.</summary>
-    public static void Run(GameSession session, HostOptions options, TraceWriter? trace)
+    private const int WindowWidth = 1280;
+    private const int WindowHeight = 720;
+    private const string Title = "Cannonade";
+
+    private readonly GameSession session;
+    private readonly InputScript? script;
+    private readonly TraceWriter? trace;
+    private readonly VirtualScreen screen;
+    private readonly SceneDrawer drawer = new();
+    private readonly WindowPointer pointer = new();
+    private readonly List<string> adActions = [];
+
+    private WindowHost(GameSession session, InputScript? script, TraceWriter? trace)
     {
-        _ = session;
-        _ = options;
-        _ = trace;
-        throw new UsageException("the window is not built yet; run with --headless --frames N");
+        this.session = session;
+        this.script = script;
+        this.trace = trace;
+        screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
+    }
+
+    /// <summary>
+    /// Opens the window and runs frames until it closes, Esc is pressed or
+    /// <see cref="HostOptions.Frames"/> frames have run, then saves the screenshot if one was asked
+    /// for. With an input script (<see cref="HostOptions.InputPath"/> set) the script drives the
+    /// pointer and every frame covers exactly 1/60 s, as in a headless run; otherwise the mouse
+    /// drives it and frames cover the real elapsed time. Throws <see cref="UsageException"/> when
+    /// no window can be opened or the screenshot cannot be written.
+    /// </summary>
+    public static void Run(GameSession session, HostOptions options, InputScript input, TraceWriter? trace)
+    {
+        if (options.ScreenshotPath is { } screenshotPath)
+        {
+            VirtualScreen.CheckScreenshotPath(screenshotPath);
+        }
+
+        // Without a display this Raylib build crashes inside InitWindow instead of reporting it.
+        if (!HasDisplay())
+        {
+            throw new UsageException("cannot open a window: no display (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless --frames N instead");
+        }
+
+        // Raylib's start-up chatter would bury the game's own log lines.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new UsageException("cannot open a window (is a display available?); run with --headless --frames N instead");
+        }
+
+        try
+        {
+            Raylib.SetTargetFPS(60);
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, trace);
+            host.RunFrames(options.Frames);
+            if (options.ScreenshotPath is { } path)
+            {
+                host.screen.SaveScreenshot(path);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => screen.Dispose();
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private void RunFrames(int? frames)
+    {
+        for (long frame = 0; frames is not { } last || frame < last; frame++)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                return;
+            }
+
+            var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var letterbox = Letterbox.Fit(windowSize, screen.Size);
+            RunGameFrame(frame, letterbox);
+            Draw(letterbox);
+        }
+    }
+
+    private void RunGameFrame(long frame, Letterbox letterbox)
+    {
+        var loop = session.Loop;
+        if (script is not null)
+        {
+            // Scripted runs step exactly like headless ones, so a script replays the same game.
+            var sample = script.Next((int)frame, adActions);
+            loop.RunFrame(sample);
+        }
+        else
+        {
+            loop.SimulationPaused = ShouldPauseSimulation();
+            var sample = pointer.Sample(letterbox);
+            loop.RunFrame(sample, Raylib.GetFrameTime());
+        }
+
+        if (trace is null)
+        {
+            session.Events.Clear();
+        }
+        else
+        {
+            trace.WriteFrame(frame, session.Scene, session.Events);
+        }
+    }
+
+    /// <summary>
+    /// Whether the game should stand still this frame: while the window is minimised. Anything
+    /// the window shows over the game that must hold it (a full-screen ad) adds its reason here.
+    /// </summary>
+    private static bool ShouldPauseSimulation() => Raylib.IsWindowMinimized();
+
+    private void Draw(Letterbox letterbox)
+    {
+        Raylib.BeginDrawing();
+        screen.BeginDraw();
+        drawer.Draw(session.Scene);
+        DrawOverlay();
+        screen.EndDraw();
+        screen.Present(letterbox);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Draws what covers the scene, in virtual pixels, after the scene and its labels: the place
+    /// for the banner and full-screen ads, which then letterbox and take the pointer like the
+    /// scene. Nothing covers the scene yet.
+    /// </summary>
+    private void DrawOverlay()
+    {
     }
 }

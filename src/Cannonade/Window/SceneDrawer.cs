@@ -1,0 +1,92 @@
+namespace Cannonade.Window;
+
+using System.Numerics;
+using Cannonade.Engine.Cameras;
+using Cannonade.Engine.Rendering;
+using Cannonade.Engine.Scenes;
+using Raylib_cs;
+
+/// <summary>
+/// Draws a scene from its renderer data in virtual pixels, through the main camera: boxes,
+/// spheres and cannons in layer order, then text labels. Call between
+/// <see cref="VirtualScreen.BeginDraw"/> and <see cref="VirtualScreen.EndDraw"/>; main thread only.
+/// Allocates nothing per frame once its queue has grown.
+/// </summary>
+internal sealed class SceneDrawer
+{
+    private const float BarrelWidthOfBase = 0.35f;
+    private const float MuzzleLengthOfBarrel = 0.22f;
+    private const float MuzzleWidthOfBase = 0.46f;
+    private const float MuzzleShade = 0.55f;
+
+    private readonly DrawQueue queue = new();
+
+    /// <summary>Clears to the camera's background and draws every drawable object of <paramref name="scene"/>.</summary>
+    public void Draw(Scene scene)
+    {
+        var camera = scene.MainCamera;
+        Raylib.ClearBackground(ToColor(camera.Background));
+        queue.Collect(scene);
+        var pixelsPerUnit = 1f / camera.UnitsPerPixel;
+        var shapes = queue.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            DrawShape(camera, pixelsPerUnit, shapes[i]);
+        }
+
+        var labels = queue.Labels;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            DrawLabel(camera, labels[i]);
+        }
+    }
+
+    private static void DrawShape(OrthographicCamera camera, float pixelsPerUnit, DrawnShape shape)
+    {
+        var renderer = shape.Renderer;
+        var centre = camera.WorldToScreen(shape.Object.Position);
+        var size = new Vector2(renderer.Size.X, renderer.Size.Y) * pixelsPerUnit;
+        // World angles turn counter-clockwise with y up; the screen's y points down, so they flip.
+        var screenDegrees = -shape.Object.Rotation.Z;
+        var color = ToColor(renderer.Color);
+        switch (renderer.Shape)
+        {
+            case RendererShape.Box:
+                Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, size.X, size.Y), size * 0.5f, screenDegrees, color);
+                break;
+            case RendererShape.Sphere:
+                Raylib.DrawCircleV(centre, size.X * 0.5f, color);
+                break;
+            case RendererShape.Cannon:
+                DrawCannon(centre, size, screenDegrees, color);
+                break;
+        }
+    }
+
+    /// <summary>A round base of diameter size y, a barrel of length size x from its centre, and a darker muzzle so the aim reads.</summary>
+    private static void DrawCannon(Vector2 centre, Vector2 size, float screenDegrees, Color color)
+    {
+        var barrelLength = size.X;
+        var baseDiameter = size.Y;
+        var barrelWidth = baseDiameter * BarrelWidthOfBase;
+        Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, barrelLength, barrelWidth), new Vector2(0f, barrelWidth * 0.5f), screenDegrees, color);
+        Raylib.DrawCircleV(centre, baseDiameter * 0.5f, color);
+
+        var muzzleLength = barrelLength * MuzzleLengthOfBarrel;
+        var muzzleWidth = baseDiameter * MuzzleWidthOfBase;
+        var radians = screenDegrees * (MathF.PI / 180f);
+        var muzzleStart = centre + (new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * (barrelLength - muzzleLength));
+        var muzzleColor = new Color((byte)(color.R * MuzzleShade), (byte)(color.G * MuzzleShade), (byte)(color.B * MuzzleShade), color.A);
+        Raylib.DrawRectanglePro(new Rectangle(muzzleStart.X, muzzleStart.Y, muzzleLength, muzzleWidth), new Vector2(0f, muzzleWidth * 0.5f), screenDegrees, muzzleColor);
+    }
+
+    private static void DrawLabel(OrthographicCamera camera, DrawnLabel drawn)
+    {
+        var label = drawn.Label;
+        var centre = camera.WorldToScreen(drawn.Object.Position);
+        var width = Raylib.MeasureText(label.Text, label.FontSize);
+        Raylib.DrawText(label.Text, (int)MathF.Round(centre.X - (width * 0.5f)), (int)MathF.Round(centre.Y - (label.FontSize * 0.5f)), label.FontSize, ToColor(label.Color));
+    }
+
+    private static Color ToColor(RgbaColor color) => new(color.R, color.G, color.B, color.A);
+}

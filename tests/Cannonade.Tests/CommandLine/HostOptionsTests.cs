@@ -1,0 +1,35 @@
+namespace Cannonade.Tests.CommandLine;
+
+using Cannonade.CommandLine;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void Flags_set_what_they_name_and_the_rest_keeps_its_defaults()
+    {
+        var options = HostOptions.Parse(["--headless", "--frames", "90", "--size", "800x600", "--input", "in.jsonl", "--trace", "t.jsonl", "--scene", "s.json"], "default.json");
+
+        Assert.True(options.Headless);
+        Assert.Equal(90, options.Frames);
+        Assert.Equal((800, 600), (options.Width, options.Height));
+        Assert.Equal(("in.jsonl", "t.jsonl", "s.json"), (options.InputPath, options.TracePath, options.ScenePath));
+        Assert.Equal("default.json", HostOptions.Parse([], "default.json").ScenePath);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames abc", "--frames expects a whole number of frames above 0, found 'abc'")]
+    [InlineData("--frames 0", "found '0'")]
+    [InlineData("--size 800", "--size expects WIDTHxHEIGHT in pixels")]
+    [InlineData("--size 0x600", "found '0x600'")]
+    [InlineData("--fullscreen", "unknown argument '--fullscreen'")]
+    [InlineData("--headless", "--headless needs --frames N")]
+    [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--trace --headless", "--trace needs a value")]
+    public void A_bad_command_line_is_one_line_saying_what_to_do(string arguments, string message)
+    {
+        var error = Assert.Throws<UsageException>(() => HostOptions.Parse(arguments.Split(' '), "default.json"));
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+}

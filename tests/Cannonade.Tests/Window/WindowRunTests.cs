@@ -1,0 +1,190 @@
+namespace Cannonade.Tests.Window;
+
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Cannonade.Engine.Cameras;
+using Cannonade.Engine.Input;
+using Cannonade.Engine.Rendering;
+using Cannonade.Session;
+using Xunit.Abstractions;
+
+/// <summary>
+/// Runs the real host in a window for a few frames with a scripted press and drag, saves a
+/// screenshot and its trace, and checks the picture against the scene: the cannon's base where the
+/// camera puts it, the barrel turned towards the pointer, every visible trajectory point drawn.
+/// Needs a display: CI runs the tests under Xvfb; elsewhere, without one, the test reports and returns.
+/// </summary>
+public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Frames = 10;
+    private const int ColorTolerance = 6;
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private static readonly Vector3 AimAtWorld = new(7.5f, 7.5f, 0f);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("cannonade-window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 640)]
+    public void A_few_frames_show_the_cannon_aimed_and_the_trajectory_preview(int width, int height)
+    {
+        if (!HasDisplay())
+        {
+            return;
+        }
+
+        var size = new Vector2(width, height);
+        var scenePath = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "level.json");
+        using var session = GameSession.Start(scenePath, size, logToConsole: false);
+        var camera = session.Scene.MainCamera;
+        var cannonRenderer = session.Scene.Find("cannon")!.GetComponent<Renderer>()!;
+        var aim = camera.WorldToScreen(AimAtWorld);
+        // The cannon makes its trajectory points in its start hook: one frame shows their colour.
+        session.Loop.RunFrame(new PointerSample(size * 0.5f, false, false));
+        var pointColor = session.Scene.Objects.First(item => item.TemplateId == "trajectoryPoint").GetComponent<Renderer>()!.Color;
+
+        var screenshot = Path.Combine(folder, "shot.png");
+        var tracePath = Path.Combine(folder, "trace.jsonl");
+        var inputPath = Path.Combine(folder, "input.jsonl");
+        File.WriteAllLines(inputPath,
+        [
+            Line(2, aim * 0.5f, "\"down\": true"),
+            Line(4, aim, null),
+        ]);
+
+        var (exitCode, text) = HostProcess.Run(
+            ["--frames", $"{Frames}", "--size", $"{width}x{height}", "--input", inputPath, "--trace", tracePath, "--screenshot", screenshot],
+            Timeout);
+        output.WriteLine(text);
+        Assert.True(exitCode == 0, $"the host exited with {exitCode}: {text}");
+
+        var image = PngImage.Read(screenshot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        var lastFrame = LastTraceLine(tracePath);
+
+        AssertColor(image, new Vector2(2, 2), camera.Background, "the sky in the top-left corner");
+        AssertCannon(image, camera, cannonRenderer, lastFrame);
+        AssertTrajectoryPoints(image, camera, pointColor, lastFrame);
+    }
+
+    private static void AssertCannon(PngImage image, OrthographicCamera camera, Renderer renderer, JsonElement lastFrame)
+    {
+        var cannon = ObjectsOf(lastFrame).Single(item => item.GetProperty("id").GetString() == "cannon");
+        var centre = camera.WorldToScreen(Vector(cannon.GetProperty("position")));
+        var pixelsPerUnit = 1f / camera.UnitsPerPixel;
+        var baseRadius = renderer.Size.Y * 0.5f * pixelsPerUnit;
+
+        var inside = 0;
+        var matching = 0;
+        var reach = (int)MathF.Ceiling(baseRadius);
+        for (var dy = -reach; dy <= reach; dy++)
+        {
+            for (var dx = -reach; dx <= reach; dx++)
+            {
+                if ((dx * dx) + (dy * dy) > baseRadius * baseRadius * 0.64f)
+                {
+                    continue;
+                }
+
+                inside++;
+                if (Matches(image, centre + new Vector2(dx, dy), renderer.Color))
+                {
+                    matching++;
+                }
+            }
+        }
+
+        Assert.True(matching >= inside * 0.8f, $"only {matching} of {inside} pixels of the cannon's base around {centre} have its colour");
+
+        // The barrel points along the z rotation, which turns counter-clockwise with y up.
+        var degrees = cannon.GetProperty("rotation")[2].GetSingle();
+        Assert.True(degrees is > 5f and < 85f, $"the script aims up and to the right, but the cannon turned {degrees} degrees");
+        var alongBarrel = baseRadius + ((renderer.Size.X * pixelsPerUnit) - baseRadius) * 0.4f;
+        var barrel = centre + (ScreenDirection(degrees) * alongBarrel);
+        var mirrored = centre + (ScreenDirection(-degrees) * alongBarrel);
+        AssertColor(image, barrel, renderer.Color, $"the barrel at {degrees} degrees");
+        Assert.False(Matches(image, mirrored, renderer.Color), $"the barrel is drawn mirrored: cannon colour at {mirrored}");
+    }
+
+    private static void AssertTrajectoryPoints(PngImage image, OrthographicCamera camera, RgbaColor color, JsonElement lastFrame)
+    {
+        // A translucent point blended over anything is at least its own colour times its alpha.
+        var least = new Vector3(color.R, color.G, color.B) * (color.A / 255f) - new Vector3(ColorTolerance);
+        var shown = 0;
+        foreach (var item in ObjectsOf(lastFrame))
+        {
+            if (item.GetProperty("template").GetString() != "trajectoryPoint" || item.GetProperty("renderer").ValueKind != JsonValueKind.True)
+            {
+                continue;
+            }
+
+            var point = camera.WorldToScreen(Vector(item.GetProperty("position")));
+            if (point.X < 0 || point.Y < 0 || point.X >= image.Width || point.Y >= image.Height)
+            {
+                continue;
+            }
+
+            var (r, g, b, _) = Pixel(image, point);
+            Assert.True(
+                r >= least.X && g >= least.Y && b >= least.Z,
+                $"{item.GetProperty("id").GetString()} at {point} is ({r}, {g}, {b}), below the point colour's own share {least}");
+            shown++;
+        }
+
+        Assert.True(shown >= 10, $"only {shown} trajectory points are on screen");
+    }
+
+    private bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux()
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return true;
+        }
+
+        Assert.False(
+            Environment.GetEnvironmentVariable("CI") == "true",
+            "CI must run the window test with a display: run the tests under xvfb-run (see .ci/run)");
+        output.WriteLine("Skipped: no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run to check the window.");
+        return false;
+    }
+
+    private static string Line(int frame, Vector2 at, string? extra) =>
+        string.Create(CultureInfo.InvariantCulture, $"{{\"frame\": {frame}, \"x\": {at.X}, \"y\": {at.Y}{(extra is null ? "" : ", " + extra)}}}");
+
+    private static JsonElement LastTraceLine(string path)
+    {
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(Frames, lines.Length);
+        return JsonDocument.Parse(lines[^1]).RootElement.Clone();
+    }
+
+    private static IEnumerable<JsonElement> ObjectsOf(JsonElement frame) => frame.GetProperty("objects").EnumerateArray();
+
+    private static Vector3 Vector(JsonElement array) => new(array[0].GetSingle(), array[1].GetSingle(), array[2].GetSingle());
+
+    private static Vector2 ScreenDirection(float worldDegrees)
+    {
+        var radians = worldDegrees * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(radians), -MathF.Sin(radians));
+    }
+
+    private static (byte R, byte G, byte B, byte A) Pixel(PngImage image, Vector2 at) =>
+        image[(int)MathF.Floor(at.X), (int)MathF.Floor(at.Y)];
+
+    private static bool Matches(PngImage image, Vector2 at, RgbaColor color)
+    {
+        var (r, g, b, _) = Pixel(image, at);
+        return Math.Abs(r - color.R) <= ColorTolerance && Math.Abs(g - color.G) <= ColorTolerance && Math.Abs(b - color.B) <= ColorTolerance;
+    }
+
+    private static void AssertColor(PngImage image, Vector2 at, RgbaColor color, string what)
+    {
+        var (r, g, b, _) = Pixel(image, at);
+        Assert.True(Matches(image, at, color), $"{what}: pixel at {at} is ({r}, {g}, {b}), expected ({color.R}, {color.G}, {color.B})");
+    }
+}
