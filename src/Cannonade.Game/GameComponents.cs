@@ -1,16 +1,37 @@
 namespace Cannonade.Game;
 
+using Cannonade.AdClient;
+using Cannonade.Analytics;
 using Cannonade.Engine.Loading;
+using Cannonade.Game.Ads;
+using Cannonade.Game.Analytics;
 using Cannonade.Game.Cannon;
+using Cannonade.Graphs;
+using Cannonade.Graphs.Units;
+using Microsoft.Extensions.Logging;
 
-/// <summary>Registers the game's own behaviours under the names scene files use.</summary>
+/// <summary>Registers the game's own behaviours and graph units under the names scene and graph files use.</summary>
 public static class GameComponents
 {
-    /// <summary>Adds the game's behaviours to <paramref name="registry"/>.</summary>
+    /// <summary>Adds the cannon's behaviours to <paramref name="registry"/>.</summary>
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
         registry.Register(nameof(CannonScript), () => new CannonScript());
         registry.Register(nameof(transporer), () => new transporer());
         return registry;
+    }
+
+    /// <summary>Adds the ad bridge, made over <paramref name="client"/> and raising events through <paramref name="graphs"/>.</summary>
+    public static ComponentRegistry RegisterAds(ComponentRegistry registry, AdNetworkClient client, GraphRuntime graphs)
+    {
+        registry.Register(nameof(AdsForGraphs), () => new AdsForGraphs(client, graphs));
+        return registry;
+    }
+
+    /// <summary>Adds the analytics unit, sending to <paramref name="analytics"/> and logging to <paramref name="log"/>.</summary>
+    public static UnitRegistry RegisterUnits(UnitRegistry units, AnalyticsService analytics, ILogger log)
+    {
+        units.Register(nameof(AnalyticsCustomEvent), () => new AnalyticsCustomEvent(analytics, log));
+        return units;
     }
 }

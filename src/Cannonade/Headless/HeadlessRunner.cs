@@ -17,6 +17,13 @@ internal sealed class HeadlessRunner(GameSession session, InputScript input, Tra
         for (var frame = 0; frame < frames; frame++)
         {
             var pointer = input.Next(frame, adActions);
+            foreach (var action in adActions)
+            {
+                session.ActOnAd(action);
+            }
+
+            // A full-screen ad pauses the game; the ad client's clock and the queue still run.
+            session.Loop.SimulationPaused = session.Ads.Presented is not null;
             session.Loop.RunFrame(pointer);
             if (trace is null)
             {

@@ -1,25 +1,34 @@
 namespace Cannonade.Session;
 
 using System.Numerics;
+using Cannonade.AdClient;
+using Cannonade.Analytics;
+using Cannonade.Analytics.Sinks;
 using Cannonade.Engine.Input;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game;
+using Cannonade.Graphs;
+using Cannonade.Graphs.Units;
 using Cannonade.Tracing;
 using Microsoft.Extensions.Logging;
 
 /// <summary>
-/// Everything one run of the game needs, wired once at start-up: the log, the component registry,
-/// the scene and its loop. The window and the headless runner both drive a session.
+/// Everything one run of the game needs, wired once at start-up: the log, the analytics service,
+/// the ad client, the graph runtime, the component registry, the scene and its loop. The window
+/// and the headless runner both drive a session.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
     private readonly ILoggerFactory loggerFactory;
+    private readonly IAnalyticsSink analyticsSink;
 
-    private GameSession(ILoggerFactory loggerFactory, Scene scene, GameLoop loop, TraceEvents events)
+    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AdNetworkClient ads, Scene scene, GameLoop loop, TraceEvents events)
     {
         this.loggerFactory = loggerFactory;
+        this.analyticsSink = analyticsSink;
+        Ads = ads;
         Scene = scene;
         Loop = loop;
         Events = events;
@@ -29,11 +38,18 @@ internal sealed class GameSession : IDisposable
 
     public GameLoop Loop { get; }
 
+    /// <summary>The ad client: the window draws its banners and full-screen ads.</summary>
+    public AdNetworkClient Ads { get; }
+
     /// <summary>The events of the frame being run, for the trace.</summary>
     public TraceEvents Events { get; }
 
-    /// <summary>Builds a session on the scene at <paramref name="scenePath"/> with a virtual screen of <paramref name="screenSize"/>.</summary>
-    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole)
+    /// <summary>
+    /// Builds a session on the scene at <paramref name="scenePath"/> with a virtual screen of
+    /// <paramref name="screenSize"/>. Analytics go to the user's data folder when <paramref name="keepAnalytics"/>
+    /// is set (playing in the window), otherwise they stay in memory.
+    /// </summary>
+    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, bool keepAnalytics = false)
     {
         var events = new TraceEvents();
         var loggerFactory = LoggerFactory.Create(builder =>
@@ -46,26 +62,68 @@ internal sealed class GameSession : IDisposable
             }
         });
 
+        IAnalyticsSink? sink = null;
+        AdNetworkClient? ads = null;
+        Scene? scene = null;
         try
         {
+            var log = loggerFactory.CreateLogger("Cannonade");
+            scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), log);
+            var clock = scene.Clock;
+            sink = keepAnalytics ? new JsonLinesFileSink() : new InMemoryAnalyticsSink();
+            var analytics = new AnalyticsService(new AnalyticsSettings(), sink, () => clock.Time);
+            analytics.CustomEventCalled += call => events.Add(new AnalyticsTrace(
+                call.Name,
+                call.Parameters is null ? null : [.. call.Parameters],
+                call.Result.ToString()));
+            analytics.Initialize();
+
+            ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings());
+            ads.Activity += (_, activity) => events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
+
+            var units = GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log);
+            var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
             var registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
+            graphs.RegisterComponents(registry);
+            GameComponents.RegisterAds(registry, ads, graphs);
+
             var loader = new SceneLoader(registry);
             var definition = loader.Load(scenePath);
-            var scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), loggerFactory.CreateLogger("Cannonade"));
             scene.MainCamera.ScreenSize = screenSize;
             scene.Load(definition);
-            return new GameSession(loggerFactory, scene, new GameLoop(scene, loader), events);
+            var loop = new GameLoop(scene, loader);
+            loop.AddPlatformTick(ads.Advance);
+            return new GameSession(loggerFactory, sink, ads, scene, loop, events);
         }
         catch
         {
+            scene?.Dispose();
+            ads?.Dispose();
+            (sink as IDisposable)?.Dispose();
             loggerFactory.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>Carries out a scripted ad action ("close" or "watch") on the full-screen ad, if one shows.</summary>
+    public void ActOnAd(string action)
+    {
+        switch (action)
+        {
+            case "close":
+                Ads.Presented?.Close();
+                break;
+            case "watch":
+                Ads.Presented?.WatchToEnd();
+                break;
         }
     }
 
     public void Dispose()
     {
         Scene.Dispose();
+        Ads.Dispose();
+        (analyticsSink as IDisposable)?.Dispose();
         loggerFactory.Dispose();
     }
 }

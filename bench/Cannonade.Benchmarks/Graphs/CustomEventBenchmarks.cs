@@ -1,0 +1,30 @@
+namespace Cannonade.Benchmarks.Graphs;
+
+using BenchmarkDotNet.Attributes;
+using Cannonade.Engine.Scenes;
+
+/// <summary>A custom event raised with one argument on an object whose ten graph components each listen for it and store the argument.</summary>
+[MemoryDiagnoser]
+public class CustomEventBenchmarks
+{
+    private readonly object?[] arguments = ["reward"];
+    private GraphBench bench = null!;
+    private SceneObject ads = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var listener = $$"""
+            {"format": 1, "variables": {"last": null}, "units": [
+              {"id": "listen", "type": "CustomEvent", "name": "On Rewarded Ad Finished", "arguments": 1},
+              {"id": "store", "type": "SetGraphVariable", "variable": "last"}
+            ], "connections": [{{GraphBench.Connect("listen.trigger -> store.in", "listen.argument -> store.value")}}]}
+            """;
+        var components = string.Join(", ", Enumerable.Repeat($$"""{"type": "Graph", "fields": {"graph": {{listener}} } }""", 10));
+        bench = new GraphBench($$"""{"format": 1, "objects": [{"id": "ads", "components": [{{components}}]}]}""");
+        ads = bench.Scene.Find("ads")!;
+    }
+
+    [Benchmark]
+    public void RaiseToTenListeners() => bench.Runtime.RaiseCustomEvent(ads, " on rewarded ad finished ", arguments);
+}

@@ -1,0 +1,66 @@
+namespace Cannonade.Benchmarks.Graphs;
+
+using BenchmarkDotNet.Attributes;
+using Cannonade.Engine.Scenes;
+using Cannonade.Graphs;
+
+/// <summary>
+/// One flow through a dozen arithmetic, variable and branch units (x = (x + 3) * 0.5; count up or
+/// down by whether x > 2), started by a custom event, beside the same rule written in C#.
+/// </summary>
+[MemoryDiagnoser]
+public class GraphFlowBenchmarks
+{
+    private static readonly object?[] NoArguments = [];
+
+    private GraphBench bench = null!;
+    private SceneObject rules = null!;
+    private double x = 1;
+    private double count;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var graph = $$"""
+            {"format": 1, "variables": {"x": 1, "count": 0}, "units": [
+              {"id": "run", "type": "CustomEvent", "name": "run"},
+              {"id": "getX", "type": "GetGraphVariable", "variable": "x"},
+              {"id": "plus", "type": "Add", "defaults": {"b": 3} },
+              {"id": "half", "type": "Multiply", "defaults": {"b": 0.5} },
+              {"id": "setX", "type": "SetGraphVariable", "variable": "x"},
+              {"id": "isBig", "type": "Greater", "defaults": {"b": 2} },
+              {"id": "branch", "type": "Branch"},
+              {"id": "getCount", "type": "GetGraphVariable", "variable": "count"},
+              {"id": "up", "type": "Add", "defaults": {"b": 1} },
+              {"id": "down", "type": "Subtract", "defaults": {"b": 1} },
+              {"id": "setUp", "type": "SetGraphVariable", "variable": "count"},
+              {"id": "setDown", "type": "SetGraphVariable", "variable": "count"}
+            ], "connections": [{{GraphBench.Connect(
+                "run.trigger -> setX.in", "getX.value -> plus.a", "plus.result -> half.a", "half.result -> setX.value",
+                "setX.out -> branch.in", "getX.value -> isBig.a", "isBig.result -> branch.condition",
+                "branch.true -> setUp.in", "branch.false -> setDown.in",
+                "getCount.value -> up.a", "up.result -> setUp.value", "getCount.value -> down.a", "down.result -> setDown.value")}}]}
+            """;
+        bench = new GraphBench($$"""{"format": 1, "objects": [{"id": "rules", "components": [{"type": "Graph", "fields": {"graph": {{graph}} } }]}]}""");
+        rules = bench.Scene.Find("rules")!;
+    }
+
+    [Benchmark(Baseline = true)]
+    public double PlainCSharp()
+    {
+        x = (x + 3) * 0.5;
+        if (x > 2)
+        {
+            count += 1;
+        }
+        else
+        {
+            count -= 1;
+        }
+
+        return count;
+    }
+
+    [Benchmark]
+    public void GraphFlow() => bench.Runtime.RaiseCustomEvent(rules, "run", NoArguments);
+}

@@ -1,0 +1,73 @@
+namespace Cannonade.Graphs.Actions;
+
+using System.Reflection;
+using Cannonade.Engine.Components;
+using Cannonade.Engine.Scenes;
+using Cannonade.Graphs.Flows;
+using Cannonade.Graphs.Loading;
+using Cannonade.Graphs.Ports;
+using Cannonade.Graphs.Units;
+
+/// <summary>
+/// Calls a <see cref="GraphCallableAttribute"/> method on a component of an object, then continues
+/// through "out". Settings, resolved when the graph loads: "target" (object id; the graph's own
+/// object when left out), "component" (a registered component type name) and "method". The flow
+/// fails if the object has no such component when entered.
+/// </summary>
+[UnitCatalogue("Actions", "Behaviour", "Invoke")]
+public sealed class Invoke : Unit
+{
+    private static readonly MethodInfo MakeCallOpen = typeof(Invoke).GetMethod(nameof(MakeCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private SceneObject? target;
+    private Type componentType = typeof(Component);
+    private string methodName = string.Empty;
+    private Action<Component>? call;
+
+    /// <summary>Entry.</summary>
+    public ControlInput? input { get; private set; }
+
+    /// <summary>Continues after the call returns.</summary>
+    public ControlOutput? output { get; private set; }
+
+    /// <inheritdoc />
+    protected internal override void ReadSettings(UnitSettings settings)
+    {
+        target = settings.TargetObject("target");
+        componentType = settings.ComponentType("component");
+        var method = settings.CallableMethod("method", componentType);
+        methodName = method.Name;
+        call = (Action<Component>)MakeCallOpen.MakeGenericMethod(componentType).Invoke(null, [method])!;
+    }
+
+    /// <inheritdoc />
+    protected override void Definition()
+    {
+        input = ControlInput("in", Enter);
+        output = ControlOutput("out");
+        Succession(input, output);
+    }
+
+    private static Action<Component> MakeCall<T>(MethodInfo method)
+        where T : Component
+    {
+        var typed = method.CreateDelegate<Action<T>>();
+        return component => typed((T)component);
+    }
+
+    private ControlOutput? Enter(Flow flow)
+    {
+        var sceneObject = target ?? flow.Self;
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (componentType.IsInstanceOfType(components[i]))
+            {
+                call!(components[i]);
+                return output;
+            }
+        }
+
+        throw new InvalidOperationException($"object '{sceneObject.Id}' has no {componentType.Name} to call {methodName} on");
+    }
+}

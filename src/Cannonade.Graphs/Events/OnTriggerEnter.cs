@@ -1,0 +1,16 @@
+namespace Cannonade.Graphs.Events;
+
+using Cannonade.Engine.Scenes;
+using Cannonade.Graphs.Ports;
+using Cannonade.Graphs.Units;
+
+/// <summary>Starts a flow through "trigger" after a physics step in which the object first overlapped a trigger, or its trigger was first overlapped. Output "other": the other object.</summary>
+[UnitCatalogue("Events", "Physics", "On Trigger Enter")]
+public sealed class OnTriggerEnter : EventUnit
+{
+    /// <summary>The other object of the contact.</summary>
+    public ValueOutput<SceneObject>? other { get; private set; }
+
+    private protected override void DefineArguments() =>
+        other = ValueOutput("other", flow => (SceneObject)flow.TriggerArgument(this)!);
+}

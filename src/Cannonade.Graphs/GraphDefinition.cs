@@ -1,0 +1,47 @@
+namespace Cannonade.Graphs;
+
+using Cannonade.Graphs.Events;
+using Cannonade.Graphs.Units;
+using Cannonade.Graphs.Variables;
+
+/// <summary>
+/// A loaded, checked graph: its units with their ports connected, stored defaults applied and
+/// settings resolved, and its declared graph variables. Immutable once loaded; each graph component
+/// runs it in a <see cref="GraphInstance"/> of its own.
+/// </summary>
+public sealed class GraphDefinition
+{
+    internal GraphDefinition(string name, IReadOnlyList<Unit> units, IReadOnlyList<GraphVariable> variables)
+    {
+        Name = name;
+        Units = units;
+        Variables = variables;
+        StartUnits = units.OfType<OnStart>().ToArray();
+        UpdateUnits = units.OfType<OnUpdate>().ToArray();
+        CustomEvents = units.OfType<CustomEvent>().ToArray();
+        ContactEnterUnits = units.OfType<OnContactEnter>().ToArray();
+        TriggerEnterUnits = units.OfType<OnTriggerEnter>().ToArray();
+    }
+
+    /// <summary>Names the graph in logs: the graph file, or the scene file and JSON path of an inline graph.</summary>
+    public string Name { get; }
+
+    /// <summary>The units in file order.</summary>
+    public IReadOnlyList<Unit> Units { get; }
+
+    /// <summary>The declared graph variables in file order.</summary>
+    public IReadOnlyList<GraphVariable> Variables { get; }
+
+    internal EventUnit[] StartUnits { get; }
+
+    internal EventUnit[] UpdateUnits { get; }
+
+    internal CustomEvent[] CustomEvents { get; }
+
+    internal EventUnit[] ContactEnterUnits { get; }
+
+    internal EventUnit[] TriggerEnterUnits { get; }
+
+    /// <summary>The unit with <paramref name="id"/>, or null.</summary>
+    public Unit? FindUnit(string id) => Units.FirstOrDefault(unit => unit.Id == id);
+}

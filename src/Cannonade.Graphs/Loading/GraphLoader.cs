@@ -1,0 +1,306 @@
+namespace Cannonade.Graphs.Loading;
+
+using System.Text.Json;
+using Cannonade.Engine.Loading;
+using Cannonade.Engine.Scenes;
+using Cannonade.Graphs.Ports;
+using Cannonade.Graphs.Units;
+using Cannonade.Graphs.Values;
+using Cannonade.Graphs.Variables;
+
+/// <summary>
+/// Reads graphs (format in docs/graph-format.md) for the "graph" field of graph components: an
+/// inline graph object, or a relative path to a graph file beside the scene. Strict: the first
+/// problem found is thrown as a <see cref="SceneLoadException"/> naming the file and JSON path.
+/// </summary>
+internal sealed class GraphLoader(GraphRuntime runtime)
+{
+    public const int FormatVersion = 1;
+
+    private static readonly string[] GraphKeys = ["format", "units", "connections", "variables"];
+    private static readonly string[] CommonUnitKeys = ["id", "type", "defaults"];
+    private static readonly string[] ConnectionKeys = ["from", "to"];
+    private static readonly string[] EndKeys = ["unit", "port"];
+
+    /// <summary>The scene value reader of <see cref="GraphDefinition"/>.</summary>
+    public object? Read(JsonElement value, SceneValueContext context)
+    {
+        if (value.ValueKind == JsonValueKind.Object)
+        {
+            var name = $"{Path.GetFileName(context.File)} {context.JsonPath}";
+            return ReadGraph(value, context.JsonPath, name, new GraphLoadContext(new GraphJson(context.File), context, runtime.Components));
+        }
+
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            throw context.Fail($"expected a graph object or a relative path to a graph file, found {GraphJson.Describe(value)}");
+        }
+
+        var relative = value.GetString()!;
+        var file = context.ResolveFile(relative);
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw context.Fail($"expected a readable graph file at '{relative}' ({exception.Message})");
+        }
+
+        using var document = GraphJson.Parse(text, file);
+        return ReadGraph(document.RootElement, "$", relative, new GraphLoadContext(new GraphJson(file), context, runtime.Components));
+    }
+
+    private GraphDefinition ReadGraph(JsonElement root, string path, string name, GraphLoadContext context)
+    {
+        var json = context.Json;
+        json.ExpectObject(root, path, GraphKeys);
+        var format = json.Required(root, path, "format");
+        if (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version) || version != FormatVersion)
+        {
+            throw json.Fail($"{path}.format", $"expected graph format {FormatVersion}, found {format.GetRawText()}; this runtime reads only format {FormatVersion}");
+        }
+
+        if (root.TryGetProperty("variables", out var variables))
+        {
+            ReadVariables(variables, $"{path}.variables", context);
+        }
+
+        var units = ReadUnits(json.Required(root, path, "units"), $"{path}.units", context);
+        if (root.TryGetProperty("connections", out var connections))
+        {
+            ReadConnections(connections, $"{path}.connections", units, json);
+        }
+
+        return new GraphDefinition(name, units, context.Variables);
+    }
+
+    private static void ReadVariables(JsonElement variables, string path, GraphLoadContext context)
+    {
+        context.Json.ExpectObject(variables, path, keys: null);
+        foreach (var property in variables.EnumerateObject())
+        {
+            var index = context.Variables.Count;
+            var value = property.Value;
+            context.Variables.Add(value.ValueKind switch
+            {
+                JsonValueKind.Number => GraphVariable.Create(property.Name, index, ReadNumber(value, $"{path}.{property.Name}", context.Json)),
+                JsonValueKind.String => GraphVariable.Create(property.Name, index, value.GetString()!),
+                JsonValueKind.True or JsonValueKind.False => GraphVariable.Create(property.Name, index, value.GetBoolean()),
+                JsonValueKind.Null => GraphVariable.Create<object?>(property.Name, index, null),
+                _ => throw context.Json.Fail($"{path}.{property.Name}", $"expected a number, a string, true, false or null as the initial value, found {GraphJson.Describe(value)}"),
+            });
+        }
+    }
+
+    private List<Unit> ReadUnits(JsonElement list, string path, GraphLoadContext context)
+    {
+        var json = context.Json;
+        json.ExpectArray(list, path);
+        var units = new List<Unit>();
+        var index = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            var unitPath = $"{path}[{index++}]";
+            json.ExpectObject(entry, unitPath, keys: null);
+            var id = json.String(json.Required(entry, unitPath, "id"), unitPath + ".id");
+            if (id.Length == 0 || units.Any(unit => unit.Id == id))
+            {
+                throw json.Fail(unitPath + ".id", id.Length == 0 ? "expected a unit id, found an empty string" : $"expected a unique unit id, found '{id}' a second time");
+            }
+
+            var typeName = json.String(json.Required(entry, unitPath, "type"), unitPath + ".type");
+            if (!runtime.Units.TryGetType(typeName, out var type))
+            {
+                throw json.Fail(unitPath + ".type", $"unknown unit type '{typeName}'; expected one of: {string.Join(", ", runtime.Units.Types.Select(t => t.Name))}");
+            }
+
+            var unit = type.Create();
+            unit.Id = id;
+            unit.TypeName = typeName;
+            var settings = new UnitSettings(entry, unitPath, context, CommonUnitKeys);
+            unit.ReadSettings(settings);
+            settings.CheckNoUnknownKeys(typeName);
+            unit.Define();
+            if (entry.TryGetProperty("defaults", out var defaults))
+            {
+                ReadDefaults(unit, defaults, unitPath + ".defaults", context);
+            }
+
+            units.Add(unit);
+        }
+
+        return units;
+    }
+
+    private static void ReadDefaults(Unit unit, JsonElement defaults, string path, GraphLoadContext context)
+    {
+        var json = context.Json;
+        json.ExpectObject(defaults, path, keys: null);
+        foreach (var property in defaults.EnumerateObject())
+        {
+            var portPath = $"{path}.{property.Name}";
+            var port = unit.ValueInputs.FirstOrDefault(input => input.Key == property.Name);
+            if (port is null)
+            {
+                var known = unit.ValueInputs.Count == 0 ? "none" : string.Join(", ", unit.ValueInputs.Select(input => input.Key));
+                throw json.Fail(portPath, $"unknown value input '{property.Name}' of unit '{unit.Id}' ({unit.TypeName}); expected one of: {known}");
+            }
+
+            port.SetDefault(ReadValue(property.Value, port.ValueType, portPath, context));
+        }
+    }
+
+    private static object? ReadValue(JsonElement value, Type type, string path, GraphLoadContext context)
+    {
+        var json = context.Json;
+        var target = Nullable.GetUnderlyingType(type) ?? type;
+        var acceptsNull = !type.IsValueType || target != type;
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            return acceptsNull ? null : throw json.Fail(path, $"expected a {TypeNames.Of(type)} value, found null");
+        }
+
+        if (target == typeof(object))
+        {
+            return value.ValueKind switch
+            {
+                JsonValueKind.Number => ReadNumber(value, path, json),
+                JsonValueKind.String => value.GetString(),
+                JsonValueKind.True or JsonValueKind.False => value.GetBoolean(),
+                JsonValueKind.Object => ReadDictionary(value, path, context),
+                _ => throw json.Fail(path, $"expected a number, a string, true, false, an object or null, found {GraphJson.Describe(value)}"),
+            };
+        }
+
+        if (target == typeof(string))
+        {
+            return json.String(value, path);
+        }
+
+        if (target == typeof(bool))
+        {
+            return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw json.Fail(path, $"expected true or false, found {GraphJson.Describe(value)}");
+        }
+
+        if (NumericConversion.IsNumeric(target))
+        {
+            return NumericConversion.ConvertBoxed(ReadNumber(value, path, json), target)
+                ?? throw json.Fail(path, $"expected a whole {TypeNames.Of(target)} number, found {GraphJson.Describe(value)}");
+        }
+
+        if (target == typeof(OrderedDictionary))
+        {
+            return value.ValueKind == JsonValueKind.Object ? ReadDictionary(value, path, context) : throw json.Fail(path, $"expected an object, found {GraphJson.Describe(value)}");
+        }
+
+        if (target == typeof(SceneObject))
+        {
+            var id = json.String(value, path);
+            return context.Scene.FindObject(id) ?? throw json.Fail(path, $"expected the id of an object or template in scene '{context.Scene.File}', found '{id}'");
+        }
+
+        throw json.Fail(path, $"inputs of type {TypeNames.Of(type)} take no stored default; connect the input instead");
+    }
+
+    private static OrderedDictionary ReadDictionary(JsonElement value, string path, GraphLoadContext context)
+    {
+        var dictionary = new OrderedDictionary();
+        foreach (var property in value.EnumerateObject())
+        {
+            dictionary[property.Name] = ReadValue(property.Value, typeof(object), $"{path}.{property.Name}", context);
+        }
+
+        return dictionary;
+    }
+
+    private static double ReadNumber(JsonElement value, string path, GraphJson json) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && double.IsFinite(number)
+            ? number
+            : throw json.Fail(path, $"expected a number, found {GraphJson.Describe(value)}");
+
+    private static void ReadConnections(JsonElement list, string path, List<Unit> units, GraphJson json)
+    {
+        json.ExpectArray(list, path);
+        var index = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            var connectionPath = $"{path}[{index++}]";
+            json.ExpectObject(entry, connectionPath, ConnectionKeys);
+            var (fromUnit, fromKey, fromPath) = ReadEnd(json.Required(entry, connectionPath, "from"), connectionPath + ".from", units, json);
+            var (toUnit, toKey, toPath) = ReadEnd(json.Required(entry, connectionPath, "to"), connectionPath + ".to", units, json);
+
+            var controlOutput = fromUnit.ControlOutputs.FirstOrDefault(port => port.Key == fromKey);
+            var valueOutput = fromUnit.ValueOutputs.FirstOrDefault(port => port.Key == fromKey);
+            if (controlOutput is null && valueOutput is null)
+            {
+                throw json.Fail(fromPath, DescribeWrongEnd(fromUnit, fromKey, wantOutput: true));
+            }
+
+            var controlInput = toUnit.ControlInputs.FirstOrDefault(port => port.Key == toKey);
+            var valueInput = toUnit.ValueInputs.FirstOrDefault(port => port.Key == toKey);
+            if (controlInput is null && valueInput is null)
+            {
+                throw json.Fail(toPath, DescribeWrongEnd(toUnit, toKey, wantOutput: false));
+            }
+
+            if (controlOutput is not null)
+            {
+                if (controlInput is null)
+                {
+                    throw json.Fail(toPath, $"control output '{fromKey}' of unit '{fromUnit.Id}' cannot lead to value input '{toKey}'; expected a control input");
+                }
+
+                if (controlOutput.Target is not null)
+                {
+                    throw json.Fail(connectionPath, $"control output '{fromKey}' of unit '{fromUnit.Id}' is already connected to '{controlOutput.Target}'; a control output leads to one control input");
+                }
+
+                controlOutput.Target = controlInput;
+                continue;
+            }
+
+            if (valueInput is null)
+            {
+                throw json.Fail(toPath, $"value output '{fromKey}' of unit '{fromUnit.Id}' cannot lead to control input '{toKey}'; expected a value input");
+            }
+
+            if (valueInput.Source is not null)
+            {
+                throw json.Fail(connectionPath, $"value input '{toKey}' of unit '{toUnit.Id}' already reads from '{valueInput.Source}'; a value input has one source");
+            }
+
+            if (!ValueConversion.CanConnect(valueOutput!.ValueType, valueInput.ValueType))
+            {
+                throw json.Fail(connectionPath, $"a {TypeNames.Of(valueOutput.ValueType)} output ('{fromUnit.Id}.{fromKey}') cannot be read as the {TypeNames.Of(valueInput.ValueType)} input '{toUnit.Id}.{toKey}'");
+            }
+
+            valueInput.Source = valueOutput;
+        }
+    }
+
+    private static (Unit Unit, string Key, string PortPath) ReadEnd(JsonElement end, string path, List<Unit> units, GraphJson json)
+    {
+        json.ExpectObject(end, path, EndKeys);
+        var id = json.String(json.Required(end, path, "unit"), path + ".unit");
+        var unit = units.FirstOrDefault(candidate => candidate.Id == id)
+            ?? throw json.Fail(path + ".unit", $"unknown unit '{id}'; expected one of: {string.Join(", ", units.Select(candidate => candidate.Id))}");
+        var key = json.String(json.Required(end, path, "port"), path + ".port");
+        return (unit, key, path + ".port");
+    }
+
+    private static string DescribeWrongEnd(Unit unit, string key, bool wantOutput)
+    {
+        var outputs = unit.ControlOutputs.Select(port => port.Key).Concat(unit.ValueOutputs.Select(port => port.Key)).ToList();
+        var inputs = unit.ControlInputs.Select(port => port.Key).Concat(unit.ValueInputs.Select(port => port.Key)).ToList();
+        var wanted = wantOutput ? outputs : inputs;
+        var list = wanted.Count == 0 ? "none" : string.Join(", ", wanted);
+        var kind = wantOutput ? "output" : "input";
+        var isOther = (wantOutput ? inputs : outputs).Contains(key);
+        var problem = isOther
+            ? $"port '{key}' of unit '{unit.Id}' ({unit.TypeName}) is an {(wantOutput ? "input" : "output")}; a connection goes from an output to an input"
+            : $"unknown port '{key}' of unit '{unit.Id}' ({unit.TypeName})";
+        return $"{problem}; expected an {kind}: {list}";
+    }
+}

@@ -1,0 +1,45 @@
+namespace Cannonade.Graphs.Ports;
+
+using Cannonade.Graphs.Units;
+
+/// <summary>
+/// A value input port of one value type. A flow reads it with <see cref="Flows.Flow.GetValue{T}"/>:
+/// the connected source's value, else the default value, else the read fails with a
+/// <see cref="Flows.MissingInputException"/>.
+/// </summary>
+public sealed class ValueInput
+{
+    internal ValueInput(Unit unit, string key, Type valueType)
+    {
+        Unit = unit;
+        Key = key;
+        ValueType = valueType;
+    }
+
+    /// <summary>The unit the port belongs to.</summary>
+    public Unit Unit { get; }
+
+    /// <summary>The key saved graphs use for the port and for its stored default value.</summary>
+    public string Key { get; }
+
+    /// <summary>The type a read gives.</summary>
+    public Type ValueType { get; }
+
+    /// <summary>The value output this input reads from, or null when unconnected.</summary>
+    public ValueOutput? Source { get; internal set; }
+
+    /// <summary>True when the port has a default value (possibly null) used while unconnected.</summary>
+    public bool HasDefault { get; private set; }
+
+    /// <summary>The default value, already of <see cref="ValueType"/>; meaningful only with <see cref="HasDefault"/>.</summary>
+    public object? DefaultValue { get; private set; }
+
+    internal void SetDefault(object? value)
+    {
+        HasDefault = true;
+        DefaultValue = value;
+    }
+
+    /// <inheritdoc />
+    public override string ToString() => $"{Unit.Id}.{Key}";
+}

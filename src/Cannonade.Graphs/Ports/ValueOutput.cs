@@ -1,0 +1,63 @@
+namespace Cannonade.Graphs.Ports;
+
+using Cannonade.Graphs.Flows;
+using Cannonade.Graphs.Units;
+using Cannonade.Graphs.Values;
+
+/// <summary>
+/// A value output port: computes its value on demand, each time a connected input is read within a
+/// flow. Any number of value inputs may read from one output.
+/// </summary>
+public abstract class ValueOutput
+{
+    private protected ValueOutput(Unit unit, string key, Type valueType)
+    {
+        Unit = unit;
+        Key = key;
+        ValueType = valueType;
+    }
+
+    /// <summary>The unit the port belongs to.</summary>
+    public Unit Unit { get; }
+
+    /// <summary>The key saved graphs use for the port.</summary>
+    public string Key { get; }
+
+    /// <summary>The type of the values computed.</summary>
+    public Type ValueType { get; }
+
+    /// <summary>Computes the value and reads it as <typeparamref name="T"/> for <paramref name="reader"/>.</summary>
+    internal abstract T ComputeAs<T>(Flow flow, ValueInput reader);
+
+    /// <inheritdoc />
+    public override string ToString() => $"{Unit.Id}.{Key}";
+}
+
+/// <summary>A value output computing values of <typeparamref name="TValue"/> without boxing.</summary>
+/// <typeparam name="TValue">The type of the values computed.</typeparam>
+public sealed class ValueOutput<TValue> : ValueOutput
+{
+    private readonly Func<Flow, TValue> compute;
+
+    internal ValueOutput(Unit unit, string key, Func<Flow, TValue> compute)
+        : base(unit, key, typeof(TValue)) => this.compute = compute;
+
+    /// <summary>Computes the value within <paramref name="flow"/>.</summary>
+    public TValue Compute(Flow flow) => compute(flow);
+
+    internal override T ComputeAs<T>(Flow flow, ValueInput reader)
+    {
+        var value = compute(flow);
+        if (NumericConversion.TryConvert<TValue, T>(value, out var number, out var outOfRange))
+        {
+            return number;
+        }
+
+        if (outOfRange)
+        {
+            throw new ValueConversionException(reader, value, typeof(T));
+        }
+
+        return ValueConversion.Read<T>(value, reader);
+    }
+}

@@ -1,0 +1,21 @@
+namespace Cannonade.Graphs.Values;
+
+using Cannonade.Graphs.Loading;
+using Cannonade.Graphs.Ports;
+using Cannonade.Graphs.Units;
+
+/// <summary>A fixed true or false. Setting "value". Output "value" (bool).</summary>
+[UnitCatalogue("Literals", "Literal", "Boolean")]
+public sealed class BooleanLiteral : Unit
+{
+    private bool flag;
+
+    /// <summary>The value.</summary>
+    public ValueOutput<bool>? value { get; private set; }
+
+    /// <inheritdoc />
+    protected internal override void ReadSettings(UnitSettings settings) => flag = settings.Boolean("value");
+
+    /// <inheritdoc />
+    protected override void Definition() => value = ValueOutput("value", _ => flag);
+}

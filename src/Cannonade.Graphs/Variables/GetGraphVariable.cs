@@ -1,0 +1,21 @@
+namespace Cannonade.Graphs.Variables;
+
+using Cannonade.Graphs.Loading;
+using Cannonade.Graphs.Ports;
+using Cannonade.Graphs.Units;
+
+/// <summary>Reads a graph variable of this graph instance. Setting "variable": a declared name. Output "value" of the variable's type.</summary>
+[UnitCatalogue("Variables", "Graph", "Get Variable")]
+public sealed class GetGraphVariable : Unit
+{
+    private GraphVariable? variable;
+
+    /// <summary>The variable's current value.</summary>
+    public ValueOutput? value { get; private set; }
+
+    /// <inheritdoc />
+    protected internal override void ReadSettings(UnitSettings settings) => variable = settings.GraphVariable("variable");
+
+    /// <inheritdoc />
+    protected override void Definition() => value = variable!.DefineGetter(this, "value");
+}

@@ -1,0 +1,34 @@
+namespace Cannonade.Graphs.Tests.Loading;
+
+using Cannonade.Graphs.Flows;
+using Cannonade.Graphs.Ports;
+using Cannonade.Graphs.Tests.Fixtures;
+using Cannonade.Graphs.Units;
+
+public sealed class UnitRegistryTests
+{
+    private sealed class Uncatalogued : Unit
+    {
+        protected override void Definition() => ControlInput("in", (Flow _) => (ControlOutput?)null);
+    }
+
+    [Fact]
+    public void Every_standard_unit_has_a_catalogue_entry_and_registered_units_keep_theirs()
+    {
+        var registry = UnitRegistry.WithStandardUnits();
+        registry.Register("AnalyticsCustomEvent", () => new SendProbe([]));
+
+        Assert.All(registry.Types, type => Assert.False(string.IsNullOrWhiteSpace(type.Catalogue.ShortTitle)));
+        Assert.True(registry.TryGetType("AnalyticsCustomEvent", out var analytics));
+        Assert.Equal(new UnitCatalogueEntry("Analytics", "Event", "Send Custom Event"), analytics.Catalogue);
+    }
+
+    [Fact]
+    public void A_type_without_a_catalogue_entry_or_a_name_taken_twice_is_refused()
+    {
+        var registry = UnitRegistry.WithStandardUnits();
+
+        Assert.Throws<InvalidOperationException>(() => registry.Register("Uncatalogued", () => new Uncatalogued()));
+        Assert.Throws<InvalidOperationException>(() => registry.Register("Branch", () => new SendProbe([])));
+    }
+}
