@@ -14,7 +14,7 @@ try
     var input = options.InputPath is null
         ? InputScript.Empty(screenSize / 2f)
         : InputScript.Load(options.InputPath, screenSize / 2f);
-    using var session = GameSession.Start(options.ScenePath, screenSize, logToConsole: !options.Headless);
+    using var session = GameSession.Start(options.ScenePath, screenSize, logToConsole: true);
     using var trace = options.TracePath is null ? null : new TraceWriter(OpenTrace(options.TracePath));
     if (options.Headless)
     {

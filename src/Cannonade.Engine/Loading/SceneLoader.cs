@@ -33,7 +33,7 @@ public sealed class SceneLoader
     /// Loads the scene at <paramref name="path"/>. With <paramref name="relativeTo"/> (the current
     /// scene's file), the path is a content reference resolved against that file's folder.
     /// </summary>
-    public SceneDefinition Load(string path, string? relativeTo = null)
+    public SceneDefinition Load(string path, string? relativeTo = null, Func<string, SceneObject?>? survivors = null)
     {
         var file = relativeTo is null ? path : ContentPath.Resolve(relativeTo, "$", path);
         string text;
@@ -46,11 +46,15 @@ public sealed class SceneLoader
             throw new SceneLoadException(file, "$", $"expected a readable scene file ({exception.Message})");
         }
 
-        return Parse(text, file);
+        return Parse(text, file, survivors);
     }
 
-    /// <summary>Parses scene text; <paramref name="file"/> names it in errors and anchors file references.</summary>
-    public SceneDefinition Parse(string text, string file)
+    /// <summary>
+    /// Parses scene text; <paramref name="file"/> names it in errors and anchors file references.
+    /// <paramref name="survivors"/> gives the persistent objects that outlive the scene being left:
+    /// an object of the file with a survivor's id is not made, and references to it mean the survivor.
+    /// </summary>
+    public SceneDefinition Parse(string text, string file, Func<string, SceneObject?>? survivors = null)
     {
         using var document = ParseJson(text, file);
         var reader = new Reader(file);
@@ -67,11 +71,11 @@ public sealed class SceneLoader
         var physics = ReadPhysics(reader, root);
 
         var objectsById = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        var templates = CreateObjects(reader, root, "templates", isTemplate: true, objectsById);
-        var objects = CreateObjects(reader, root, "objects", isTemplate: false, objectsById);
+        var templates = CreateObjects(reader, root, "templates", isTemplate: true, objectsById, survivors: null);
+        var objects = CreateObjects(reader, root, "objects", isTemplate: false, objectsById, survivors);
         SetComponents(reader, root, "templates", templates, objectsById);
         SetComponents(reader, root, "objects", objects, objectsById);
-        return new SceneDefinition(file, camera, physics, templates, objects);
+        return new SceneDefinition(file, camera, physics, templates, objects.Where(o => !o.HasScene).ToList());
     }
 
     internal static JsonDocument ParseJson(string text, string file)
@@ -136,7 +140,7 @@ public sealed class SceneLoader
         return settings;
     }
 
-    private static List<SceneObject> CreateObjects(Reader reader, JsonElement root, string key, bool isTemplate, Dictionary<string, SceneObject> objectsById)
+    private static List<SceneObject> CreateObjects(Reader reader, JsonElement root, string key, bool isTemplate, Dictionary<string, SceneObject> objectsById, Func<string, SceneObject?>? survivors)
     {
         var made = new List<SceneObject>();
         if (!root.TryGetProperty(key, out var list))
@@ -159,6 +163,13 @@ public sealed class SceneLoader
             if (objectsById.ContainsKey(id))
             {
                 throw reader.Fail(path + ".id", $"expected a unique id, but '{id}' is used twice");
+            }
+
+            if (survivors?.Invoke(id) is { } survivor)
+            {
+                objectsById.Add(id, survivor);
+                made.Add(survivor);
+                continue;
             }
 
             var sceneObject = new SceneObject(id, templateId: null, isTemplate)
@@ -191,7 +202,7 @@ public sealed class SceneLoader
         {
             var path = $"$.{key}[{index}]";
             var owner = made[index++];
-            if (!item.TryGetProperty("components", out var components))
+            if (owner.HasScene || !item.TryGetProperty("components", out var components))
             {
                 continue;
             }

@@ -110,7 +110,7 @@ public sealed class GameLoop
         Scene.RemoveDestroyed();
         if (Scene.PendingLoad is { } path)
         {
-            Scene.Load(loader.Load(path, relativeTo: Scene.Path));
+            Scene.Load(loader.Load(path, relativeTo: Scene.Path, survivors: Scene.FindPersistent));
         }
     }
 }

@@ -95,6 +95,9 @@ public sealed class Scene : IDisposable
         return null;
     }
 
+    /// <summary>The live persistent object with <paramref name="id"/>, or null: what survives a scene change.</summary>
+    public SceneObject? FindPersistent(string id) => Find(id) is { IsPersistent: true } survivor ? survivor : null;
+
     /// <summary>Asks for <paramref name="scenePath"/> to replace this scene at the end of the frame.</summary>
     public void RequestLoad(string scenePath) => PendingLoad = scenePath;
 

@@ -71,6 +71,9 @@ public sealed class SceneObject
 
     internal bool PoseChangedByGame { get; set; }
 
+    /// <summary>True once the object belongs to a scene (a survivor of the last scene, while a new one loads).</summary>
+    internal bool HasScene => scene is not null;
+
     /// <summary>The first component of type <typeparamref name="T"/> on this object itself, or null.</summary>
     public T? GetComponent<T>()
         where T : class

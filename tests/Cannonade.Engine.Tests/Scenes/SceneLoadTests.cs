@@ -14,11 +14,12 @@ public sealed class SceneLoadTests
             var scene = """
                 { "format": 1, "objects": [
                   { "id": "keeper", "persistent": true, "components": [ { "type": "Renderer" } ] },
-                  { "id": "level", "components": [ { "type": "Renderer" } ] } ] }
+                  { "id": "level", "components": [ { "type": "Holder", "fields": { "Target": "keeper" } } ] } ] }
                 """;
             File.WriteAllText(Path.Combine(folder.FullName, "a.json"), scene);
             File.WriteAllText(Path.Combine(folder.FullName, "b.json"), scene);
             var registry = ComponentRegistry.WithEngineComponents();
+            registry.Register("Holder", () => new Loading.ReferenceHolder());
             var loader = new SceneLoader(registry);
             using var game = new EngineFixture("");
             game.Scene.Load(loader.Load(Path.Combine(folder.FullName, "a.json")));
@@ -34,6 +35,7 @@ public sealed class SceneLoadTests
             Assert.False(level.Exists());
             Assert.NotSame(level, game["level"]);
             Assert.Equal(["keeper", "level"], game.Scene.Objects.Select(o => o.Id));
+            Assert.Same(keeper, game["level"].GetComponent<Loading.ReferenceHolder>()!.Target);
         }
         finally
         {

@@ -92,11 +92,23 @@ public sealed class HeadlessRunTests
         try
         {
             var scene = Path.Combine(folder.FullName, "broken.json");
+            var rules = Directory.CreateDirectory(Path.Combine(folder.FullName, "rules"));
+            var scenes = Path.GetDirectoryName(Level)!;
+            foreach (var graph in Directory.GetFiles(Path.Combine(scenes, "rules")))
+            {
+                File.Copy(graph, Path.Combine(rules.FullName, Path.GetFileName(graph)));
+            }
+
+            foreach (var other in Directory.GetFiles(scenes))
+            {
+                File.Copy(other, Path.Combine(folder.FullName, Path.GetFileName(other)));
+            }
+
             File.WriteAllText(scene, File.ReadAllText(Level).Replace("\"BallPrefb\": \"ball\"", "\"BallPrefb\": \"bal\"", StringComparison.Ordinal));
             var (code, output) = HostProcess.Run(["--headless", "--frames", "1", "--scene", scene], TimeSpan.FromSeconds(60));
 
             Assert.Equal(3, code);
-            Assert.Contains($"{scene}: $.objects[1].components[1].fields.BallPrefb: expected the id of an object or template in this file, found 'bal'", output, StringComparison.Ordinal);
+            Assert.Contains($"{scene}: $.objects[3].components[1].fields.BallPrefb: expected the id of an object or template in this file, found 'bal'", output, StringComparison.Ordinal);
         }
         finally
         {

@@ -1,0 +1,98 @@
+namespace Cannonade.Tests.Headless;
+
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Cannonade.Headless;
+using Cannonade.Session;
+using Cannonade.Tracing;
+
+/// <summary>The level's graphs end to end: a missed shot offers the revive ad, and the outcome decides the run.</summary>
+public sealed class ReviveFlowTests
+{
+    private static readonly string Level = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "level.json");
+
+    // A weak shot to the left: it misses, the miss is reported 4 s after the launch, the ad shows 1.5 s later.
+    private static string[] Script(params string[] adLines) =>
+    [
+        """{"frame": 40, "x": 60, "y": 500, "down": true}""",
+        """{"frame": 42, "up": true}""",
+        .. adLines,
+    ];
+
+    private static List<JsonElement> Run(int frames, string[] script)
+    {
+        var size = new Vector2(1280, 720);
+        using var session = GameSession.Start(Level, size, logToConsole: false);
+        var path = Path.GetTempFileName();
+        try
+        {
+            using (var trace = new TraceWriter(File.Create(path)))
+            {
+                new HeadlessRunner(session, InputScript.Parse(script, "script", size / 2), trace).Run(frames);
+            }
+
+            return [.. File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement)];
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static IEnumerable<(int Frame, JsonElement Event)> Events(List<JsonElement> trace) =>
+        trace.SelectMany(line => line.GetProperty("events").EnumerateArray().Select(e => (line.GetProperty("frame").GetInt32(), e)));
+
+    private static IEnumerable<string> Names(List<JsonElement> trace, string type) =>
+        Events(trace).Where(e => e.Event.GetProperty("type").GetString() == type).Select(e => e.Event.TryGetProperty("name", out var n) ? n.GetString()! : e.Event.GetProperty("what").GetString()!);
+
+    [Fact]
+    public void Watching_the_revive_ad_to_the_end_retries_the_level_without_starting_the_ads_again()
+    {
+        var trace = Run(420, Script("""{"frame": 390, "ad": "watch"}""", """{"frame": 392, "ad": "close"}"""));
+
+        Assert.Equal(["Shot Missed", "On Rewarded Ad Finished", "On Rewarded Ad Skipped"], Names(trace, "customEvent"));
+        Assert.Equal(["level_start", "revive_used", "level_start"], Names(trace, "analytics"));
+        Assert.Single(Names(trace, "ad"), what => what == "initialize");
+        Assert.Single(Names(trace, "ad"), what => what == "createBanner");
+        var reviveEvents = Events(trace).Where(e => e.Event.GetProperty("type").GetString() == "customEvent" && e.Event.GetProperty("target").GetString() == "ads");
+        Assert.All(reviveEvents, e => Assert.Equal(["ca-app-pub-3940256099942544/5224354917"], e.Event.GetProperty("args").EnumerateArray().Select(a => a.GetString())));
+
+        var last = trace[^1].GetProperty("objects").EnumerateArray().ToArray();
+        Assert.Equal("ads", last[0].GetProperty("id").GetString());
+        Assert.DoesNotContain(last, o => o.GetProperty("template").GetString() == "ball");
+    }
+
+    [Fact]
+    public void Closing_the_revive_ad_early_ends_the_run()
+    {
+        var trace = Run(420, Script("""{"frame": 390, "ad": "close"}"""));
+
+        Assert.Equal(["Shot Missed", "On Rewarded Ad Skipped"], Names(trace, "customEvent"));
+        Assert.Equal(["level_start", "run_over"], Names(trace, "analytics"));
+        Assert.DoesNotContain(trace[^1].GetProperty("objects").EnumerateArray(), o => o.GetProperty("id").GetString() == "cannon");
+    }
+
+    [Fact]
+    public void Every_analytics_event_is_followed_by_its_log_line()
+    {
+        var events = Events(Run(420, Script("""{"frame": 390, "ad": "close"}"""))).Select(e => e.Event).ToArray();
+        for (var i = 0; i < events.Length; i++)
+        {
+            if (events[i].GetProperty("type").GetString() == "analytics")
+            {
+                Assert.Equal("log", events[i + 1].GetProperty("type").GetString());
+                Assert.Equal("Send analytics event : " + events[i].GetProperty("name").GetString(), events[i + 1].GetProperty("message").GetString());
+            }
+        }
+    }
+
+    [Fact]
+    public void A_run_with_ad_actions_gives_the_same_trace_twice()
+    {
+        var script = Script("""{"frame": 390, "ad": "watch"}""", """{"frame": 392, "ad": "close"}""");
+        var first = string.Join('\n', Run(420, script).Select(e => e.GetRawText()));
+        var second = string.Join('\n', Run(420, script).Select(e => e.GetRawText()));
+        Assert.Equal(first, second);
+    }
+}
