@@ -9,8 +9,9 @@ using Raylib_cs;
 
 /// <summary>
 /// Runs a session in a desktop window through Raylib-cs. Each frame: sample the pointer (mouse or
-/// touch, or the input script), run the game loop, write the trace line, then draw the scene at
-/// the virtual resolution and show it letterboxed. Main thread only.
+/// touch, or the input script), let a full-screen ad take it and pause the game, run the game
+/// loop, write the trace line, then draw the scene and the test ads at the virtual resolution and
+/// show it letterboxed. Main thread only.
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
@@ -24,6 +25,8 @@ internal sealed class WindowHost : IDisposable
     private readonly VirtualScreen screen;
     private readonly SceneDrawer drawer = new();
     private readonly WindowPointer pointer = new();
+    private readonly AdPointerGate adPointer = new();
+    private readonly AdOverlay adOverlay = new();
     private readonly List<string> adActions = [];
 
     private WindowHost(GameSession session, InputScript? script, TraceWriter? trace)
@@ -109,15 +112,28 @@ internal sealed class WindowHost : IDisposable
         var loop = session.Loop;
         if (script is not null)
         {
-            // Scripted runs step exactly like headless ones, so a script replays the same game.
+            // Scripted runs step, act on ads and pause exactly like headless ones, so a script replays the same game and trace.
             var sample = script.Next((int)frame, adActions);
+            foreach (var action in adActions)
+            {
+                session.ActOnAd(action);
+            }
+
+            loop.SimulationPaused = session.Ads.Presented is not null;
             loop.RunFrame(sample);
         }
         else
         {
-            loop.SimulationPaused = ShouldPauseSimulation();
-            var sample = pointer.Sample(letterbox);
-            loop.RunFrame(sample, Raylib.GetFrameTime());
+            var presented = session.Ads.Presented;
+            var decision = adPointer.Filter(pointer.Sample(letterbox), presented is not null, screen.Size);
+            if (decision.CloseClicked)
+            {
+                presented!.Close();
+            }
+
+            // Paused by the ad shown when the press came, so the frame that closes it still keeps the game still.
+            loop.SimulationPaused = ShouldPauseSimulation(presented is not null);
+            loop.RunFrame(decision.ForGame, Raylib.GetFrameTime());
         }
 
         if (trace is null)
@@ -130,11 +146,8 @@ internal sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>
-    /// Whether the game should stand still this frame: while the window is minimised. Anything
-    /// the window shows over the game that must hold it (a full-screen ad) adds its reason here.
-    /// </summary>
-    private static bool ShouldPauseSimulation() => Raylib.IsWindowMinimized();
+    /// <summary>Whether the game should stand still this frame: while a full-screen ad shows or the window is minimised.</summary>
+    private static bool ShouldPauseSimulation(bool adShowing) => adShowing || Raylib.IsWindowMinimized();
 
     private void Draw(Letterbox letterbox)
     {
@@ -148,11 +161,8 @@ internal sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Draws what covers the scene, in virtual pixels, after the scene and its labels: the place
-    /// for the banner and full-screen ads, which then letterbox and take the pointer like the
-    /// scene. Nothing covers the scene yet.
+    /// Draws what covers the scene, in virtual pixels, after the scene and its labels: the test
+    /// ads, which so letterbox like the scene and share its pointer mapping.
     /// </summary>
-    private void DrawOverlay()
-    {
-    }
+    private void DrawOverlay() => adOverlay.Draw(session.Ads, screen.Size);
 }

@@ -18,6 +18,7 @@ using Xunit.Abstractions;
 public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
 {
     private const int Frames = 10;
+    private const int BannerFrames = 60;
     private const int ColorTolerance = 6;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly Vector3 AimAtWorld = new(7.5f, 7.5f, 0f);
@@ -68,6 +69,80 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         AssertColor(image, new Vector2(2, 2), camera.Background, "the sky in the top-left corner");
         AssertCannon(image, camera, cannonRenderer, lastFrame);
         AssertTrajectoryPoints(image, camera, pointColor, lastFrame);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 640)]
+    public void A_scene_with_the_ad_bridge_shows_the_test_banner_at_the_bottom_centre(int width, int height)
+    {
+        if (!HasDisplay())
+        {
+            return;
+        }
+
+        var scenePath = Path.Combine(folder, "ads.json");
+        File.WriteAllText(scenePath, """
+            {
+              "format": 1,
+              "camera": { "position": [0, 0, -10], "orthographicSize": 6, "background": "#204060" },
+              "objects": [ { "id": "ads", "components": [ { "type": "AdsForGraphs" } ] } ]
+            }
+            """);
+
+        var image = RunForBanner(scenePath, width, height);
+
+        AssertBannerShown(image, width, height);
+        AssertColor(image, new Vector2(width * 0.5f, height - 80), new RgbaColor(0x20, 0x40, 0x60, 255), "the sky just above the banner");
+    }
+
+    [Fact]
+    public void The_default_scene_shows_the_test_banner_once_it_has_the_ad_bridge()
+    {
+        if (!HasDisplay())
+        {
+            return;
+        }
+
+        var scenePath = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "level.json");
+        if (!File.ReadAllText(scenePath).Contains("AdsForGraphs", StringComparison.Ordinal))
+        {
+            output.WriteLine("Skipped the banner check: the default scene has no AdsForGraphs object yet.");
+            return;
+        }
+
+        AssertBannerShown(RunForBanner(scenePath, 1280, 720), 1280, 720);
+    }
+
+    /// <summary>Runs <paramref name="scenePath"/> past the banner's load latency (0.5 s game time) and returns the last frame's picture.</summary>
+    private PngImage RunForBanner(string scenePath, int width, int height)
+    {
+        var screenshot = Path.Combine(folder, "banner.png");
+        var inputPath = Path.Combine(folder, "idle.jsonl");
+        File.WriteAllText(inputPath, string.Empty);
+        var (exitCode, text) = HostProcess.Run(
+            ["--scene", scenePath, "--frames", $"{BannerFrames}", "--size", $"{width}x{height}", "--input", inputPath, "--screenshot", screenshot],
+            Timeout);
+        output.WriteLine(text);
+        Assert.True(exitCode == 0, $"the host exited with {exitCode}: {text}");
+        var image = PngImage.Read(screenshot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        return image;
+    }
+
+    /// <summary>The banner's white inside, away from its labels, on the bottom edge's centre; its border just inside its edge.</summary>
+    private static void AssertBannerShown(PngImage image, int width, int height)
+    {
+        var white = new RgbaColor(255, 255, 255, 255);
+        var top = height - 50;
+        foreach (var dx in new[] { -30f, 0f, 30f })
+        {
+            AssertColor(image, new Vector2((width * 0.5f) + dx, top + 5), white, "the banner's white fill near its top");
+            AssertColor(image, new Vector2((width * 0.5f) + dx, height - 5), white, "the banner's white fill near its bottom");
+        }
+
+        var (r, g, b, _) = Pixel(image, new Vector2(width * 0.5f, top));
+        Assert.True(r < 200 && g < 200 && b < 200, $"the banner's top border at ({width * 0.5f}, {top}) is ({r}, {g}, {b}), expected a dark line");
     }
 
     private static void AssertCannon(PngImage image, OrthographicCamera camera, Renderer renderer, JsonElement lastFrame)
