@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cannonade.AdClient;
 using Cannonade.CommandLine;
 using Cannonade.Engine.Loading;
 using Cannonade.Headless;
@@ -9,12 +10,25 @@ using Cannonade.Window;
 var defaultScene = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "level.json");
 try
 {
-    var options = HostOptions.Parse(args, defaultScene);
+    var options = HostOptions.Parse(args, defaultScene, flag => flag == "--ad-settings" || SimulatedNetworkSettings.IsFlag(flag));
+    var adSettings = new SimulatedNetworkSettings();
+    foreach (var (flag, value) in options.Extra)
+    {
+        try
+        {
+            adSettings = flag == "--ad-settings" ? SimulatedNetworkSettings.Load(value) : adSettings.WithFlag(flag, value);
+        }
+        catch (ArgumentException exception)
+        {
+            throw new UsageException(exception.Message);
+        }
+    }
+
     var screenSize = new Vector2(options.Width, options.Height);
     var input = options.InputPath is null
         ? InputScript.Empty(screenSize / 2f)
         : InputScript.Load(options.InputPath, screenSize / 2f);
-    using var session = GameSession.Start(options.ScenePath, screenSize, logToConsole: true);
+    using var session = GameSession.Start(options.ScenePath, screenSize, logToConsole: true, adSettings, keepAnalytics: !options.Headless);
     using var trace = options.TracePath is null ? null : new TraceWriter(OpenTrace(options.TracePath));
     if (options.Headless)
     {
@@ -28,6 +42,11 @@ try
     return 0;
 }
 catch (UsageException exception)
+{
+    Console.Error.WriteLine($"error: {exception.Message}");
+    return 2;
+}
+catch (AdSettingsException exception)
 {
     Console.Error.WriteLine($"error: {exception.Message}");
     return 2;

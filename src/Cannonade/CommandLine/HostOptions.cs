@@ -6,7 +6,7 @@ using System.Globalization;
 internal sealed record HostOptions
 {
     public const string Usage =
-        "usage: Cannonade [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--screenshot FILE]";
+        "usage: Cannonade [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--screenshot FILE] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }

@@ -75,6 +75,7 @@ public sealed class HeadlessRunTests
     [InlineData("--headless --frames 2 --scene missing.json", 3, "missing.json: $: expected a readable scene file")]
     [InlineData("--headless --frames 2 --input missing.jsonl", 2, "missing.jsonl: cannot read the input script")]
     [InlineData("--frames x", 2, "--frames expects a whole number")]
+    [InlineData("--headless --frames 2 --ad-fill-rewarded maybe", 2, "--ad-fill-rewarded: expected true or false, found \"maybe\"")]
     public void User_errors_exit_non_zero_with_one_line_and_no_stack_trace(string arguments, int exitCode, string message)
     {
         var (code, output) = HostProcess.Run(arguments.Split(' '), TimeSpan.FromSeconds(60));

@@ -20,10 +20,10 @@ public sealed class ReviveFlowTests
         .. adLines,
     ];
 
-    private static List<JsonElement> Run(int frames, string[] script)
+    private static List<JsonElement> Run(int frames, string[] script, Cannonade.AdClient.SimulatedNetworkSettings? ads = null)
     {
         var size = new Vector2(1280, 720);
-        using var session = GameSession.Start(Level, size, logToConsole: false);
+        using var session = GameSession.Start(Level, size, logToConsole: false, ads);
         var path = Path.GetTempFileName();
         try
         {
@@ -70,6 +70,16 @@ public sealed class ReviveFlowTests
 
         Assert.Equal(["Shot Missed", "On Rewarded Ad Skipped"], Names(trace, "customEvent"));
         Assert.Equal(["level_start", "run_over"], Names(trace, "analytics"));
+        Assert.DoesNotContain(trace[^1].GetProperty("objects").EnumerateArray(), o => o.GetProperty("id").GetString() == "cannon");
+    }
+
+    [Fact]
+    public void A_revive_ad_that_fails_to_show_tells_the_graphs_twice_and_ends_the_run()
+    {
+        var failing = new Cannonade.AdClient.SimulatedNetworkSettings().WithFlag("--ad-show-failure-rewarded", "true");
+        var trace = Run(520, Script(), failing);
+
+        Assert.Equal(["Shot Missed", "On Rewarded Ad Failed", "On Rewarded Ad Failed"], Names(trace, "customEvent"));
         Assert.DoesNotContain(trace[^1].GetProperty("objects").EnumerateArray(), o => o.GetProperty("id").GetString() == "cannon");
     }
 
