@@ -29,15 +29,14 @@ public sealed class AdsForGraphs : Behaviour
     private RewardedAd? extraCoinsRewardedAd;
 #pragma warning restore CS0169, IDE0051, IDE0044
 
-#pragma warning disable IDE0044 // Set by the scene loader.
+    // Set by the scene loader, so not read-only.
+#pragma warning disable IDE0044
     [SceneField]
     private string finishMessage = "On Rewarded Ad Finished";
 
-#pragma warning disable IDE0044 // Set by the scene loader.
     [SceneField]
     private string finishMessageFail = "On Rewarded Ad Failed";
 
-#pragma warning disable IDE0044 // Set by the scene loader.
     [SceneField]
     private string finishMessageSkip = "On Rewarded Ad Skipped";
 #pragma warning restore IDE0044
@@ -104,9 +103,11 @@ public sealed class AdsForGraphs : Behaviour
     }
 
     /// <inheritdoc />
+    protected override void OnAddedToScene() => mainThread = Scene.MainThread;
+
+    /// <inheritdoc />
     protected override void Start()
     {
-        mainThread = Scene.MainThread;
         client.Initialize(_ => { });
         RequestBanner();
     }

@@ -49,7 +49,7 @@ public sealed class AnalyticsCustomEvent : Unit
         var source = flow.GetValue<OrderedDictionary?>(eventDataInput);
         if (source is not null)
         {
-            var parameters = new Dictionary<string, object?>();
+            var parameters = new Dictionary<string, object?>(source.Count);
             foreach (var entry in source)
             {
                 var key = entry.Key;
@@ -67,7 +67,10 @@ public sealed class AnalyticsCustomEvent : Unit
             analytics.CustomEvent(eventName);
         }
 
-        log.LogInformation("Send analytics event : " + eventName);
+        if (log.IsEnabled(LogLevel.Information))
+        {
+            log.LogInformation("Send analytics event : " + eventName);
+        }
         return output;
     }
 
