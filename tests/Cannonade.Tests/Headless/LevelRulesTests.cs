@@ -7,8 +7,8 @@ using Cannonade.Headless;
 using Cannonade.Session;
 using Cannonade.Tracing;
 
-/// <summary>The level's graphs end to end: a missed shot offers the revive ad, and the outcome decides the run.</summary>
-public sealed class ReviveFlowTests
+/// <summary>The level's graphs end to end: a hit leads to an interstitial and a new attempt; a miss offers the revive ad, whose outcome decides the run.</summary>
+public sealed class LevelRulesTests
 {
     private static readonly string Level = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "level.json");
 
@@ -81,6 +81,26 @@ public sealed class ReviveFlowTests
 
         Assert.Equal(["Shot Missed", "On Rewarded Ad Failed", "On Rewarded Ad Failed"], Names(trace, "customEvent"));
         Assert.DoesNotContain(trace[^1].GetProperty("objects").EnumerateArray(), o => o.GetProperty("id").GetString() == "cannon");
+    }
+
+    [Fact]
+    public void Hitting_the_target_is_recorded_and_an_interstitial_shows_before_the_next_attempt()
+    {
+        var trace = Run(300,
+        [
+            """{"frame": 5, "x": 880, "y": 120, "down": true}""",
+            """{"frame": 7, "up": true}""",
+            """{"frame": 260, "ad": "close"}""",
+        ]);
+
+        var hit = Events(trace).Single(e => e.Event.GetProperty("type").GetString() == "analytics" && e.Event.GetProperty("name").GetString() == "target_hit");
+        Assert.Equal("target", hit.Event.GetProperty("parameters").GetProperty("target").GetString());
+        Assert.Equal(["Level Won"], Names(trace, "customEvent"));
+        var show = Events(trace).Single(e => e.Event.GetProperty("type").GetString() == "ad" && e.Event.GetProperty("what").GetString() == "show");
+        Assert.Equal("interstitial", show.Event.GetProperty("format").GetString());
+        Assert.Equal(hit.Frame + 150, show.Frame); // 2.5 s after the hit
+        Assert.Contains(Events(trace), e => e.Frame == 260 && e.Event.GetProperty("type").GetString() == "ad" && e.Event.GetProperty("what").GetString() == "destroy");
+        Assert.Equal(["level_start", "target_hit", "level_start"], Names(trace, "analytics"));
     }
 
     [Fact]
