@@ -12,6 +12,7 @@ public sealed class RigidBody : Component
 {
     private Jitter2.Dynamics.RigidBody? body;
     private Vector3 pendingVelocity;
+    private bool useGravity = true;
 
     /// <summary>Mass in kilograms; must be positive.</summary>
     [SceneField("mass")]
@@ -28,8 +29,6 @@ public sealed class RigidBody : Component
             body?.SetActivationState(true);
         }
     }
-
-    private bool useGravity = true;
 
     /// <summary>Fraction of linear velocity lost per step; 0 keeps a flight exactly ballistic.</summary>
     [SceneField("linearDamping")]

@@ -12,6 +12,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = [];
     private Vector3 position;
+    private Vector3 rotation;
     private Scene? scene;
 
     internal SceneObject(string id, string? templateId, bool isTemplate)
@@ -60,8 +61,6 @@ public sealed class SceneObject
             PoseChangedByGame = true;
         }
     }
-
-    private Vector3 rotation;
 
     /// <summary>The components on this object, in scene-file order.</summary>
     public IReadOnlyList<Component> Components => components;
