@@ -71,6 +71,30 @@ public sealed class HeadlessRunTests
         Assert.Equal(["id", "template", "active", "position", "rotation", "renderer"], Object(0, "ground").EnumerateObject().Select(p => p.Name));
     }
 
+    [Fact]
+    public void The_trace_holds_the_exact_preview_and_aim_of_the_press_frame()
+    {
+        var lines = RunToTrace(4, AimAndFire).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        var objects = lines[3].GetProperty("objects").EnumerateArray().ToArray();
+        static Vector3 Read(JsonElement o, string name) =>
+            new(o.GetProperty(name)[0].GetSingle(), o.GetProperty(name)[1].GetSingle(), o.GetProperty(name)[2].GetSingle());
+
+        // The level's camera: (0, 4) at the centre, 6 units half-height, on the 1280x720 screen.
+        var camera = new Cannonade.Engine.Cameras.OrthographicCamera { Position = new Vector3(0, 4, -10), OrthographicSize = 6, ScreenSize = new Vector2(1280, 720) };
+        var pointer = camera.ScreenToWorld(new Vector3(300, 250, 0));
+        var cannon = Read(objects.Single(o => o.GetProperty("id").GetString() == "cannon"), "position");
+        var ball = Read(objects.Single(o => o.GetProperty("template").GetString() == "ball"), "position");
+        Assert.Equal(new Vector3(cannon.X, cannon.Y, 1), ball);
+        var force = new Vector2(pointer.X - ball.X, pointer.Y - ball.Y);
+
+        var aim = Read(objects.Single(o => o.GetProperty("id").GetString() == "cannon"), "rotation");
+        Assert.Equal(new Vector3(0, 0, Cannonade.Game.Tests.Cannon.ExpectedPreview.CannonDegrees(force)), aim);
+        var expected = Cannonade.Game.Tests.Cannon.ExpectedPreview.Points(cannon, force, 9.81f, 9.81f);
+        var points = objects.Where(o => o.GetProperty("template").GetString() == "trajectoryPoint").ToArray();
+        Assert.Equal(expected.Select(e => e.Position), points.Select(p => Read(p, "position")));
+        Assert.Equal(expected.Select(e => new Vector3(0, 0, e.Degrees)), points.Select(p => Read(p, "rotation")));
+    }
+
     [Theory]
     [InlineData("--headless --frames 2 --scene missing.json", 3, "missing.json: $: expected a readable scene file")]
     [InlineData("--headless --frames 2 --input missing.jsonl", 2, "missing.jsonl: cannot read the input script")]
