@@ -56,8 +56,8 @@ public sealed class SceneLoader
     /// </summary>
     public SceneDefinition Parse(string text, string file, Func<string, SceneObject?>? survivors = null)
     {
-        using var document = ParseJson(text, file);
-        var reader = new Reader(file);
+        using var document = StrictJson.Parse(text, file);
+        var reader = new StrictJson(file);
         var root = document.RootElement;
         reader.ExpectObject(root, "$", SceneKeys);
 
@@ -78,21 +78,7 @@ public sealed class SceneLoader
         return new SceneDefinition(file, camera, physics, templates, objects.Where(o => !o.HasScene).ToList());
     }
 
-    internal static JsonDocument ParseJson(string text, string file)
-    {
-        try
-        {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException exception)
-        {
-            var line = (exception.LineNumber ?? 0) + 1;
-            var column = (exception.BytePositionInLine ?? 0) + 1;
-            throw new SceneLoadException(file, exception.Path ?? "$", $"malformed JSON at line {line}, column {column}; expected valid JSON");
-        }
-    }
-
-    private static CameraDefinition ReadCamera(Reader reader, JsonElement root)
+    private static CameraDefinition ReadCamera(StrictJson reader, JsonElement root)
     {
         var defaults = new CameraDefinition(new Vector3(0f, 0f, -10f), 5f, new RgbaColor(135, 190, 235, 255));
         if (!root.TryGetProperty("camera", out var camera))
@@ -107,7 +93,7 @@ public sealed class SceneLoader
         return new CameraDefinition(position, size, background);
     }
 
-    private static PhysicsSettings ReadPhysics(Reader reader, JsonElement root)
+    private static PhysicsSettings ReadPhysics(StrictJson reader, JsonElement root)
     {
         var settings = new PhysicsSettings();
         if (!root.TryGetProperty("physics", out var physics))
@@ -140,7 +126,7 @@ public sealed class SceneLoader
         return settings;
     }
 
-    private static List<SceneObject> CreateObjects(Reader reader, JsonElement root, string key, bool isTemplate, Dictionary<string, SceneObject> objectsById, Func<string, SceneObject?>? survivors)
+    private static List<SceneObject> CreateObjects(StrictJson reader, JsonElement root, string key, bool isTemplate, Dictionary<string, SceneObject> objectsById, Func<string, SceneObject?>? survivors)
     {
         var made = new List<SceneObject>();
         if (!root.TryGetProperty(key, out var list))
@@ -190,7 +176,7 @@ public sealed class SceneLoader
         return made;
     }
 
-    private void SetComponents(Reader reader, JsonElement root, string key, List<SceneObject> made, Dictionary<string, SceneObject> objectsById)
+    private void SetComponents(StrictJson reader, JsonElement root, string key, List<SceneObject> made, Dictionary<string, SceneObject> objectsById)
     {
         if (!root.TryGetProperty(key, out var list))
         {
@@ -217,7 +203,7 @@ public sealed class SceneLoader
         }
     }
 
-    private Component CreateComponent(Reader reader, JsonElement entry, string path, SceneObject owner, Dictionary<string, SceneObject> objectsById)
+    private Component CreateComponent(StrictJson reader, JsonElement entry, string path, SceneObject owner, Dictionary<string, SceneObject> objectsById)
     {
         reader.ExpectObject(entry, path, ComponentKeys);
         var typeName = reader.String(reader.Required(entry, path, "type"), path + ".type");
@@ -249,7 +235,7 @@ public sealed class SceneLoader
         return component;
     }
 
-    private object? ReadValue(Reader reader, JsonElement value, Type type, SceneValueContext context)
+    private object? ReadValue(StrictJson reader, JsonElement value, Type type, SceneValueContext context)
     {
         var path = context.JsonPath;
         if (registry.FindValueReader(type) is { } custom)
@@ -316,123 +302,5 @@ public sealed class SceneLoader
         }
 
         throw reader.Fail(path, $"fields of type {type.Name} cannot be set from a scene file");
-    }
-
-    /// <summary>Typed reads of JSON values that fail with the file and the path.</summary>
-    private sealed class Reader(string file)
-    {
-        public string File { get; } = file;
-
-        public SceneLoadException Fail(string path, string problem) => new(File, path, problem);
-
-        public void ExpectObject(JsonElement element, string path, string[]? keys)
-        {
-            if (element.ValueKind != JsonValueKind.Object)
-            {
-                throw Fail(path, $"expected an object, found {Describe(element)}");
-            }
-
-            if (keys is null)
-            {
-                return;
-            }
-
-            foreach (var property in element.EnumerateObject())
-            {
-                if (Array.IndexOf(keys, property.Name) < 0)
-                {
-                    throw Fail($"{path}.{property.Name}", $"unknown key '{property.Name}'; expected one of: {string.Join(", ", keys)}");
-                }
-            }
-        }
-
-        public void ExpectArray(JsonElement element, string path)
-        {
-            if (element.ValueKind != JsonValueKind.Array)
-            {
-                throw Fail(path, $"expected an array, found {Describe(element)}");
-            }
-        }
-
-        public JsonElement Required(JsonElement parent, string path, string key) =>
-            parent.TryGetProperty(key, out var value) ? value : throw Fail(path, $"missing key '{key}'");
-
-        public string String(JsonElement element, string path) =>
-            element.ValueKind == JsonValueKind.String ? element.GetString()! : throw Fail(path, $"expected a string, found {Describe(element)}");
-
-        public bool Bool(JsonElement element, string path) => element.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw Fail(path, $"expected true or false, found {Describe(element)}"),
-        };
-
-        public int Int(JsonElement element, string path) =>
-            element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var value)
-                ? value
-                : throw Fail(path, $"expected a whole number, found {Describe(element)}");
-
-        public float Float(JsonElement element, string path)
-        {
-            if (element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var value) && float.IsFinite(value))
-            {
-                return value;
-            }
-
-            throw Fail(path, $"expected a number, found {Describe(element)}");
-        }
-
-        public float PositiveFloat(JsonElement element, string path)
-        {
-            var value = Float(element, path);
-            return value > 0f ? value : throw Fail(path, $"expected a number above 0, found {value.ToString(CultureInfo.InvariantCulture)}");
-        }
-
-        public Vector3 Vector3(JsonElement element, string path)
-        {
-            var values = Numbers(element, path, 3);
-            return new Vector3(values[0], values[1], values[2]);
-        }
-
-        public Vector2 Vector2(JsonElement element, string path)
-        {
-            var values = Numbers(element, path, 2);
-            return new Vector2(values[0], values[1]);
-        }
-
-        public RgbaColor Color(JsonElement element, string path)
-        {
-            var text = String(element, path);
-            return RgbaColor.TryParse(text, out var color) ? color : throw Fail(path, $"expected a colour \"#rrggbb\" or \"#rrggbbaa\", found '{text}'");
-        }
-
-        private float[] Numbers(JsonElement element, string path, int count)
-        {
-            if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != count)
-            {
-                throw Fail(path, $"expected an array of {count} numbers, found {Describe(element)}");
-            }
-
-            var values = new float[count];
-            var index = 0;
-            foreach (var item in element.EnumerateArray())
-            {
-                values[index] = Float(item, $"{path}[{index}]");
-                index++;
-            }
-
-            return values;
-        }
-
-        private static string Describe(JsonElement element) => element.ValueKind switch
-        {
-            JsonValueKind.Object => "an object",
-            JsonValueKind.Array => $"an array of {element.GetArrayLength()}",
-            JsonValueKind.String => $"the string \"{element.GetString()}\"",
-            JsonValueKind.Number => $"the number {element.GetRawText()}",
-            JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
-            JsonValueKind.Null => "null",
-            _ => "nothing",
-        };
     }
 }

@@ -1,0 +1,156 @@
+namespace Cannonade.Engine.Loading;
+
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Cannonade.Engine.Rendering;
+
+/// <summary>
+/// Typed reads of content JSON (scene and graph files) that fail with a <see cref="SceneLoadException"/>
+/// naming the file, the JSON path and what was expected.
+/// </summary>
+public sealed class StrictJson(string file)
+{
+    /// <summary>The file the reads fail in.</summary>
+    public string File { get; } = file;
+
+    /// <summary>Parses <paramref name="text"/> (comments allowed); malformed JSON fails with its line and column.</summary>
+    public static JsonDocument Parse(string text, string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException exception)
+        {
+            var line = (exception.LineNumber ?? 0) + 1;
+            var column = (exception.BytePositionInLine ?? 0) + 1;
+            throw new SceneLoadException(file, exception.Path ?? "$", $"malformed JSON at line {line}, column {column}; expected valid JSON");
+        }
+    }
+
+    /// <summary>The error for <paramref name="path"/> in this file; throw it.</summary>
+    public SceneLoadException Fail(string path, string problem) => new(File, path, problem);
+
+    /// <summary>Fails unless <paramref name="element"/> is an object whose keys are all in <paramref name="keys"/> (any keys when null).</summary>
+    public void ExpectObject(JsonElement element, string path, string[]? keys)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            throw Fail(path, $"expected an object, found {Describe(element)}");
+        }
+
+        if (keys is null)
+        {
+            return;
+        }
+
+        foreach (var property in element.EnumerateObject())
+        {
+            if (Array.IndexOf(keys, property.Name) < 0)
+            {
+                throw Fail($"{path}.{property.Name}", $"unknown key '{property.Name}'; expected one of: {string.Join(", ", keys)}");
+            }
+        }
+    }
+
+    /// <summary>Fails unless <paramref name="element"/> is an array.</summary>
+    public void ExpectArray(JsonElement element, string path)
+    {
+        if (element.ValueKind != JsonValueKind.Array)
+        {
+            throw Fail(path, $"expected an array, found {Describe(element)}");
+        }
+    }
+
+    /// <summary>The value of <paramref name="key"/> in <paramref name="parent"/>, or fails naming the missing key.</summary>
+    public JsonElement Required(JsonElement parent, string path, string key) =>
+        parent.TryGetProperty(key, out var value) ? value : throw Fail(path, $"missing key '{key}'");
+
+    /// <summary>A string, or fails.</summary>
+    public string String(JsonElement element, string path) =>
+        element.ValueKind == JsonValueKind.String ? element.GetString()! : throw Fail(path, $"expected a string, found {Describe(element)}");
+
+    /// <summary>true or false, or fails.</summary>
+    public bool Bool(JsonElement element, string path) => element.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Fail(path, $"expected true or false, found {Describe(element)}"),
+    };
+
+    /// <summary>A whole number that fits an int, or fails.</summary>
+    public int Int(JsonElement element, string path) =>
+        element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var value)
+            ? value
+            : throw Fail(path, $"expected a whole number, found {Describe(element)}");
+
+    /// <summary>A finite number as a float, or fails.</summary>
+    public float Float(JsonElement element, string path)
+    {
+        if (element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var value) && float.IsFinite(value))
+        {
+            return value;
+        }
+
+        throw Fail(path, $"expected a number, found {Describe(element)}");
+    }
+
+    /// <summary>A number above 0, or fails.</summary>
+    public float PositiveFloat(JsonElement element, string path)
+    {
+        var value = Float(element, path);
+        return value > 0f ? value : throw Fail(path, $"expected a number above 0, found {value.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>An array of 3 numbers, or fails.</summary>
+    public Vector3 Vector3(JsonElement element, string path)
+    {
+        var values = Numbers(element, path, 3);
+        return new Vector3(values[0], values[1], values[2]);
+    }
+
+    /// <summary>An array of 2 numbers, or fails.</summary>
+    public Vector2 Vector2(JsonElement element, string path)
+    {
+        var values = Numbers(element, path, 2);
+        return new Vector2(values[0], values[1]);
+    }
+
+    /// <summary>A colour "#rrggbb" or "#rrggbbaa", or fails.</summary>
+    public RgbaColor Color(JsonElement element, string path)
+    {
+        var text = String(element, path);
+        return RgbaColor.TryParse(text, out var color) ? color : throw Fail(path, $"expected a colour \"#rrggbb\" or \"#rrggbbaa\", found '{text}'");
+    }
+
+    private float[] Numbers(JsonElement element, string path, int count)
+    {
+        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != count)
+        {
+            throw Fail(path, $"expected an array of {count} numbers, found {Describe(element)}");
+        }
+
+        var values = new float[count];
+        var index = 0;
+        foreach (var item in element.EnumerateArray())
+        {
+            values[index] = Float(item, $"{path}[{index}]");
+            index++;
+        }
+
+        return values;
+    }
+
+    /// <summary>How an error message names what it found instead.</summary>
+    public static string Describe(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => $"an array of {element.GetArrayLength()}",
+        JsonValueKind.String => $"the string \"{element.GetString()}\"",
+        JsonValueKind.Number => $"the number {element.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+}
