@@ -15,6 +15,8 @@ public sealed class GraphInstance
 {
     private readonly GraphRuntime runtime;
     private readonly List<Flow> waiting = [];
+    // The flow kept for this instance's next start, so most starts skip the runtime's pool.
+    private Flow? spareFlow;
     private Dictionary<string, object?>? sceneVariables;
 
     internal GraphInstance(GraphRuntime runtime, GraphDefinition definition, SceneObject owner)
@@ -76,9 +78,12 @@ public sealed class GraphInstance
         for (var i = 0; i < listeners.Length; i++)
         {
             var listener = listeners[i];
-            if (trimmedName.Equals(listener.TrimmedName, StringComparison.OrdinalIgnoreCase))
+            var listened = listener.TrimmedName;
+            // Names of another length never match; the length test is cheaper than the call.
+            if (trimmedName.Length == listened.Length && trimmedName.Equals(listened, StringComparison.OrdinalIgnoreCase))
             {
-                var hasArgument = arguments.Count > 0;
+                // Arrays are what callers pass; reading them directly skips interface dispatch.
+                var hasArgument = (arguments is object?[] array ? array.Length : arguments.Count) > 0;
                 Start(listener, hasArgument, hasArgument ? arguments[0] : null);
             }
         }
@@ -93,7 +98,7 @@ public sealed class GraphInstance
             if (flow.SuspendedInFrame < clock.FrameIndex && clock.Time >= flow.ResumeAt)
             {
                 waiting.RemoveAt(i);
-                Continue(flow, resume: true, start: null);
+                Continue(flow);
             }
             else
             {
@@ -110,21 +115,22 @@ public sealed class GraphInstance
         }
 
         waiting.Clear();
+        if (spareFlow is { } spare)
+        {
+            spareFlow = null;
+            runtime.ReturnFlow(spare);
+        }
     }
 
     private void Start(EventUnit unit, bool hasArgument, object? argument)
     {
-        var flow = runtime.RentFlow();
+        var flow = spareFlow ?? runtime.RentFlow();
+        spareFlow = null;
         flow.Begin(this, unit, hasArgument, argument);
-        Continue(flow, resume: false, unit.Trigger);
-    }
-
-    private void Continue(Flow flow, bool resume, Ports.ControlOutput? start)
-    {
         bool suspended;
         try
         {
-            suspended = resume ? flow.Resume() : flow.Run(start!);
+            suspended = flow.Run(unit.Trigger);
         }
         catch (Exception exception)
         {
@@ -132,9 +138,35 @@ public sealed class GraphInstance
             suspended = false;
         }
 
+        Finish(flow, suspended);
+    }
+
+    private void Continue(Flow flow)
+    {
+        bool suspended;
+        try
+        {
+            suspended = flow.Resume();
+        }
+        catch (Exception exception)
+        {
+            Report(flow, exception);
+            suspended = false;
+        }
+
+        Finish(flow, suspended);
+    }
+
+    private void Finish(Flow flow, bool suspended)
+    {
         if (suspended)
         {
             waiting.Add(flow);
+        }
+        else if (spareFlow is null)
+        {
+            flow.EndKeepingGraph();
+            spareFlow = flow;
         }
         else
         {

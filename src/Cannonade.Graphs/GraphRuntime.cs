@@ -1,5 +1,6 @@
 namespace Cannonade.Graphs;
 
+using Cannonade.Engine.Components;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Flows;
@@ -27,6 +28,12 @@ public sealed class GraphRuntime
         Units = units;
         this.observer = observer;
     }
+
+    /// <summary>
+    /// True (the default) to compile, as graphs load, the value chains and control chains that can
+    /// run without the interpreter. False interprets every unit: tests compare the two.
+    /// </summary>
+    internal bool CompilesFlows { get; set; } = true;
 
     /// <summary>The unit types graph files may name.</summary>
     public UnitRegistry Units { get; }
@@ -68,10 +75,24 @@ public sealed class GraphRuntime
         }
 
         var trimmed = name.AsSpan().Trim();
-        var list = target.Components;
-        for (var i = 0; i < list.Count; i++)
+        var components = target.Components;
+        if (components is List<Component> list)
         {
-            if (list[i] is GraphComponent { Instance: { } instance })
+            // The engine's own list: the same walk, count re-read each step, without interface calls.
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is GraphComponent { Instance: { } instance })
+                {
+                    instance.RaiseCustomEvent(trimmed, arguments);
+                }
+            }
+
+            return;
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is GraphComponent { Instance: { } instance })
             {
                 instance.RaiseCustomEvent(trimmed, arguments);
             }

@@ -3,10 +3,12 @@ namespace Cannonade.Benchmarks.Graphs;
 using BenchmarkDotNet.Attributes;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs;
+using Cannonade.Graphs.Events;
 
 /// <summary>
 /// One flow through a dozen arithmetic, variable and branch units (x = (x + 3) * 0.5; count up or
-/// down by whether x > 2), started by a custom event, beside the same rule written in C#.
+/// down by whether x > 2), started by a custom event, beside the same rule written in C#. A second
+/// graph row starts the same flow at its event unit, without the raise's lookup of listeners.
 /// </summary>
 [MemoryDiagnoser]
 public class GraphFlowBenchmarks
@@ -15,6 +17,8 @@ public class GraphFlowBenchmarks
 
     private GraphBench bench = null!;
     private SceneObject rules = null!;
+    private GraphInstance instance = null!;
+    private EventUnit[] listener = null!;
     private double x = 1;
     private double count;
 
@@ -43,6 +47,8 @@ public class GraphFlowBenchmarks
             """;
         bench = new GraphBench($$"""{"format": 1, "objects": [{"id": "rules", "components": [{"type": "Graph", "fields": {"graph": {{graph}} } }]}]}""");
         rules = bench.Scene.Find("rules")!;
+        instance = rules.GetComponent<GraphComponent>()!.Instance!;
+        listener = [instance.Definition.CustomEvents.Single()];
     }
 
     [Benchmark(Baseline = true)]
@@ -63,4 +69,7 @@ public class GraphFlowBenchmarks
 
     [Benchmark]
     public void GraphFlow() => bench.Runtime.RaiseCustomEvent(rules, "run", NoArguments);
+
+    [Benchmark]
+    public void GraphFlowStartedAtItsEvent() => instance.RunEvents(listener, hasArgument: false, argument: null);
 }

@@ -18,6 +18,7 @@ public sealed class Flow
     private object? triggerArgument;
     private bool hasTriggerArgument;
     private ControlOutput? resumeThrough;
+    private bool running;
 
     internal Flow()
     {
@@ -25,13 +26,16 @@ public sealed class Flow
 
     /// <summary>The graph instance the flow runs in.</summary>
     /// <exception cref="InvalidOperationException">The flow has ended.</exception>
-    public GraphInstance Graph => graph ?? throw new InvalidOperationException("The flow has ended; units must not keep a flow.");
+    public GraphInstance Graph => running ? graph! : throw new InvalidOperationException("The flow has ended; units must not keep a flow.");
 
     /// <summary>The scene object whose graph component runs the flow.</summary>
     public SceneObject Self => Graph.Owner;
 
-    /// <summary>The control input being entered, for error reports.</summary>
-    internal ControlInput? Current { get; private set; }
+    /// <summary>The control input being entered, for error reports; compiled entries set it too.</summary>
+    internal ControlInput? Current { get; set; }
+
+    /// <summary>The graph variables of the running instance, for compiled code.</summary>
+    internal Variables.VariableCell[] Variables => graph!.Variables;
 
     internal double ResumeAt { get; private set; }
 
@@ -45,6 +49,11 @@ public sealed class Flow
     /// <exception cref="ValueConversionException">The value cannot be read as <typeparamref name="T"/>.</exception>
     public T GetValue<T>(ValueInput port)
     {
+        if (port.Reader is Func<Flow, T> read)
+        {
+            return read(this);
+        }
+
         var source = port.Source;
         if (source is ValueOutput<T> typed)
         {
@@ -61,7 +70,7 @@ public sealed class Flow
             throw new MissingInputException(port);
         }
 
-        return port.DefaultValue is T value ? value : Values.ValueConversion.Read<T>(port.DefaultValue, port);
+        return Values.ValueConversion.ReadDefault<T>(port);
     }
 
     /// <summary>The argument the flow's event unit was started with; fails for other units and argument-less starts.</summary>
@@ -88,21 +97,50 @@ public sealed class Flow
 
     internal void Begin(GraphInstance owner, Unit eventUnit, bool hasArgument, object? argument)
     {
-        graph = owner;
-        trigger = eventUnit;
+        // A flow restarted by the instance that kept it still holds these; skipping equal stores
+        // skips the garbage collector's write barriers on the hottest path.
+        if (!ReferenceEquals(graph, owner))
+        {
+            graph = owner;
+        }
+
+        if (!ReferenceEquals(trigger, eventUnit))
+        {
+            trigger = eventUnit;
+        }
+
         hasTriggerArgument = hasArgument;
-        triggerArgument = argument;
+        if (!ReferenceEquals(triggerArgument, argument))
+        {
+            triggerArgument = argument;
+        }
+
+        running = true;
     }
 
+    /// <summary>Ends the flow and drops every reference, for the runtime's pool shared by all scenes.</summary>
     internal void End()
     {
+        EndKeepingGraph();
         graph = null;
         trigger = null;
+        Current = null;
+    }
+
+    /// <summary>
+    /// Ends the flow but keeps its graph instance, event unit and last port, all of which live as
+    /// long as the instance that keeps the flow for its next start.
+    /// </summary>
+    internal void EndKeepingGraph()
+    {
+        running = false;
         triggerArgument = null;
         hasTriggerArgument = false;
         resumeThrough = null;
-        Current = null;
-        continuations.Clear();
+        if (continuations.Count > 0)
+        {
+            continuations.Clear();
+        }
     }
 
     /// <summary>Runs from <paramref name="start"/> until the flow ends (false) or is suspended (true).</summary>
@@ -122,8 +160,12 @@ public sealed class Flow
                 return false;
             }
 
-            Current = input;
-            output = input.Action(this);
+            if (!ReferenceEquals(Current, input))
+            {
+                Current = input;
+            }
+
+            output = input.Entry is { } entry ? entry(this) : input.Action(this);
             if (resumeThrough is not null)
             {
                 return true;

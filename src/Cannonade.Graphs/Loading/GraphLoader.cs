@@ -3,6 +3,7 @@ namespace Cannonade.Graphs.Loading;
 using System.Text.Json;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Scenes;
+using Cannonade.Graphs.Compiling;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 using Cannonade.Graphs.Values;
@@ -71,6 +72,11 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         if (root.TryGetProperty("connections", out var connections))
         {
             ReadConnections(connections, $"{path}.connections", units, json);
+        }
+
+        if (runtime.CompilesFlows)
+        {
+            FlowCompiler.Compile(units);
         }
 
         return new GraphDefinition(name, units, context.Variables);

@@ -1,11 +1,13 @@
 namespace Cannonade.Graphs.Logic;
 
+using System.Linq.Expressions;
+using Cannonade.Graphs.Compiling;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
 /// <summary>Computes "result" (double) from the double inputs "a" and "b" (default 0) on each read.</summary>
-public sealed class Arithmetic : Unit
+public sealed class Arithmetic : Unit, IPureValueUnit
 {
     private readonly ArithmeticOperation operation;
 
@@ -40,5 +42,18 @@ public sealed class Arithmetic : Unit
                 ArithmeticOperation.Multiply => flow => flow.GetValue<double>(left) * flow.GetValue<double>(right),
                 _ => (Func<Flow, double>)(flow => flow.GetValue<double>(left) / flow.GetValue<double>(right)),
             });
+    }
+
+    Expression IPureValueUnit.CompileOutput(ValueOutput output, FlowCompiler compiler)
+    {
+        var left = compiler.Read(a!);
+        var right = compiler.Read(b!);
+        return operation switch
+        {
+            ArithmeticOperation.Add => Expression.Add(left, right),
+            ArithmeticOperation.Subtract => Expression.Subtract(left, right),
+            ArithmeticOperation.Multiply => Expression.Multiply(left, right),
+            _ => Expression.Divide(left, right),
+        };
     }
 }

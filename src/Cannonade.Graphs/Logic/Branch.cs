@@ -1,12 +1,14 @@
 namespace Cannonade.Graphs.Logic;
 
+using System.Linq.Expressions;
+using Cannonade.Graphs.Compiling;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
 /// <summary>Continues through "true" or "false" by the bool input "condition".</summary>
 [UnitCatalogue("Control", "Logic", "Branch")]
-public sealed class Branch : Unit
+public sealed class Branch : Unit, ICompiledEntryUnit
 {
     /// <summary>Entry.</summary>
     public ControlInput? input { get; private set; }
@@ -30,6 +32,9 @@ public sealed class Branch : Unit
         Succession(input, ifTrue);
         Succession(input, ifFalse);
     }
+
+    Expression ICompiledEntryUnit.CompileEntry(ControlInput input, FlowCompiler compiler) =>
+        Expression.Condition(compiler.Read(condition!), compiler.Continue(ifTrue!), compiler.Continue(ifFalse!), typeof(ControlOutput));
 
     private ControlOutput? Enter(Flow flow) => flow.GetValue<bool>(condition!) ? ifTrue : ifFalse;
 }

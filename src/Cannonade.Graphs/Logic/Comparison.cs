@@ -1,11 +1,13 @@
 namespace Cannonade.Graphs.Logic;
 
+using System.Linq.Expressions;
+using Cannonade.Graphs.Compiling;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
 /// <summary>Compares the double inputs "a" and "b" (default 0) into the bool output "result" on each read.</summary>
-public sealed class Comparison : Unit
+public sealed class Comparison : Unit, IPureValueUnit
 {
     private readonly ComparisonOperation operation;
 
@@ -42,5 +44,20 @@ public sealed class Comparison : Unit
                 ComparisonOperation.Greater => flow => flow.GetValue<double>(left) > flow.GetValue<double>(right),
                 _ => (Func<Flow, bool>)(flow => flow.GetValue<double>(left) >= flow.GetValue<double>(right)),
             });
+    }
+
+    Expression IPureValueUnit.CompileOutput(ValueOutput output, FlowCompiler compiler)
+    {
+        var left = compiler.Read(a!);
+        var right = compiler.Read(b!);
+        return operation switch
+        {
+            ComparisonOperation.Equal => Expression.Equal(left, right),
+            ComparisonOperation.NotEqual => Expression.NotEqual(left, right),
+            ComparisonOperation.Less => Expression.LessThan(left, right),
+            ComparisonOperation.LessOrEqual => Expression.LessThanOrEqual(left, right),
+            ComparisonOperation.Greater => Expression.GreaterThan(left, right),
+            _ => Expression.GreaterThanOrEqual(left, right),
+        };
     }
 }

@@ -25,6 +25,13 @@ public sealed class ControlInput
     /// <summary>The entry action, run on the flow's thread each time a flow enters the port.</summary>
     public Func<Flow, ControlOutput?> Action { get; }
 
+    /// <summary>
+    /// The entry compiled when the graph loaded: it does what <see cref="Action"/> and the compiled
+    /// units after it would do, and returns the output the interpreter continues through. Null
+    /// when the unit is interpreted.
+    /// </summary>
+    internal Func<Flow, ControlOutput?>? Entry { get; set; }
+
     /// <inheritdoc />
     public override string ToString() => $"{Unit.Id}.{Key}";
 }

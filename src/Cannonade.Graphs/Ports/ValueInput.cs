@@ -34,6 +34,12 @@ public sealed class ValueInput
     /// <summary>The default value, already of <see cref="ValueType"/>; meaningful only with <see cref="HasDefault"/>.</summary>
     public object? DefaultValue { get; private set; }
 
+    /// <summary>
+    /// The read compiled when the graph loaded, a <c>Func&lt;Flow, T&gt;</c> of <see cref="ValueType"/>
+    /// computing the source chain in one call; null reads through the source as the interpreter does.
+    /// </summary>
+    internal Delegate? Reader { get; set; }
+
     internal void SetDefault(object? value)
     {
         HasDefault = true;

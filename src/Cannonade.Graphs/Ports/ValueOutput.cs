@@ -45,19 +45,5 @@ public sealed class ValueOutput<TValue> : ValueOutput
     /// <summary>Computes the value within <paramref name="flow"/>.</summary>
     public TValue Compute(Flow flow) => compute(flow);
 
-    internal override T ComputeAs<T>(Flow flow, ValueInput reader)
-    {
-        var value = compute(flow);
-        if (NumericConversion.TryConvert<TValue, T>(value, out var number, out var outOfRange))
-        {
-            return number;
-        }
-
-        if (outOfRange)
-        {
-            throw new ValueConversionException(reader, value, typeof(T));
-        }
-
-        return ValueConversion.Read<T>(value, reader);
-    }
+    internal override T ComputeAs<T>(Flow flow, ValueInput reader) => ValueConversion.Convert<TValue, T>(compute(flow), reader);
 }

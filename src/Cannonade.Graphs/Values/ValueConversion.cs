@@ -34,6 +34,28 @@ public static class ValueConversion
     }
 
     /// <summary>
+    /// Reads a computed <typeparamref name="TFrom"/> as <typeparamref name="TTo"/> for
+    /// <paramref name="reader"/>: numbers convert without boxing, anything else as in <see cref="Read{T}"/>.
+    /// </summary>
+    internal static TTo Convert<TFrom, TTo>(TFrom value, ValueInput reader)
+    {
+        if (NumericConversion.TryConvert<TFrom, TTo>(value, out var number, out var outOfRange))
+        {
+            return number;
+        }
+
+        if (outOfRange)
+        {
+            throw new ValueConversionException(reader, value, typeof(TTo));
+        }
+
+        return Read<TTo>(value, reader);
+    }
+
+    /// <summary>Reads the default of the unconnected <paramref name="port"/> as <typeparamref name="T"/>.</summary>
+    internal static T ReadDefault<T>(ValueInput port) => port.DefaultValue is T value ? value : Read<T>(port.DefaultValue, port);
+
+    /// <summary>
     /// True when values of <paramref name="from"/> may be read as <paramref name="to"/> at least
     /// sometimes: loading refuses connections between types that never could.
     /// </summary>

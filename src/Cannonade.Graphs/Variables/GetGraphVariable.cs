@@ -1,12 +1,14 @@
 namespace Cannonade.Graphs.Variables;
 
+using System.Linq.Expressions;
+using Cannonade.Graphs.Compiling;
 using Cannonade.Graphs.Loading;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
 /// <summary>Reads a graph variable of this graph instance. Setting "variable": a declared name. Output "value" of the variable's type.</summary>
 [UnitCatalogue("Variables", "Graph", "Get Variable")]
-public sealed class GetGraphVariable : Unit
+public sealed class GetGraphVariable : Unit, IPureValueUnit
 {
     private GraphVariable? variable;
 
@@ -18,4 +20,6 @@ public sealed class GetGraphVariable : Unit
 
     /// <inheritdoc />
     protected override void Definition() => value = variable!.DefineGetter(this, "value");
+
+    Expression IPureValueUnit.CompileOutput(ValueOutput output, FlowCompiler compiler) => compiler.Variable(variable!);
 }

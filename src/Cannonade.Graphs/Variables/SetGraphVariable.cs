@@ -1,5 +1,7 @@
 namespace Cannonade.Graphs.Variables;
 
+using System.Linq.Expressions;
+using Cannonade.Graphs.Compiling;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
 using Cannonade.Graphs.Ports;
@@ -10,7 +12,7 @@ using Cannonade.Graphs.Units;
 /// continues through "out". Setting "variable": a declared name.
 /// </summary>
 [UnitCatalogue("Variables", "Graph", "Set Variable")]
-public sealed class SetGraphVariable : Unit
+public sealed class SetGraphVariable : Unit, ICompiledEntryUnit
 {
     private GraphVariable? variable;
 
@@ -34,6 +36,9 @@ public sealed class SetGraphVariable : Unit
         value = variable!.DefineInput(this, "value");
         Succession(input, output);
     }
+
+    Expression ICompiledEntryUnit.CompileEntry(ControlInput input, FlowCompiler compiler) =>
+        Expression.Block(Expression.Assign(compiler.Variable(variable!), compiler.Read(value!)), compiler.Continue(output!));
 
     private ControlOutput? Enter(Flow flow)
     {

@@ -1,5 +1,7 @@
 namespace Cannonade.Graphs.Variables;
 
+using System.Linq.Expressions;
+using Cannonade.Graphs.Compiling;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
 using Cannonade.Graphs.Ports;
@@ -10,7 +12,7 @@ using Cannonade.Graphs.Units;
 /// through "out". Setting "variable": the name. Numbers are boxed on each store.
 /// </summary>
 [UnitCatalogue("Variables", "Scene", "Set Variable")]
-public sealed class SetSceneVariable : Unit
+public sealed class SetSceneVariable : Unit, ICompiledEntryUnit
 {
     private string name = string.Empty;
 
@@ -34,6 +36,11 @@ public sealed class SetSceneVariable : Unit
         value = ValueInput<object?>("value", null);
         Succession(input, output);
     }
+
+    Expression ICompiledEntryUnit.CompileEntry(ControlInput input, FlowCompiler compiler) =>
+        Expression.Block(
+            Expression.Assign(Expression.Property(compiler.SceneVariables, "Item", Expression.Constant(name)), compiler.Read(value!)),
+            compiler.Continue(output!));
 
     private ControlOutput? Enter(Flow flow)
     {

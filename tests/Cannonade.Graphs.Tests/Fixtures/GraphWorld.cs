@@ -16,7 +16,8 @@ public sealed class GraphWorld : IDisposable
     private readonly GameLoop loop;
     private readonly SceneLoader loader;
 
-    public GraphWorld()
+    /// <summary>A world whose runtime compiles graphs as they load, or, with <paramref name="compiles"/> false, interprets every unit.</summary>
+    public GraphWorld(bool compiles = true)
     {
         Folder = Directory.CreateTempSubdirectory("cannonade-graphs-").FullName;
         var units = UnitRegistry.WithStandardUnits();
@@ -28,7 +29,7 @@ public sealed class GraphWorld : IDisposable
         units.Register("ReadObject", () => new ReadProbe<object?>(Reads));
         units.Register("ReadDictionary", () => new ReadProbe<OrderedDictionary?>(Reads, hasDefault: true, null));
         units.Register("Send", () => new SendProbe(Sent));
-        Runtime = new GraphRuntime(units, Observer);
+        Runtime = new GraphRuntime(units, Observer) { CompilesFlows = compiles };
         var components = ComponentRegistry.WithEngineComponents();
         components.Register("Counter", () => new Counter());
         Runtime.RegisterComponents(components);

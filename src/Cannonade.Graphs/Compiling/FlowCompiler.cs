@@ -1,0 +1,241 @@
+namespace Cannonade.Graphs.Compiling;
+
+using System.Linq.Expressions;
+using System.Reflection;
+using Cannonade.Graphs.Flows;
+using Cannonade.Graphs.Ports;
+using Cannonade.Graphs.Units;
+using Cannonade.Graphs.Values;
+using Cannonade.Graphs.Variables;
+
+/// <summary>
+/// Compiles what a loaded graph can run without the interpreter. A value input fed by pure units
+/// (<see cref="IPureValueUnit"/>) gets one typed read computing the whole source chain; a control
+/// input of a unit with a compiled entry (<see cref="ICompiledEntryUnit"/>) gets one delegate that
+/// runs it and the compiled units after it. Anything else is called as the interpreter would call
+/// it, so results, failures and the order of reads stay the same.
+/// </summary>
+internal sealed class FlowCompiler
+{
+    // Units inlined into one delegate at most: shared chains are copied per read, and this keeps
+    // a graph of many shared chains from growing code without bound (the rest is called instead).
+    private const int InlineBudget = 256;
+
+    private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static readonly PropertyInfo CurrentProperty = typeof(Flow).GetProperty(nameof(Flow.Current), Members)!;
+    private static readonly PropertyInfo VariablesProperty = typeof(Flow).GetProperty(nameof(Flow.Variables), Members)!;
+    private static readonly PropertyInfo GraphProperty = typeof(Flow).GetProperty(nameof(Flow.Graph), Members)!;
+    private static readonly PropertyInfo SceneVariablesProperty = typeof(GraphInstance).GetProperty(nameof(GraphInstance.SceneVariables), Members)!;
+    private static readonly ConstructorInfo MissingInputConstructor = typeof(MissingInputException).GetConstructor([typeof(ValueInput)])!;
+    private static readonly MethodInfo ConvertOpen = typeof(ValueConversion).GetMethod(nameof(ValueConversion.Convert), Members)!;
+    private static readonly MethodInfo ReadDefaultOpen = typeof(ValueConversion).GetMethod(nameof(ValueConversion.ReadDefault), Members)!;
+
+    private readonly Dictionary<ControlInput, List<ControlOutput>> predecessors = [];
+    private readonly HashSet<ControlInput> enteredPath = [];
+    private readonly HashSet<ValueOutput> computedPath = [];
+    private readonly Dictionary<GraphVariable, ParameterExpression> cells = [];
+    private readonly Queue<ControlInput> pendingEntries = new();
+    private readonly HashSet<ControlInput> entries = [];
+    private ParameterExpression flow = Expression.Parameter(typeof(Flow), "flow");
+    private int inlined;
+    private int opaqueReads;
+
+    private FlowCompiler(IReadOnlyList<Unit> units)
+    {
+        foreach (var unit in units)
+        {
+            foreach (var output in unit.ControlOutputs)
+            {
+                if (output.Target is { } target)
+                {
+                    if (!predecessors.TryGetValue(target, out var list))
+                    {
+                        predecessors[target] = list = [];
+                    }
+
+                    list.Add(output);
+                }
+            }
+        }
+    }
+
+    /// <summary>The scene variables of the running instance, inside the delegate being built.</summary>
+    public Expression SceneVariables => Expression.Property(Expression.Property(flow, GraphProperty), SceneVariablesProperty);
+
+    /// <summary>Compiles the reads and entries of <paramref name="units"/>, connected and with their defaults set.</summary>
+    public static void Compile(IReadOnlyList<Unit> units)
+    {
+        var compiler = new FlowCompiler(units);
+        foreach (var unit in units)
+        {
+            // Inputs of pure units are read only where their unit could not be inlined; those stay interpreted.
+            if (unit is IPureValueUnit)
+            {
+                continue;
+            }
+
+            foreach (var port in unit.ValueInputs)
+            {
+                if (port.Source?.Unit is IPureValueUnit)
+                {
+                    port.Reader = compiler.CompileReader(port);
+                }
+            }
+        }
+
+        foreach (var (input, from) in compiler.predecessors)
+        {
+            if (input.Unit is ICompiledEntryUnit && from.Exists(output => output.Unit is not ICompiledEntryUnit))
+            {
+                compiler.NeedEntry(input);
+            }
+        }
+
+        while (compiler.pendingEntries.TryDequeue(out var input))
+        {
+            input.Entry = compiler.CompileEntry(input);
+        }
+    }
+
+    /// <summary>
+    /// Reads <paramref name="port"/> as its value type, as <see cref="Flows.Flow.GetValue{T}"/> does:
+    /// the source chain inlined, else the default, else a <see cref="MissingInputException"/>.
+    /// </summary>
+    public Expression Read(ValueInput port)
+    {
+        var type = port.ValueType;
+        if (port.Source is not { } source)
+        {
+            if (!port.HasDefault)
+            {
+                return Expression.Throw(Expression.New(MissingInputConstructor, Expression.Constant(port)), type);
+            }
+
+            var fits = port.DefaultValue is null
+                ? !type.IsValueType || Nullable.GetUnderlyingType(type) is not null
+                : type.IsInstanceOfType(port.DefaultValue);
+            return fits
+                ? Expression.Constant(port.DefaultValue, type)
+                : Expression.Call(ReadDefaultOpen.MakeGenericMethod(type), Expression.Constant(port));
+        }
+
+        var value = Compute(source);
+        return source.ValueType == type
+            ? value
+            : Expression.Call(ConvertOpen.MakeGenericMethod(source.ValueType, type), value, Expression.Constant(port));
+    }
+
+    /// <summary>The storage of <paramref name="variable"/> in the running instance: readable and assignable.</summary>
+    public Expression Variable(GraphVariable variable)
+    {
+        if (!cells.TryGetValue(variable, out var cell))
+        {
+            cell = Expression.Variable(typeof(VariableCell<>).MakeGenericType(variable.ValueType), variable.Name);
+            cells.Add(variable, cell);
+        }
+
+        return Expression.Field(cell, nameof(VariableCell<object>.Value));
+    }
+
+    /// <summary>
+    /// Continuing through <paramref name="output"/>: its target inlined when only this output leads
+    /// there and the target compiles, else the output handed back to the interpreter (null when it
+    /// leads nowhere).
+    /// </summary>
+    public Expression Continue(ControlOutput output)
+    {
+        if (output.Target is not { } target)
+        {
+            return Expression.Constant(null, typeof(ControlOutput));
+        }
+
+        if (target.Unit is not ICompiledEntryUnit unit)
+        {
+            return Expression.Constant(output, typeof(ControlOutput));
+        }
+
+        if (predecessors[target].Count != 1 || inlined >= InlineBudget || !enteredPath.Add(target))
+        {
+            NeedEntry(target);
+            return Expression.Constant(output, typeof(ControlOutput));
+        }
+
+        inlined++;
+        var outerReads = opaqueReads;
+        opaqueReads = 0;
+        var body = unit.CompileEntry(target, this);
+        var ownReads = opaqueReads;
+        opaqueReads = outerReads;
+        enteredPath.Remove(target);
+        // Error reports name the entered unit when an interpreted source fails; pure code fails only with its port.
+        return ownReads == 0
+            ? body
+            : Expression.Block(Expression.Assign(Expression.Property(flow, CurrentProperty), Expression.Constant(target)), body);
+    }
+
+    private Expression Compute(ValueOutput source)
+    {
+        if (source.Unit is IPureValueUnit pure && inlined < InlineBudget && computedPath.Add(source))
+        {
+            inlined++;
+            var value = pure.CompileOutput(source, this);
+            computedPath.Remove(source);
+            return value;
+        }
+
+        opaqueReads++;
+        return Expression.Call(Expression.Constant(source), source.GetType().GetMethod(nameof(ValueOutput<object>.Compute))!, flow);
+    }
+
+    private void NeedEntry(ControlInput input)
+    {
+        if (entries.Add(input))
+        {
+            pendingEntries.Enqueue(input);
+        }
+    }
+
+    private Delegate CompileReader(ValueInput port)
+    {
+        Begin();
+        var body = Read(port);
+        return Expression.Lambda(typeof(Func<,>).MakeGenericType(typeof(Flow), port.ValueType), Finish(body), flow).Compile();
+    }
+
+    private Func<Flow, ControlOutput?> CompileEntry(ControlInput input)
+    {
+        Begin();
+        enteredPath.Add(input);
+        var body = ((ICompiledEntryUnit)input.Unit).CompileEntry(input, this);
+        enteredPath.Remove(input);
+        return Expression.Lambda<Func<Flow, ControlOutput?>>(Finish(body), flow).Compile();
+    }
+
+    private void Begin()
+    {
+        flow = Expression.Parameter(typeof(Flow), "flow");
+        cells.Clear();
+        inlined = 0;
+        opaqueReads = 0;
+    }
+
+    /// <summary>Loads each variable cell the body uses once, at the start, typed.</summary>
+    private Expression Finish(Expression body)
+    {
+        if (cells.Count == 0)
+        {
+            return body;
+        }
+
+        var all = Expression.Variable(typeof(VariableCell[]), "variables");
+        var steps = new List<Expression> { Expression.Assign(all, Expression.Property(flow, VariablesProperty)) };
+        foreach (var (variable, cell) in cells)
+        {
+            steps.Add(Expression.Assign(cell, Expression.Convert(Expression.ArrayIndex(all, Expression.Constant(variable.Index)), cell.Type)));
+        }
+
+        steps.Add(body);
+        return Expression.Block(body.Type, [all, .. cells.Values], steps);
+    }
+}
