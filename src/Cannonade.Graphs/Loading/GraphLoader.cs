@@ -29,12 +29,12 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         if (value.ValueKind == JsonValueKind.Object)
         {
             var name = $"{Path.GetFileName(context.File)} {context.JsonPath}";
-            return ReadGraph(value, context.JsonPath, name, new GraphLoadContext(new GraphJson(context.File), context, runtime.Components));
+            return ReadGraph(value, context.JsonPath, name, new GraphLoadContext(new StrictJson(context.File), context, runtime.Components));
         }
 
         if (value.ValueKind != JsonValueKind.String)
         {
-            throw context.Fail($"expected a graph object or a relative path to a graph file, found {GraphJson.Describe(value)}");
+            throw context.Fail($"expected a graph object or a relative path to a graph file, found {StrictJson.Describe(value)}");
         }
 
         var relative = value.GetString()!;
@@ -49,8 +49,8 @@ internal sealed class GraphLoader(GraphRuntime runtime)
             throw context.Fail($"expected a readable graph file at '{relative}' ({exception.Message})");
         }
 
-        using var document = GraphJson.Parse(text, file);
-        return ReadGraph(document.RootElement, "$", relative, new GraphLoadContext(new GraphJson(file), context, runtime.Components));
+        using var document = StrictJson.Parse(text, file);
+        return ReadGraph(document.RootElement, "$", relative, new GraphLoadContext(new StrictJson(file), context, runtime.Components));
     }
 
     private GraphDefinition ReadGraph(JsonElement root, string path, string name, GraphLoadContext context)
@@ -95,7 +95,7 @@ internal sealed class GraphLoader(GraphRuntime runtime)
                 JsonValueKind.String => GraphVariable.Create(property.Name, index, value.GetString()!),
                 JsonValueKind.True or JsonValueKind.False => GraphVariable.Create(property.Name, index, value.GetBoolean()),
                 JsonValueKind.Null => GraphVariable.Create<object?>(property.Name, index, null),
-                _ => throw context.Json.Fail($"{path}.{property.Name}", $"expected a number, a string, true, false or null as the initial value, found {GraphJson.Describe(value)}"),
+                _ => throw context.Json.Fail($"{path}.{property.Name}", $"expected a number, a string, true, false or null as the initial value, found {StrictJson.Describe(value)}"),
             });
         }
     }
@@ -176,7 +176,7 @@ internal sealed class GraphLoader(GraphRuntime runtime)
                 JsonValueKind.String => value.GetString(),
                 JsonValueKind.True or JsonValueKind.False => value.GetBoolean(),
                 JsonValueKind.Object => ReadDictionary(value, path, context),
-                _ => throw json.Fail(path, $"expected a number, a string, true, false, an object or null, found {GraphJson.Describe(value)}"),
+                _ => throw json.Fail(path, $"expected a number, a string, true, false, an object or null, found {StrictJson.Describe(value)}"),
             };
         }
 
@@ -187,18 +187,18 @@ internal sealed class GraphLoader(GraphRuntime runtime)
 
         if (target == typeof(bool))
         {
-            return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw json.Fail(path, $"expected true or false, found {GraphJson.Describe(value)}");
+            return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw json.Fail(path, $"expected true or false, found {StrictJson.Describe(value)}");
         }
 
         if (NumericConversion.IsNumeric(target))
         {
             return NumericConversion.ConvertBoxed(ReadNumber(value, path, json), target)
-                ?? throw json.Fail(path, $"expected a whole {TypeNames.Of(target)} number, found {GraphJson.Describe(value)}");
+                ?? throw json.Fail(path, $"expected a whole {TypeNames.Of(target)} number, found {StrictJson.Describe(value)}");
         }
 
         if (target == typeof(OrderedDictionary))
         {
-            return value.ValueKind == JsonValueKind.Object ? ReadDictionary(value, path, context) : throw json.Fail(path, $"expected an object, found {GraphJson.Describe(value)}");
+            return value.ValueKind == JsonValueKind.Object ? ReadDictionary(value, path, context) : throw json.Fail(path, $"expected an object, found {StrictJson.Describe(value)}");
         }
 
         if (target == typeof(SceneObject))
@@ -221,12 +221,12 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         return dictionary;
     }
 
-    private static double ReadNumber(JsonElement value, string path, GraphJson json) =>
+    private static double ReadNumber(JsonElement value, string path, StrictJson json) =>
         value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && double.IsFinite(number)
             ? number
-            : throw json.Fail(path, $"expected a number, found {GraphJson.Describe(value)}");
+            : throw json.Fail(path, $"expected a number, found {StrictJson.Describe(value)}");
 
-    private static void ReadConnections(JsonElement list, string path, List<Unit> units, GraphJson json)
+    private static void ReadConnections(JsonElement list, string path, List<Unit> units, StrictJson json)
     {
         json.ExpectArray(list, path);
         var index = 0;
@@ -286,7 +286,7 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         }
     }
 
-    private static (Unit Unit, string Key, string PortPath) ReadEnd(JsonElement end, string path, List<Unit> units, GraphJson json)
+    private static (Unit Unit, string Key, string PortPath) ReadEnd(JsonElement end, string path, List<Unit> units, StrictJson json)
     {
         json.ExpectObject(end, path, EndKeys);
         var id = json.String(json.Required(end, path, "unit"), path + ".unit");

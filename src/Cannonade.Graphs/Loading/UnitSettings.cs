@@ -45,7 +45,7 @@ public sealed class UnitSettings
         var value = Required(key);
         return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && double.IsFinite(number)
             ? number
-            : throw Fail(key, $"expected a number, found {GraphJson.Describe(value)}");
+            : throw Fail(key, $"expected a number, found {StrictJson.Describe(value)}");
     }
 
     /// <summary>A required true or false.</summary>
@@ -53,7 +53,7 @@ public sealed class UnitSettings
     {
         JsonValueKind.True => true,
         JsonValueKind.False => false,
-        _ => throw Fail(key, $"expected true or false, found {GraphJson.Describe(Required(key))}"),
+        _ => throw Fail(key, $"expected true or false, found {StrictJson.Describe(Required(key))}"),
     };
 
     /// <summary>An optional whole number from <paramref name="minimum"/> to <paramref name="maximum"/>.</summary>
@@ -67,7 +67,7 @@ public sealed class UnitSettings
 
         return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) && number >= minimum && number <= maximum
             ? number
-            : throw Fail(key, $"expected a whole number from {minimum} to {maximum}, found {GraphJson.Describe(value)}");
+            : throw Fail(key, $"expected a whole number from {minimum} to {maximum}, found {StrictJson.Describe(value)}");
     }
 
     /// <summary>
