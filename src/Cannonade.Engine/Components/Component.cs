@@ -11,10 +11,12 @@ public abstract class Component
     private SceneObject? sceneObject;
 
     /// <summary>The object this component sits on. Valid from attachment for the component's whole life.</summary>
-    public SceneObject SceneObject =>
-        sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public SceneObject SceneObject => sceneObject ?? NotAttached();
 
     internal void Attach(SceneObject owner) => sceneObject = owner;
+
+    // Kept out of the property so that the property stays small enough to inline on hot paths.
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     /// <summary>
     /// Makes the copy that goes on a new object copied from a template. The default copies every field

@@ -1,7 +1,9 @@
 namespace Cannonade.Engine.Scenes;
 
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cannonade.Engine.Components;
+using Cannonade.Engine.Rendering;
 
 /// <summary>
 /// An object in a scene: a world position, an Euler rotation in degrees, an active flag and the
@@ -11,6 +13,9 @@ using Cannonade.Engine.Components;
 public sealed class SceneObject
 {
     private readonly List<Component> components = [];
+
+    // The renderer is looked up every frame for every drawn or previewed object: found once here.
+    private Renderer? renderer;
     private Vector3 position;
     private Vector3 rotation;
     private Scene? scene;
@@ -66,7 +71,7 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The scene the object lives in. Templates belong to the scene that loaded them.</summary>
-    public Scene Scene => scene ?? throw new InvalidOperationException($"Object '{Id}' is not in a scene.");
+    public Scene Scene => scene ?? NotInScene();
 
     internal bool PoseChangedByGame { get; set; }
 
@@ -77,6 +82,11 @@ public sealed class SceneObject
     public T? GetComponent<T>()
         where T : class
     {
+        if (typeof(T) == typeof(Renderer))
+        {
+            return Unsafe.As<T>(renderer);
+        }
+
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is T match)
@@ -112,6 +122,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         components.Add(component);
+        renderer ??= component as Renderer;
     }
 
     internal void SetScene(Scene owner) => scene = owner;
@@ -141,4 +152,7 @@ public sealed class SceneObject
 
     /// <inheritdoc />
     public override string ToString() => Id;
+
+    // Kept out of the property so that the property stays small enough to inline on hot paths.
+    private Scene NotInScene() => throw new InvalidOperationException($"Object '{Id}' is not in a scene.");
 }
