@@ -11,6 +11,8 @@ using Cannonade.Graphs.Variables;
 /// </summary>
 public sealed class GraphDefinition
 {
+    private readonly Dictionary<string, CustomEvent[]>.AlternateLookup<ReadOnlySpan<char>> listenersByName;
+
     internal GraphDefinition(string name, IReadOnlyList<Unit> units, IReadOnlyList<GraphVariable> variables)
     {
         Name = name;
@@ -21,6 +23,11 @@ public sealed class GraphDefinition
         CustomEvents = units.OfType<CustomEvent>().ToArray();
         ContactEnterUnits = units.OfType<OnContactEnter>().ToArray();
         TriggerEnterUnits = units.OfType<OnTriggerEnter>().ToArray();
+        // Listener names are trimmed already; a raised name matches the group equal to it trimmed, ignoring case.
+        listenersByName = CustomEvents
+            .GroupBy(listener => listener.TrimmedName, StringComparer.OrdinalIgnoreCase)
+            .ToDictionary(group => group.Key, group => group.ToArray(), StringComparer.OrdinalIgnoreCase)
+            .GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     /// <summary>Names the graph in logs: the graph file, or the scene file and JSON path of an inline graph.</summary>
@@ -41,6 +48,14 @@ public sealed class GraphDefinition
     internal EventUnit[] ContactEnterUnits { get; }
 
     internal EventUnit[] TriggerEnterUnits { get; }
+
+    /// <summary>
+    /// The listeners, in file order, whose name equals <paramref name="raisedName"/> after trimming
+    /// surrounding white space, compared ordinally without regard to case; empty when none does.
+    /// The array is shared: never change it.
+    /// </summary>
+    internal CustomEvent[] ListenersOf(string raisedName) =>
+        listenersByName.TryGetValue(raisedName.AsSpan().Trim(), out var listeners) ? listeners : [];
 
     /// <summary>The unit with <paramref name="id"/>, or null.</summary>
     public Unit? FindUnit(string id) => Units.FirstOrDefault(unit => unit.Id == id);

@@ -1,9 +1,11 @@
 namespace Cannonade.Graphs;
 
+using System.Runtime.CompilerServices;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Events;
 using Cannonade.Graphs.Flows;
+using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Variables;
 using Microsoft.Extensions.Logging;
 
@@ -18,6 +20,10 @@ public sealed class GraphInstance
     // The flow kept for this instance's next start, so most starts skip the runtime's pool.
     private Flow? spareFlow;
     private Dictionary<string, object?>? sceneVariables;
+    // The last raised name, as the caller's string instance, and the listeners it matched: callers
+    // mostly raise the same literals, so a raise usually skips trimming and comparing names.
+    private string? lastRaisedName;
+    private CustomEvent[] lastRaisedListeners = [];
 
     internal GraphInstance(GraphRuntime runtime, GraphDefinition definition, SceneObject owner)
     {
@@ -40,7 +46,8 @@ public sealed class GraphInstance
     /// <summary>Flows parked in a wait, for tests and tools.</summary>
     public int WaitingFlowCount => waiting.Count;
 
-    internal VariableCell[] Variables { get; }
+    // A field, not a property: compiled runs read it directly, which a property call would not let them.
+    internal readonly VariableCell[] Variables;
 
     internal GraphRuntime Runtime => runtime;
 
@@ -68,24 +75,42 @@ public sealed class GraphInstance
     {
         for (var i = 0; i < units.Length; i++)
         {
-            Start(units[i], hasArgument, argument);
+            var unit = units[i];
+            if (unit.WholeRun is { } run)
+            {
+                RunWhole(unit, run);
+            }
+            else
+            {
+                StartFlow(unit, hasArgument, argument);
+            }
         }
     }
 
-    internal void RaiseCustomEvent(ReadOnlySpan<char> trimmedName, IReadOnlyList<object?> arguments)
+    /// <summary>Runs the listeners of the raised <paramref name="name"/> (untrimmed, as the caller gave it).</summary>
+    internal void RaiseCustomEvent(string name, IReadOnlyList<object?> arguments)
     {
-        var listeners = Definition.CustomEvents;
+        var listeners = lastRaisedListeners;
+        if (!ReferenceEquals(name, lastRaisedName))
+        {
+            // The definition's groups are fixed, so a cached group stays right for this instance.
+            listeners = Definition.ListenersOf(name);
+            lastRaisedListeners = listeners;
+            lastRaisedName = name;
+        }
+
         for (var i = 0; i < listeners.Length; i++)
         {
             var listener = listeners[i];
-            var listened = listener.TrimmedName;
-            // Names of another length never match; the length test is cheaper than the call.
-            if (trimmedName.Length == listened.Length && trimmedName.Equals(listened, StringComparison.OrdinalIgnoreCase))
+            if (listener.WholeRun is { } run)
             {
-                // Arrays are what callers pass; reading them directly skips interface dispatch.
-                var hasArgument = (arguments is object?[] array ? array.Length : arguments.Count) > 0;
-                Start(listener, hasArgument, hasArgument ? arguments[0] : null);
+                RunWhole(listener, run);
+                continue;
             }
+
+            // Arrays are what callers pass; reading them directly skips interface dispatch.
+            var hasArgument = (arguments is object?[] array ? array.Length : arguments.Count) > 0;
+            StartFlow(listener, hasArgument, hasArgument ? arguments[0] : null);
         }
     }
 
@@ -122,7 +147,25 @@ public sealed class GraphInstance
         }
     }
 
-    private void Start(EventUnit unit, bool hasArgument, object? argument)
+    /// <summary>
+    /// Runs a flow compiled whole: nothing in it reads the event's argument or hands back to the
+    /// interpreter, so no flow is needed. A failure is reported as the flow's would be.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void RunWhole(EventUnit unit, Action<GraphInstance> run)
+    {
+        try
+        {
+            run(this);
+        }
+        catch (Exception exception)
+        {
+            // A flow entering the event's target would be there: compiled pure code fails only with its port.
+            Report(unit.Trigger.Target, exception);
+        }
+    }
+
+    private void StartFlow(EventUnit unit, bool hasArgument, object? argument)
     {
         var flow = spareFlow ?? runtime.RentFlow();
         spareFlow = null;
@@ -134,7 +177,7 @@ public sealed class GraphInstance
         }
         catch (Exception exception)
         {
-            Report(flow, exception);
+            Report(flow.Current, exception);
             suspended = false;
         }
 
@@ -150,7 +193,7 @@ public sealed class GraphInstance
         }
         catch (Exception exception)
         {
-            Report(flow, exception);
+            Report(flow.Current, exception);
             suspended = false;
         }
 
@@ -174,7 +217,8 @@ public sealed class GraphInstance
         }
     }
 
-    private void Report(Flow flow, Exception exception)
+    /// <summary>Logs a failed flow once: the failing port's unit, else the unit <paramref name="current"/> enters.</summary>
+    private void Report(ControlInput? current, Exception exception)
     {
         var port = exception switch
         {
@@ -182,8 +226,8 @@ public sealed class GraphInstance
             ValueConversionException conversion => conversion.Port,
             _ => null,
         };
-        var unit = port?.Unit ?? flow.Current?.Unit;
-        var key = port?.Key ?? flow.Current?.Key ?? "?";
+        var unit = port?.Unit ?? current?.Unit;
+        var key = port?.Key ?? current?.Key ?? "?";
         var log = Owner.Scene.Log;
         log.LogError($"Graph '{Definition.Name}' on object '{Owner.Id}' failed in unit '{unit?.Id}' ({unit?.TypeName}) at port '{key}': {exception.Message}");
     }

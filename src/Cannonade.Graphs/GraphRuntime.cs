@@ -74,7 +74,6 @@ public sealed class GraphRuntime
             return;
         }
 
-        var trimmed = name.AsSpan().Trim();
         var components = target.Components;
         if (components is List<Component> list)
         {
@@ -83,7 +82,7 @@ public sealed class GraphRuntime
             {
                 if (list[i] is GraphComponent { Instance: { } instance })
                 {
-                    instance.RaiseCustomEvent(trimmed, arguments);
+                    instance.RaiseCustomEvent(name, arguments);
                 }
             }
 
@@ -94,7 +93,7 @@ public sealed class GraphRuntime
         {
             if (components[i] is GraphComponent { Instance: { } instance })
             {
-                instance.RaiseCustomEvent(trimmed, arguments);
+                instance.RaiseCustomEvent(name, arguments);
             }
         }
     }

@@ -2,6 +2,7 @@ namespace Cannonade.Graphs.Compiling;
 
 using System.Linq.Expressions;
 using System.Reflection;
+using Cannonade.Graphs.Events;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
@@ -13,7 +14,8 @@ using Cannonade.Graphs.Variables;
 /// (<see cref="IPureValueUnit"/>) gets one typed read computing the whole source chain; a control
 /// input of a unit with a compiled entry (<see cref="ICompiledEntryUnit"/>) gets one delegate that
 /// runs it and the compiled units after it. Anything else is called as the interpreter would call
-/// it, so results, failures and the order of reads stay the same.
+/// it, so results, failures and the order of reads stay the same. An event unit whose whole flow
+/// compiles, with nothing handed back to the interpreter, gets a run that needs no flow at all.
 /// </summary>
 internal sealed class FlowCompiler
 {
@@ -27,6 +29,7 @@ internal sealed class FlowCompiler
     private static readonly PropertyInfo VariablesProperty = typeof(Flow).GetProperty(nameof(Flow.Variables), Members)!;
     private static readonly PropertyInfo GraphProperty = typeof(Flow).GetProperty(nameof(Flow.Graph), Members)!;
     private static readonly PropertyInfo SceneVariablesProperty = typeof(GraphInstance).GetProperty(nameof(GraphInstance.SceneVariables), Members)!;
+    private static readonly FieldInfo InstanceVariablesField = typeof(GraphInstance).GetField(nameof(GraphInstance.Variables), Members)!;
     private static readonly ConstructorInfo MissingInputConstructor = typeof(MissingInputException).GetConstructor([typeof(ValueInput)])!;
     private static readonly MethodInfo ConvertOpen = typeof(ValueConversion).GetMethod(nameof(ValueConversion.Convert), Members)!;
     private static readonly MethodInfo ReadDefaultOpen = typeof(ValueConversion).GetMethod(nameof(ValueConversion.ReadDefault), Members)!;
@@ -37,9 +40,13 @@ internal sealed class FlowCompiler
     private readonly Dictionary<GraphVariable, ParameterExpression> cells = [];
     private readonly Queue<ControlInput> pendingEntries = new();
     private readonly HashSet<ControlInput> entries = [];
+    // The running Flow, or for a whole run the GraphInstance, as the delegate's parameter.
     private ParameterExpression flow = Expression.Parameter(typeof(Flow), "flow");
     private int inlined;
     private int opaqueReads;
+    private bool compilingWholeRun;
+    // Set when the whole run being built would need a flow after all: it is then dropped.
+    private bool wholeRunNeedsFlow;
 
     private FlowCompiler(IReadOnlyList<Unit> units)
     {
@@ -61,7 +68,9 @@ internal sealed class FlowCompiler
     }
 
     /// <summary>The scene variables of the running instance, inside the delegate being built.</summary>
-    public Expression SceneVariables => Expression.Property(Expression.Property(flow, GraphProperty), SceneVariablesProperty);
+    public Expression SceneVariables => compilingWholeRun
+        ? Expression.Property(flow, SceneVariablesProperty)
+        : Expression.Property(Expression.Property(flow, GraphProperty), SceneVariablesProperty);
 
     /// <summary>Compiles the reads and entries of <paramref name="units"/>, connected and with their defaults set.</summary>
     public static void Compile(IReadOnlyList<Unit> units)
@@ -95,6 +104,14 @@ internal sealed class FlowCompiler
         while (compiler.pendingEntries.TryDequeue(out var input))
         {
             input.Entry = compiler.CompileEntry(input);
+        }
+
+        foreach (var unit in units)
+        {
+            if (unit is EventUnit { Trigger.Target: { Unit: ICompiledEntryUnit } start } eventUnit)
+            {
+                eventUnit.WholeRun = compiler.CompileWholeRun(start);
+            }
         }
     }
 
@@ -152,12 +169,24 @@ internal sealed class FlowCompiler
 
         if (target.Unit is not ICompiledEntryUnit unit)
         {
+            wholeRunNeedsFlow = true;
             return Expression.Constant(output, typeof(ControlOutput));
         }
 
-        if (predecessors[target].Count != 1 || inlined >= InlineBudget || !enteredPath.Add(target))
+        // A whole run has no interpreter to hand a shared target to, so it copies the target's code
+        // (within the budget). Compiled pure code fails only with its port, so reports stay the same.
+        var shared = predecessors[target].Count != 1 && !compilingWholeRun;
+        if (shared || inlined >= InlineBudget || !enteredPath.Add(target))
         {
-            NeedEntry(target);
+            if (compilingWholeRun)
+            {
+                wholeRunNeedsFlow = true;
+            }
+            else
+            {
+                NeedEntry(target);
+            }
+
             return Expression.Constant(output, typeof(ControlOutput));
         }
 
@@ -169,7 +198,7 @@ internal sealed class FlowCompiler
         opaqueReads = outerReads;
         enteredPath.Remove(target);
         // Error reports name the entered unit when an interpreted source fails; pure code fails only with its port.
-        return ownReads == 0
+        return ownReads == 0 || compilingWholeRun
             ? body
             : Expression.Block(Expression.Assign(Expression.Property(flow, CurrentProperty), Expression.Constant(target)), body);
     }
@@ -185,6 +214,13 @@ internal sealed class FlowCompiler
         }
 
         opaqueReads++;
+        if (compilingWholeRun)
+        {
+            // Interpreted sources compute on a flow, which a whole run lacks: the run is dropped.
+            wholeRunNeedsFlow = true;
+            return Expression.Default(source.ValueType);
+        }
+
         return Expression.Call(Expression.Constant(source), source.GetType().GetMethod(nameof(ValueOutput<object>.Compute))!, flow);
     }
 
@@ -198,23 +234,41 @@ internal sealed class FlowCompiler
 
     private Delegate CompileReader(ValueInput port)
     {
-        Begin();
+        Begin(typeof(Flow), "flow");
         var body = Read(port);
         return Expression.Lambda(typeof(Func<,>).MakeGenericType(typeof(Flow), port.ValueType), Finish(body), flow).Compile();
     }
 
     private Func<Flow, ControlOutput?> CompileEntry(ControlInput input)
     {
-        Begin();
+        Begin(typeof(Flow), "flow");
         enteredPath.Add(input);
         var body = ((ICompiledEntryUnit)input.Unit).CompileEntry(input, this);
         enteredPath.Remove(input);
         return Expression.Lambda<Func<Flow, ControlOutput?>>(Finish(body), flow).Compile();
     }
 
-    private void Begin()
+    /// <summary>
+    /// Entering <paramref name="input"/> from its event with no flow: everything up to the flow's
+    /// end compiled into one call on the graph instance, or null when some part needs the flow (an
+    /// interpreted unit, a read of an interpreted source, a target it cannot copy).
+    /// </summary>
+    private Action<GraphInstance>? CompileWholeRun(ControlInput input)
     {
-        flow = Expression.Parameter(typeof(Flow), "flow");
+        Begin(typeof(GraphInstance), "graph");
+        compilingWholeRun = true;
+        wholeRunNeedsFlow = false;
+        enteredPath.Add(input);
+        var body = ((ICompiledEntryUnit)input.Unit).CompileEntry(input, this);
+        enteredPath.Remove(input);
+        var run = wholeRunNeedsFlow ? null : Expression.Lambda<Action<GraphInstance>>(Finish(body), flow).Compile();
+        compilingWholeRun = false;
+        return run;
+    }
+
+    private void Begin(Type context, string name)
+    {
+        flow = Expression.Parameter(context, name);
         cells.Clear();
         inlined = 0;
         opaqueReads = 0;
@@ -229,7 +283,8 @@ internal sealed class FlowCompiler
         }
 
         var all = Expression.Variable(typeof(VariableCell[]), "variables");
-        var steps = new List<Expression> { Expression.Assign(all, Expression.Property(flow, VariablesProperty)) };
+        var source = compilingWholeRun ? Expression.Field(flow, InstanceVariablesField) : Expression.Property(flow, VariablesProperty);
+        var steps = new List<Expression> { Expression.Assign(all, source) };
         foreach (var (variable, cell) in cells)
         {
             steps.Add(Expression.Assign(cell, Expression.Convert(Expression.ArrayIndex(all, Expression.Constant(variable.Index)), cell.Type)));

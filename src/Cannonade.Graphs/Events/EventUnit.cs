@@ -13,6 +13,12 @@ public abstract class EventUnit : Unit
     /// <summary>The control output "trigger", where each new flow leaves the unit.</summary>
     public ControlOutput Trigger { get; private set; } = null!;
 
+    /// <summary>
+    /// The whole flow from this event compiled into one call on the graph instance, when every unit
+    /// it reaches compiled and nothing needs a flow; null otherwise (the flow is then run).
+    /// </summary>
+    internal Action<GraphInstance>? WholeRun { get; set; }
+
     /// <inheritdoc />
     protected override void Definition()
     {

@@ -1,5 +1,6 @@
 namespace Cannonade.Graphs.Tests.Flows;
 
+using Cannonade.Graphs.Events;
 using Cannonade.Graphs.Tests.Fixtures;
 using static Cannonade.Graphs.Tests.Fixtures.GraphWorld;
 
@@ -19,8 +20,91 @@ public sealed class CompiledFlowTests
         {"id": "probe", "type": "ReadDouble"}
         """;
 
+    private const string BenchmarkRule = """
+        {"id": "go", "type": "CustomEvent", "name": "go"},
+        {"id": "getX", "type": "GetGraphVariable", "variable": "x"},
+        {"id": "plus", "type": "Add", "defaults": {"b": 3}},
+        {"id": "half", "type": "Multiply", "defaults": {"b": 0.5}},
+        {"id": "setX", "type": "SetGraphVariable", "variable": "x"},
+        {"id": "isBig", "type": "Greater", "defaults": {"b": 2}},
+        {"id": "branch", "type": "Branch"},
+        {"id": "getCount", "type": "GetGraphVariable", "variable": "count"},
+        {"id": "up", "type": "Add", "defaults": {"b": 1}},
+        {"id": "down", "type": "Subtract", "defaults": {"b": 1}},
+        {"id": "setUp", "type": "SetGraphVariable", "variable": "count"},
+        {"id": "setDown", "type": "SetGraphVariable", "variable": "count"}
+        """;
+
+    private static readonly string[] BenchmarkRuleLinks =
+    [
+        "go.trigger -> setX.in", "getX.value -> plus.a", "plus.result -> half.a", "half.result -> setX.value",
+        "setX.out -> branch.in", "getX.value -> isBig.a", "isBig.result -> branch.condition",
+        "branch.true -> setUp.in", "branch.false -> setDown.in", "getCount.value -> up.a", "up.result -> setUp.value",
+        "getCount.value -> down.a", "down.result -> setDown.value",
+    ];
+
     private static readonly Dictionary<string, Scenario> Scenarios = new()
     {
+        ["the benchmark rule with nothing after it runs whole, raised four times"] = new(
+            BenchmarkRule,
+            BenchmarkRuleLinks,
+            """{"x": 1, "count": 0}""",
+            Raises: [[], [], [], []],
+            RunsWhole: true),
+        ["two branches joining in one compiled unit run whole"] = new(
+            """
+            {"id": "go", "type": "CustomEvent", "name": "go"},
+            {"id": "getCount", "type": "GetGraphVariable", "variable": "count"},
+            {"id": "isBig", "type": "Greater", "defaults": {"b": 2}},
+            {"id": "branch", "type": "Branch"},
+            {"id": "plusOne", "type": "Add", "defaults": {"b": 1}},
+            {"id": "plusTwo", "type": "Add", "defaults": {"b": 2}},
+            {"id": "setOne", "type": "SetGraphVariable", "variable": "count"},
+            {"id": "setTwo", "type": "SetGraphVariable", "variable": "count"},
+            {"id": "tenfold", "type": "Multiply", "defaults": {"b": 10}},
+            {"id": "join", "type": "SetGraphVariable", "variable": "joined"}
+            """,
+            [
+                "go.trigger -> branch.in", "getCount.value -> isBig.a", "isBig.result -> branch.condition",
+                "branch.true -> setOne.in", "branch.false -> setTwo.in", "getCount.value -> plusOne.a", "plusOne.result -> setOne.value",
+                "getCount.value -> plusTwo.a", "plusTwo.result -> setTwo.value", "setOne.out -> join.in", "setTwo.out -> join.in",
+                "getCount.value -> tenfold.a", "tenfold.result -> join.value",
+            ],
+            """{"count": 0, "joined": 0}""",
+            Raises: [[], [], [], []],
+            RunsWhole: true),
+        ["a whole run with no branch condition fails as a missing input each raise"] = new(
+            """{"id": "go", "type": "CustomEvent", "name": "go"}, {"id": "set", "type": "SetGraphVariable", "variable": "n", "defaults": {"value": 4}}, {"id": "branch", "type": "Branch"}""",
+            ["go.trigger -> set.in", "set.out -> branch.in"],
+            """{"n": 0}""",
+            Raises: [[], []],
+            RunsWhole: true),
+        ["a whole run storing a null object into a number fails at the storing port"] = new(
+            """
+            {"id": "start", "type": "OnStart"},
+            {"id": "first", "type": "SetGraphVariable", "variable": "n", "defaults": {"value": 1}},
+            {"id": "get", "type": "GetGraphVariable", "variable": "last"},
+            {"id": "second", "type": "SetGraphVariable", "variable": "n"}
+            """,
+            ["start.trigger -> first.in", "first.out -> second.in", "get.value -> second.value"],
+            """{"n": 0, "last": null}""",
+            RunsWhole: true),
+        ["an event argument stored with nothing after it still runs through a flow"] = new(
+            """{"id": "go", "type": "CustomEvent", "name": "go", "arguments": 1}, {"id": "set", "type": "SetGraphVariable", "variable": "sum"}""",
+            ["go.trigger -> set.in", "go.argument -> set.value"],
+            """{"sum": 0}""",
+            Raises: [[2.0], [], ["text"], [5]]),
+        ["a scene variable set by a whole run and read by another flow"] = new(
+            """
+            {"id": "start", "type": "OnStart"},
+            {"id": "store", "type": "SetSceneVariable", "variable": "lives"},
+            {"id": "three", "type": "Multiply", "defaults": {"a": 1.5, "b": 2}},
+            {"id": "update", "type": "OnUpdate"},
+            {"id": "read", "type": "GetSceneVariable", "variable": "lives"},
+            {"id": "probe", "type": "ReadDouble"}
+            """,
+            ["start.trigger -> store.in", "three.result -> store.value", "update.trigger -> probe.in", "read.value -> probe.value"],
+            RunsWhole: true),
         ["the benchmark rule, raised three times"] = new(
             """
             {"id": "go", "type": "CustomEvent", "name": "go"},
@@ -176,6 +260,8 @@ public sealed class CompiledFlowTests
 
         Assert.True(compiled.CompiledPorts > 0);
         Assert.Equal(0, interpreted.CompiledPorts);
+        Assert.Equal(scenario.RunsWhole, compiled.WholeRuns > 0);
+        Assert.Equal(0, interpreted.WholeRuns);
         Assert.Equal(interpreted.Reads, compiled.Reads);
         Assert.Equal(interpreted.Sent, compiled.Sent);
         Assert.Equal(interpreted.Errors, compiled.Errors);
@@ -250,15 +336,17 @@ public sealed class CompiledFlowTests
         var instance = world.Graph("self");
         var units = instance.Definition.Units;
         var compiledPorts = units.Sum(unit => unit.ControlInputs.Count(port => port.Entry is not null) + unit.ValueInputs.Count(port => port.Reader is not null));
+        var wholeRuns = units.OfType<EventUnit>().Count(unit => unit.WholeRun is not null);
         return new Outcome(
             [.. world.Reads],
             [.. world.Sent.Select(send => $"{send.Id} {(send.Parameters is null ? "none" : string.Join(", ", send.Parameters.Select(entry => $"{entry.Key}={entry.Value}")))}")],
             [.. world.Log.Errors],
             [.. instance.Definition.Variables.Select(variable => instance.GetVariable(variable.Name))],
-            compiledPorts);
+            compiledPorts,
+            wholeRuns);
     }
 
-    private sealed record Scenario(string Units, string[] Links, string Variables = "{}", object?[][]? Raises = null);
+    private sealed record Scenario(string Units, string[] Links, string Variables = "{}", object?[][]? Raises = null, bool RunsWhole = false);
 
-    private sealed record Outcome(List<object?> Reads, List<string> Sent, List<string> Errors, List<object?> Variables, int CompiledPorts);
+    private sealed record Outcome(List<object?> Reads, List<string> Sent, List<string> Errors, List<object?> Variables, int CompiledPorts, int WholeRuns);
 }
