@@ -106,28 +106,8 @@ public sealed class CompiledFlowTests
             ["start.trigger -> store.in", "three.result -> store.value", "update.trigger -> probe.in", "read.value -> probe.value"],
             RunsWhole: true),
         ["the benchmark rule, raised three times"] = new(
-            """
-            {"id": "go", "type": "CustomEvent", "name": "go"},
-            {"id": "getX", "type": "GetGraphVariable", "variable": "x"},
-            {"id": "plus", "type": "Add", "defaults": {"b": 3}},
-            {"id": "half", "type": "Multiply", "defaults": {"b": 0.5}},
-            {"id": "setX", "type": "SetGraphVariable", "variable": "x"},
-            {"id": "isBig", "type": "Greater", "defaults": {"b": 2}},
-            {"id": "branch", "type": "Branch"},
-            {"id": "getCount", "type": "GetGraphVariable", "variable": "count"},
-            {"id": "up", "type": "Add", "defaults": {"b": 1}},
-            {"id": "down", "type": "Subtract", "defaults": {"b": 1}},
-            {"id": "setUp", "type": "SetGraphVariable", "variable": "count"},
-            {"id": "setDown", "type": "SetGraphVariable", "variable": "count"},
-            {"id": "probe", "type": "ReadDouble"}
-            """,
-            [
-                "go.trigger -> setX.in", "getX.value -> plus.a", "plus.result -> half.a", "half.result -> setX.value",
-                "setX.out -> branch.in", "getX.value -> isBig.a", "isBig.result -> branch.condition",
-                "branch.true -> setUp.in", "branch.false -> setDown.in", "getCount.value -> up.a", "up.result -> setUp.value",
-                "getCount.value -> down.a", "down.result -> setDown.value", "setUp.out -> probe.in", "setDown.out -> probe.in",
-                "getCount.value -> probe.value",
-            ],
+            BenchmarkRule + """, {"id": "probe", "type": "ReadDouble"}""",
+            [.. BenchmarkRuleLinks, "setUp.out -> probe.in", "setDown.out -> probe.in", "getCount.value -> probe.value"],
             """{"x": 1, "count": 0}""",
             Raises: [[], [], []]),
         ["a loop through a branch whose entry two outputs reach"] = new(
