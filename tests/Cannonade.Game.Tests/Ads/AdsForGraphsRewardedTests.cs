@@ -11,35 +11,35 @@ public sealed class AdsForGraphsRewardedTests
 
     public static TheoryData<RewardedScenario> Outcomes => new()
     {
-        new("watched to the end, then closed", Normal, world =>
+        new RewardedScenario("watched to the end, then closed", Normal, world =>
         {
             var shown = world.RequestLoadAndShowRewarded();
             shown.WatchToEnd();
             shown.Close();
             world.RunFrames(1);
         }, [AdsWorld.Finished, AdsWorld.Skipped]),
-        new("countdown runs out by itself, then closed", Normal, world =>
+        new RewardedScenario("countdown runs out by itself, then closed", Normal, world =>
         {
             var shown = world.RequestLoadAndShowRewarded();
             world.RunSeconds(PresentedAd.RewardedCountdownSeconds);
             shown.Close();
             world.RunFrames(1);
         }, [AdsWorld.Finished, AdsWorld.Skipped]),
-        new("closed early", Normal, world =>
+        new RewardedScenario("closed early", Normal, world =>
         {
             var shown = world.RequestLoadAndShowRewarded();
             world.RunSeconds(1);
             shown.Close();
             world.RunFrames(1);
         }, [AdsWorld.Skipped]),
-        new("show fails: the client reports it twice", Normal with { Rewarded = new() { ShowFailure = true } }, world =>
+        new RewardedScenario("show fails: the client reports it twice", Normal with { Rewarded = new() { ShowFailure = true } }, world =>
         {
             world.Bridge.RequestReviveRewarded();
             world.RunSeconds(Normal.Rewarded.LoadLatencySeconds);
             world.Bridge.ShowReviveRewarded();
             world.RunFrames(2);
         }, [AdsWorld.Failed, AdsWorld.Failed]),
-        new("driven through graph Invoke units", Normal, world =>
+        new RewardedScenario("driven through graph Invoke units", Normal, world =>
         {
             world.CallThroughGraph(nameof(AdsForGraphs.RequestReviveRewarded));
             world.RunSeconds(Normal.Rewarded.LoadLatencySeconds);

@@ -1,7 +1,6 @@
 namespace Cannonade.Game.Tests.Cannon;
 
 using System.Numerics;
-using Xunit.Abstractions;
 
 /// <summary>The preview is the real shot: the ball under Jitter2 passes through the previewed points.</summary>
 public sealed class PreviewMatchesFlightTests(ITestOutputHelper output)

@@ -7,13 +7,12 @@ using Cannonade.Engine.Cameras;
 using Cannonade.Engine.Input;
 using Cannonade.Engine.Rendering;
 using Cannonade.Session;
-using Xunit.Abstractions;
 
 /// <summary>
 /// Runs the real host in a window for a few frames with a scripted press and drag, saves a
 /// screenshot and its trace, and checks the picture against the scene: the cannon's base where the
 /// camera puts it, the barrel turned towards the pointer, every visible trajectory point drawn.
-/// Needs a display: CI runs the tests under Xvfb; elsewhere, without one, the test reports and returns.
+/// Needs a display: CI runs the tests under Xvfb; elsewhere, without one, the tests report as skipped.
 /// </summary>
 public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
 {
@@ -32,10 +31,7 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
     [InlineData(1024, 640)]
     public void A_few_frames_show_the_cannon_aimed_and_the_trajectory_preview(int width, int height)
     {
-        if (!HasDisplay())
-        {
-            return;
-        }
+        RequireDisplay();
 
         var size = new Vector2(width, height);
         var scenePath = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "level.json");
@@ -76,10 +72,7 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
     [InlineData(1024, 640)]
     public void A_scene_with_the_ad_bridge_shows_the_test_banner_at_the_bottom_centre(int width, int height)
     {
-        if (!HasDisplay())
-        {
-            return;
-        }
+        RequireDisplay();
 
         var scenePath = Path.Combine(folder, "ads.json");
         File.WriteAllText(scenePath, """
@@ -97,20 +90,11 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void The_default_scene_shows_the_test_banner_once_it_has_the_ad_bridge()
+    public void The_default_scene_shows_the_test_banner()
     {
-        if (!HasDisplay())
-        {
-            return;
-        }
+        RequireDisplay();
 
         var scenePath = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "level.json");
-        if (!File.ReadAllText(scenePath).Contains("AdsForGraphs", StringComparison.Ordinal))
-        {
-            output.WriteLine("Skipped the banner check: the default scene has no AdsForGraphs object yet.");
-            return;
-        }
-
         AssertBannerShown(RunForBanner(scenePath, 1280, 720), 1280, 720);
     }
 
@@ -212,20 +196,20 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         Assert.True(shown >= 10, $"only {shown} trajectory points are on screen");
     }
 
-    private bool HasDisplay()
+    /// <summary>Skips the test without a display, except in CI, where a missing display is a failure.</summary>
+    private static void RequireDisplay()
     {
         if (!OperatingSystem.IsLinux()
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            return true;
+            return;
         }
 
         Assert.False(
             Environment.GetEnvironmentVariable("CI") == "true",
             "CI must run the window test with a display: run the tests under xvfb-run (see .ci/run)");
-        output.WriteLine("Skipped: no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run to check the window.");
-        return false;
+        Assert.Skip("no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run to check the window");
     }
 
     private static string Line(int frame, Vector2 at, string? extra) =>
