@@ -85,7 +85,14 @@ public sealed record SimulatedNetworkSettings
         _ => throw new ArgumentOutOfRangeException(nameof(format), format, "Unknown ad format."),
     };
 
-    /// <summary>Reads a settings file (format in the remarks of this type).</summary>
+    /// <summary>The largest settings file <see cref="Load"/> reads: 64 KiB, hundreds of times a full file.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// Reads a settings file (format in the remarks of this type) of at most <see cref="MaxFileBytes"/>.
+    /// Only that much is read, so a device such as /dev/zero fails at once; the path is opened as
+    /// given, so a caller that may be handed a FIFO checks the file's kind first (the host does).
+    /// </summary>
     /// <exception cref="AdSettingsException">The file cannot be read or is not valid; the message names the file.</exception>
     public static SimulatedNetworkSettings Load(string path)
     {
@@ -93,11 +100,25 @@ public sealed record SimulatedNetworkSettings
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            var bytes = new byte[MaxFileBytes + 1];
+            var filled = 0;
+            int read;
+            while (filled < bytes.Length && (read = stream.Read(bytes, filled, bytes.Length - filled)) > 0)
+            {
+                filled += read;
+            }
+
+            if (filled > MaxFileBytes)
+            {
+                throw new AdSettingsException(path, "$", $"expected a settings file of at most {MaxFileBytes / 1024} KiB");
+            }
+
+            json = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes, 0, filled).TrimStart('\uFEFF');
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new AdSettingsException(path, "$", $"expected a readable file: {e.Message}", e);
+            throw new AdSettingsException(path.Replace('\0', '?'), "$", $"expected a readable file: {e.Message}", e);
         }
         return Parse(json, path);
     }

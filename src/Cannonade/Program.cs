@@ -16,7 +16,9 @@ try
     {
         try
         {
-            adSettings = flag == "--ad-settings" ? SimulatedNetworkSettings.Load(value) : adSettings.WithFlag(flag, value);
+            adSettings = flag == "--ad-settings"
+                ? SimulatedNetworkSettings.Parse(ArgumentFile.ReadText(flag, value, "ad settings"), value)
+                : adSettings.WithFlag(flag, value);
         }
         catch (ArgumentException exception)
         {
@@ -29,7 +31,7 @@ try
         ? InputScript.Empty(screenSize / 2f)
         : InputScript.Load(options.InputPath, screenSize / 2f);
     using var session = GameSession.Start(options.ScenePath, screenSize, logToConsole: true, adSettings, keepAnalytics: !options.Headless);
-    using var trace = options.TracePath is null ? null : new TraceWriter(OpenTrace(options.TracePath));
+    using var trace = options.TracePath is null ? null : new TraceWriter(OpenTrace(options.TracePath), options.TracePath);
     if (options.Headless)
     {
         new HeadlessRunner(session, input, trace).Run(options.Frames!.Value);

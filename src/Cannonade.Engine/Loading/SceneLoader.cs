@@ -39,7 +39,7 @@ public sealed class SceneLoader
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = ContentFile.ReadText(file);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -42,7 +42,7 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = ContentFile.ReadText(file);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -55,13 +55,13 @@ internal sealed record HostOptions
 
             options = flag switch
             {
-                "--scene" => options with { ScenePath = Value() },
+                "--scene" => options with { ScenePath = ArgumentFile.CheckPath(flag, Value()) },
                 "--frames" => options with { Frames = ParseFrames(flag, Value()) },
                 "--headless" => options with { Headless = true },
                 "--size" => ParseSize(options, flag, Value()),
-                "--input" => options with { InputPath = Value() },
-                "--trace" => options with { TracePath = Value() },
-                "--screenshot" => options with { ScreenshotPath = Value() },
+                "--input" => options with { InputPath = ArgumentFile.CheckPath(flag, Value()) },
+                "--trace" => options with { TracePath = ArgumentFile.CheckPath(flag, Value()) },
+                "--screenshot" => options with { ScreenshotPath = ArgumentFile.CheckPath(flag, Value()) },
                 _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),
                 _ => throw new UsageException($"unknown argument '{flag}'; {Usage}"),
             };

@@ -4,15 +4,23 @@ using System.Numerics;
 using System.Text.Json;
 using Cannonade.CommandLine;
 using Cannonade.Engine.Input;
+using Cannonade.Engine.Loading;
 
 /// <summary>
 /// Scripted input, JSON Lines: {"frame": 12, "x": 640, "y": 360, "down": true} sets the pointer
 /// (virtual pixels, origin top-left) and reports a press at frame 12; "up" reports a release; a
 /// line with neither only moves the pointer, and the position holds until the next line.
-/// {"frame": F, "ad": "close" | "watch"} acts on the full-screen ad.
+/// {"frame": F, "ad": "close" | "watch"} acts on the full-screen ad. "down" and "up" are true or
+/// left out, and x and y lie within <see cref="MaxCoordinate"/>; anything else is refused.
 /// </summary>
 internal sealed class InputScript
 {
+    /// <summary>
+    /// The largest pointer coordinate a script may give, in pixels either way: far beyond any
+    /// screen, and small enough that the world positions it leads to stay finite.
+    /// </summary>
+    public const float MaxCoordinate = 1e6f;
+
     /// <summary>The ad actions the script may ask for.</summary>
     public static readonly string[] AdActions = ["close", "watch"];
 
@@ -29,20 +37,23 @@ internal sealed class InputScript
     /// <summary>A script with no lines: the pointer rests at <paramref name="start"/>.</summary>
     public static InputScript Empty(Vector2 start) => new([], start);
 
-    /// <summary>Reads a script file; throws <see cref="UsageException"/> naming the file and line on a mistake.</summary>
+    /// <summary>
+    /// Reads a script file (a regular file of at most <see cref="ContentFile.MaxBytes"/>); throws
+    /// <see cref="UsageException"/> naming the file and line on a mistake.
+    /// </summary>
     public static InputScript Load(string path, Vector2 start)
     {
-        string[] text;
-        try
+        var text = ArgumentFile.ReadText("--input", path, "input script");
+        var lines = new List<string>();
+        using (var reader = new StringReader(text))
         {
-            text = File.ReadAllLines(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"{path}: cannot read the input script ({exception.Message})");
+            while (reader.ReadLine() is { } line)
+            {
+                lines.Add(line);
+            }
         }
 
-        return Parse(text, path, start);
+        return Parse(lines, path, start);
     }
 
     /// <summary>Parses script lines; <paramref name="path"/> names the file in errors.</summary>
@@ -129,17 +140,18 @@ internal sealed class InputScript
                     case "frame" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var f) && f >= 0:
                         frame = f;
                         break;
-                    case "x" when value.ValueKind == JsonValueKind.Number:
-                        x = value.GetSingle();
+                    case "x" when IsCoordinate(value, out var pixels):
+                        x = pixels;
                         break;
-                    case "y" when value.ValueKind == JsonValueKind.Number:
-                        y = value.GetSingle();
+                    case "y" when IsCoordinate(value, out var pixels):
+                        y = pixels;
                         break;
-                    case "down" when value.ValueKind is JsonValueKind.True or JsonValueKind.False:
-                        down = value.GetBoolean();
+                    // A line says what happened; "down": false would read as a release that is not one.
+                    case "down" when value.ValueKind == JsonValueKind.True:
+                        down = true;
                         break;
-                    case "up" when value.ValueKind is JsonValueKind.True or JsonValueKind.False:
-                        up = value.GetBoolean();
+                    case "up" when value.ValueKind == JsonValueKind.True:
+                        up = true;
                         break;
                     case "ad" when value.ValueKind == JsonValueKind.String && Array.IndexOf(AdActions, value.GetString()) >= 0:
                         ad = value.GetString();
@@ -165,11 +177,23 @@ internal sealed class InputScript
         }
     }
 
+    private static bool IsCoordinate(JsonElement value, out float pixels)
+    {
+        pixels = 0;
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var number) || !(Math.Abs(number) <= MaxCoordinate))
+        {
+            return false;
+        }
+
+        pixels = (float)number;
+        return true;
+    }
+
     private static string Expected(string key) => key switch
     {
         "frame" => "a whole number from 0",
-        "x" or "y" => "a number of pixels",
+        "x" or "y" => $"a number of pixels from -{MaxCoordinate:0} to {MaxCoordinate:0}",
         "ad" => "\"close\" or \"watch\"",
-        _ => "true or false",
+        _ => $"true (leave '{key}' out when it did not happen)",
     };
 }

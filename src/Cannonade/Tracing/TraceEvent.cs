@@ -23,7 +23,10 @@ internal abstract record TraceEvent
                 writer.WriteBooleanValue(flag);
                 break;
             case float number:
-                writer.WriteNumberValue(number);
+                TraceWriter.WriteFloat(writer, number);
+                break;
+            case double number when !double.IsFinite(number):
+                writer.WriteNullValue();
                 break;
             case double number:
                 writer.WriteNumberValue(number);

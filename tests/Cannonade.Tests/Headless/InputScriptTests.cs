@@ -37,7 +37,7 @@ public sealed class InputScriptTests
     [InlineData("{\"frame\": 1, \"x\": 10}", "input.jsonl:1: expected both 'x' and 'y'")]
     [InlineData("{\"x\": 10, \"y\": 10}", "input.jsonl:1: missing 'frame'")]
     [InlineData("{\"frame\": -1}", "input.jsonl:1: 'frame' has a wrong value -1")]
-    [InlineData("{\"frame\": 1, \"down\": \"yes\"}", "'down' has a wrong value \"yes\"; expected true or false")]
+    [InlineData("{\"frame\": 1, \"down\": \"yes\"}", "'down' has a wrong value \"yes\"; expected true (leave 'down' out when it did not happen)")]
     [InlineData("{\"frame\": 1, \"button\": 2}", "unknown key 'button'")]
     [InlineData("{\"frame\": 1, \"ad\": \"skip\"}", "expected \"close\" or \"watch\"")]
     [InlineData("{\"frame\": 1,", "input.jsonl:1: malformed JSON")]
