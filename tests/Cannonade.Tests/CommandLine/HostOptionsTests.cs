@@ -26,10 +26,17 @@ public sealed class HostOptionsTests
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--trace --headless", "--trace needs a value")]
+    [InlineData("--scene ", "--scene '': the path is empty; expected the path of a file")]
+    [InlineData("--input ", "--input '': the path is empty")]
+    [InlineData("--trace ", "--trace '': the path is empty")]
+    [InlineData("--screenshot ", "--screenshot '': the path is empty")]
+    [InlineData("--scene level\0.json", "--scene 'level\\u0000.json': the path holds the control character U+0000 at character 6")]
+    [InlineData("--input in\u001b.jsonl", "--input 'in\\u001B.jsonl': the path holds the control character U+001B at character 3")]
     public void A_bad_command_line_is_one_line_saying_what_to_do(string arguments, string message)
     {
         var error = Assert.Throws<UsageException>(() => HostOptions.Parse(arguments.Split(' '), "default.json"));
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
+        Assert.DoesNotContain('\0', error.Message);
     }
 }
