@@ -63,7 +63,7 @@ public static class ContentFile
         }
         catch (DirectoryNotFoundException)
         {
-            throw new ContentFileException("no such file (a folder on the way is missing)");
+            throw new ContentFileException("no such file (a part of the path is missing or is not a folder)");
         }
         catch (Exception exception) when (exception is not ContentFileException
             and (IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException))
