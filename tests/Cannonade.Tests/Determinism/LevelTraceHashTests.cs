@@ -58,7 +58,10 @@ public sealed class LevelTraceHashTests
 
         Assert.Equal(first.Length, second.Length);
         var differs = Enumerable.Range(0, first.Length).FirstOrDefault(i => first[i] != second[i], -1);
-        Assert.True(differs < 0, $"The simulation is not deterministic: line {differs} of the trace differs between two runs of the same scene and script.\nfirst:  {(differs < 0 ? "" : first[differs])}\nsecond: {(differs < 0 ? "" : second[differs])}");
+        if (differs >= 0)
+        {
+            Assert.Fail($"The simulation is not deterministic: trace line {differs} differs between two runs of the same scene and script.\nfirst:  {first[differs]}\nsecond: {second[differs]}");
+        }
     }
 
     [Fact]
