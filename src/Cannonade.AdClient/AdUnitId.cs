@@ -2,7 +2,8 @@ namespace Cannonade.AdClient;
 
 /// <summary>
 /// The form of an ad-unit id: "ca-app-pub-", a 16-digit publisher number, "/" and a
-/// 10-digit unit number, for example "ca-app-pub-3940256099942544/5224354917".
+/// 10-digit unit number, for example <see cref="TestRewarded"/>. The test ids below are the only
+/// place they are written: the game's build falls back to them and the tests use them.
 /// Pure functions and constants only; safe from any thread.
 /// </summary>
 public static class AdUnitId

@@ -15,8 +15,8 @@ using Cannonade.Graphs;
 /// </summary>
 public sealed class AdsForGraphs : Behaviour
 {
-    /// <summary>The single argument every event carries.</summary>
-    public const string EventArgument = "ca-app-pub-3940256099942544/5224354917";
+    /// <summary>The single argument every event carries: the rewarded test id, whatever ids the build uses.</summary>
+    public const string EventArgument = AdUnitId.TestRewarded;
 
     private readonly AdNetworkClient client;
     private readonly GraphRuntime graphs;

@@ -5,7 +5,7 @@ using Cannonade.Game.Ads;
 
 public sealed class AdsForGraphsRewardedTests
 {
-    private const string TestRewardedId = "ca-app-pub-3940256099942544/5224354917";
+    private const string TestRewardedId = AdUnitId.TestRewarded;
 
     private static readonly SimulatedNetworkSettings Normal = new();
 

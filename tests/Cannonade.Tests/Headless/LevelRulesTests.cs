@@ -56,7 +56,7 @@ public sealed class LevelRulesTests
         Assert.Single(Names(trace, "ad"), what => what == "initialize");
         Assert.Single(Names(trace, "ad"), what => what == "createBanner");
         var reviveEvents = Events(trace).Where(e => e.Event.GetProperty("type").GetString() == "customEvent" && e.Event.GetProperty("target").GetString() == "ads");
-        Assert.All(reviveEvents, e => Assert.Equal(["ca-app-pub-3940256099942544/5224354917"], e.Event.GetProperty("args").EnumerateArray().Select(a => a.GetString())));
+        Assert.All(reviveEvents, e => Assert.Equal([Cannonade.AdClient.AdUnitId.TestRewarded], e.Event.GetProperty("args").EnumerateArray().Select(a => a.GetString())));
 
         var last = trace[^1].GetProperty("objects").EnumerateArray().ToArray();
         Assert.Equal("ads", last[0].GetProperty("id").GetString());
