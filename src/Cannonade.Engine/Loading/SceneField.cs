@@ -66,5 +66,6 @@ public sealed class SceneField
         }
     }
 
-    internal object? Get(object component) => field is not null ? field.GetValue(component) : property!.GetValue(component);
+    /// <summary>The member's current value on <paramref name="component"/>, a component of the type that has this field.</summary>
+    public object? Get(object component) => field is not null ? field.GetValue(component) : property!.GetValue(component);
 }

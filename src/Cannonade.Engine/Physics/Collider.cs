@@ -16,7 +16,7 @@ public abstract class Collider : Component
     public const double MinimumSize = 0.001;
 
     /// <summary>
-    /// Largest size or radius in world units. Jitter2 refuses shapes whose bounds pass about 2e7;
+    /// Largest size or radius in world units. Jitter2 refuses shapes more than about 4e7 across;
     /// a level is tens of units, and positions keep within ±10,000.
     /// </summary>
     public const double MaximumSize = 10_000;
