@@ -58,6 +58,11 @@ catch (SceneLoadException exception)
     Console.Error.WriteLine($"error: {exception.Message}");
     return 3;
 }
+catch (Cannonade.Engine.Scenes.LiveObjectLimitException exception)
+{
+    Console.Error.WriteLine($"error: {exception.Message}");
+    return 3;
+}
 
 static FileStream OpenTrace(string path)
 {

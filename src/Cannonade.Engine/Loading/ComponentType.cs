@@ -25,7 +25,8 @@ public sealed class ComponentType
     /// <summary>The scene fields by scene name.</summary>
     public IReadOnlyDictionary<string, SceneField> Fields { get; }
 
-    internal Component Create() => factory();
+    /// <summary>Makes a new component of this type with its default field values, as the loader does before setting fields.</summary>
+    public Component Create() => factory();
 
     private static Dictionary<string, SceneField> DiscoverFields(Type type)
     {

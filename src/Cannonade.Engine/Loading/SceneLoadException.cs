@@ -2,25 +2,41 @@ namespace Cannonade.Engine.Loading;
 
 /// <summary>
 /// A scene or graph file that cannot be loaded. <see cref="Exception.Message"/> is one line naming
-/// the file, the JSON path and what was expected, fit to show the user as it is.
+/// the file, the JSON path and what was expected, fit to show the user as it is: whatever the file
+/// holds, control characters come out escaped and each part is cut to a bounded length.
 /// </summary>
 public sealed class SceneLoadException : Exception
 {
+    /// <summary>The longest file name a message shows.</summary>
+    public const int MaximumFileLength = 200;
+
+    /// <summary>The longest JSON path a message shows.</summary>
+    public const int MaximumPathLength = 160;
+
+    /// <summary>The longest problem text a message shows; echoed values are excerpts well within it.</summary>
+    public const int MaximumProblemLength = 300;
+
     /// <summary>Creates the error for <paramref name="file"/> at <paramref name="jsonPath"/>.</summary>
     public SceneLoadException(string file, string jsonPath, string problem)
-        : base($"{file}: {jsonPath}: {problem}")
+        : base($"{ShownFile(file)}: {ShownPath(jsonPath)}: {ShownProblem(problem)}")
     {
-        File = file;
-        JsonPath = jsonPath;
-        Problem = problem;
+        File = ShownFile(file);
+        JsonPath = ShownPath(jsonPath);
+        Problem = ShownProblem(problem);
     }
 
-    /// <summary>The file that failed.</summary>
+    /// <summary>The file that failed, as the message shows it.</summary>
     public string File { get; }
 
-    /// <summary>Where in the file, as a JSON path ("$.objects[2].components[0].type").</summary>
+    /// <summary>Where in the file, as a JSON path ("$.objects[2].components[0].type"), as the message shows it.</summary>
     public string JsonPath { get; }
 
     /// <summary>What was wrong and what was expected.</summary>
     public string Problem { get; }
+
+    private static string ShownFile(string file) => MessageText.OneLine(file, MaximumFileLength);
+
+    private static string ShownPath(string jsonPath) => MessageText.OneLine(jsonPath, MaximumPathLength);
+
+    private static string ShownProblem(string problem) => MessageText.OneLine(problem, MaximumProblemLength);
 }

@@ -73,8 +73,10 @@ public sealed class SceneLoader
         var objectsById = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var templates = CreateObjects(reader, root, "templates", isTemplate: true, objectsById, survivors: null);
         var objects = CreateObjects(reader, root, "objects", isTemplate: false, objectsById, survivors);
-        SetComponents(reader, root, "templates", templates, objectsById);
-        SetComponents(reader, root, "objects", objects, objectsById);
+        var placed = new List<PlacedComponent>();
+        SetComponents(reader, root, "templates", templates, objectsById, placed);
+        SetComponents(reader, root, "objects", objects, objectsById, placed);
+        CheckTemplateReferences(reader, placed);
         return new SceneDefinition(file, camera, physics, templates, objects.Where(o => !o.HasScene).ToList());
     }
 
@@ -87,8 +89,8 @@ public sealed class SceneLoader
         }
 
         reader.ExpectObject(camera, "$.camera", CameraKeys);
-        var position = camera.TryGetProperty("position", out var p) ? reader.Vector3(p, "$.camera.position") : defaults.Position;
-        var size = camera.TryGetProperty("orthographicSize", out var s) ? reader.PositiveFloat(s, "$.camera.orthographicSize") : defaults.OrthographicSize;
+        var position = camera.TryGetProperty("position", out var p) ? reader.Vector3(p, "$.camera.position", -SceneLimits.MaximumCoordinate, SceneLimits.MaximumCoordinate) : defaults.Position;
+        var size = camera.TryGetProperty("orthographicSize", out var s) ? reader.Float(s, "$.camera.orthographicSize", SceneLimits.MinimumOrthographicSize, SceneLimits.MaximumOrthographicSize) : defaults.OrthographicSize;
         var background = camera.TryGetProperty("background", out var b) ? reader.Color(b, "$.camera.background") : defaults.Background;
         return new CameraDefinition(position, size, background);
     }
@@ -104,23 +106,17 @@ public sealed class SceneLoader
         reader.ExpectObject(physics, "$.physics", PhysicsKeys);
         if (physics.TryGetProperty("gravity", out var gravity))
         {
-            settings.Gravity = reader.Vector3(gravity, "$.physics.gravity");
+            settings.Gravity = reader.Vector3(gravity, "$.physics.gravity", -SceneLimits.MaximumGravity, SceneLimits.MaximumGravity);
         }
 
         if (physics.TryGetProperty("gravity2D", out var gravity2D))
         {
-            settings.Gravity2D = reader.Vector2(gravity2D, "$.physics.gravity2D");
+            settings.Gravity2D = reader.Vector2(gravity2D, "$.physics.gravity2D", -SceneLimits.MaximumGravity, SceneLimits.MaximumGravity);
         }
 
         if (physics.TryGetProperty("substeps", out var substeps))
         {
-            var count = reader.Int(substeps, "$.physics.substeps");
-            if (count is < 1 or > 64)
-            {
-                throw reader.Fail("$.physics.substeps", $"expected a whole number from 1 to 64, found {count}");
-            }
-
-            settings.Substeps = count;
+            settings.Substeps = reader.Int(substeps, "$.physics.substeps", SceneLimits.MinimumSubsteps, SceneLimits.MaximumSubsteps);
         }
 
         return settings;
@@ -135,20 +131,25 @@ public sealed class SceneLoader
         }
 
         reader.ExpectArray(list, $"$.{key}");
+        if (list.GetArrayLength() > Scene.MaximumLiveObjects)
+        {
+            throw reader.Fail($"$.{key}", $"expected at most {Scene.MaximumLiveObjects} entries, found {list.GetArrayLength()}");
+        }
+
         var index = 0;
         foreach (var item in list.EnumerateArray())
         {
             var path = $"$.{key}[{index++}]";
             reader.ExpectObject(item, path, ObjectKeys);
             var id = reader.String(reader.Required(item, path, "id"), path + ".id");
-            if (id.Length == 0 || id.Contains('#', StringComparison.Ordinal))
+            if (id.Length == 0 || id.Length > SceneLimits.MaximumIdLength || id.Contains('#', StringComparison.Ordinal) || id.Any(char.IsControl))
             {
-                throw reader.Fail(path + ".id", $"expected a non-empty id without '#', found '{id}'");
+                throw reader.Fail(path + ".id", $"expected a non-empty id of at most {SceneLimits.MaximumIdLength} characters without '#' or control characters, found '{MessageText.Excerpt(id)}'");
             }
 
             if (objectsById.ContainsKey(id))
             {
-                throw reader.Fail(path + ".id", $"expected a unique id, but '{id}' is used twice");
+                throw reader.Fail(path + ".id", $"expected a unique id, but '{MessageText.Excerpt(id)}' is used twice");
             }
 
             if (survivors?.Invoke(id) is { } survivor)
@@ -160,8 +161,8 @@ public sealed class SceneLoader
 
             var sceneObject = new SceneObject(id, templateId: null, isTemplate)
             {
-                Position = item.TryGetProperty("position", out var position) ? reader.Vector3(position, path + ".position") : Vector3.Zero,
-                Rotation = item.TryGetProperty("rotation", out var rotation) ? reader.Vector3(rotation, path + ".rotation") : Vector3.Zero,
+                Position = item.TryGetProperty("position", out var position) ? reader.Vector3(position, path + ".position", -SceneLimits.MaximumCoordinate, SceneLimits.MaximumCoordinate) : Vector3.Zero,
+                Rotation = item.TryGetProperty("rotation", out var rotation) ? reader.Vector3(rotation, path + ".rotation", -SceneLimits.MaximumRotationDegrees, SceneLimits.MaximumRotationDegrees) : Vector3.Zero,
                 IsPersistent = item.TryGetProperty("persistent", out var persistent) && reader.Bool(persistent, path + ".persistent"),
             };
             if (item.TryGetProperty("active", out var active))
@@ -176,7 +177,7 @@ public sealed class SceneLoader
         return made;
     }
 
-    private void SetComponents(StrictJson reader, JsonElement root, string key, List<SceneObject> made, Dictionary<string, SceneObject> objectsById)
+    private void SetComponents(StrictJson reader, JsonElement root, string key, List<SceneObject> made, Dictionary<string, SceneObject> objectsById, List<PlacedComponent> placed)
     {
         if (!root.TryGetProperty(key, out var list))
         {
@@ -198,24 +199,26 @@ public sealed class SceneLoader
             foreach (var entry in components.EnumerateArray())
             {
                 var componentPath = $"{path}.components[{componentIndex++}]";
-                owner.AddComponent(CreateComponent(reader, entry, componentPath, owner, objectsById));
+                var (component, type) = CreateComponent(reader, entry, componentPath, owner, objectsById);
+                owner.AddComponent(component);
+                placed.Add(new PlacedComponent(owner, component, type, componentPath));
             }
         }
     }
 
-    private Component CreateComponent(StrictJson reader, JsonElement entry, string path, SceneObject owner, Dictionary<string, SceneObject> objectsById)
+    private (Component Component, ComponentType Type) CreateComponent(StrictJson reader, JsonElement entry, string path, SceneObject owner, Dictionary<string, SceneObject> objectsById)
     {
         reader.ExpectObject(entry, path, ComponentKeys);
         var typeName = reader.String(reader.Required(entry, path, "type"), path + ".type");
         if (!registry.TryGetType(typeName, out var type))
         {
-            throw reader.Fail(path + ".type", $"unknown component type '{typeName}'; expected one of {string.Join(", ", registry.TypeNames)}");
+            throw reader.Fail(path + ".type", $"unknown component type '{MessageText.Excerpt(typeName)}'; expected one of {string.Join(", ", registry.TypeNames)}");
         }
 
         var component = type.Create();
         if (!entry.TryGetProperty("fields", out var fields))
         {
-            return component;
+            return (component, type);
         }
 
         reader.ExpectObject(fields, path + ".fields", keys: null);
@@ -225,18 +228,19 @@ public sealed class SceneLoader
             if (!type.Fields.TryGetValue(property.Name, out var field))
             {
                 var known = type.Fields.Count == 0 ? "none" : string.Join(", ", type.Fields.Keys.Order(StringComparer.Ordinal));
-                throw reader.Fail(fieldPath, $"unknown field '{property.Name}' of {typeName}; expected one of: {known}");
+                throw reader.Fail(fieldPath, $"unknown field '{MessageText.Excerpt(property.Name)}' of {typeName}; expected one of: {known}");
             }
 
             var context = new SceneValueContext(reader.File, fieldPath, objectsById, owner);
-            field.Set(component, ReadValue(reader, property.Value, field.ValueType, context));
+            field.Set(component, ReadValue(reader, property.Value, field, context));
         }
 
-        return component;
+        return (component, type);
     }
 
-    private object? ReadValue(StrictJson reader, JsonElement value, Type type, SceneValueContext context)
+    private object? ReadValue(StrictJson reader, JsonElement value, SceneField field, SceneValueContext context)
     {
+        var type = field.ValueType;
         var path = context.JsonPath;
         if (registry.FindValueReader(type) is { } custom)
         {
@@ -250,27 +254,29 @@ public sealed class SceneLoader
 
         if (type == typeof(int))
         {
-            return reader.Int(value, path);
+            return field.HasRange
+                ? reader.Int(value, path, (int)Math.Max(field.Minimum, int.MinValue), (int)Math.Min(field.Maximum, int.MaxValue))
+                : reader.Int(value, path);
         }
 
         if (type == typeof(float))
         {
-            return reader.Float(value, path);
+            return field.HasRange ? reader.Float(value, path, field.Minimum, field.Maximum) : reader.Float(value, path);
         }
 
         if (type == typeof(string))
         {
-            return reader.String(value, path);
+            return reader.String(value, path, field.MaximumLength);
         }
 
         if (type == typeof(Vector3))
         {
-            return reader.Vector3(value, path);
+            return reader.Vector3(value, path, field.Minimum, field.Maximum);
         }
 
         if (type == typeof(Vector2))
         {
-            return reader.Vector2(value, path);
+            return reader.Vector2(value, path, field.Minimum, field.Maximum);
         }
 
         if (type == typeof(RgbaColor))
@@ -286,7 +292,7 @@ public sealed class SceneLoader
                 return parsed;
             }
 
-            throw reader.Fail(path, $"expected one of {string.Join(", ", Enum.GetNames(type))}, found '{name}'");
+            throw reader.Fail(path, $"expected one of {string.Join(", ", Enum.GetNames(type))}, found '{MessageText.Excerpt(name)}'");
         }
 
         if (type == typeof(SceneObject))
@@ -298,9 +304,109 @@ public sealed class SceneLoader
 
             var id = reader.String(value, path);
             return context.FindObject(id)
-                ?? throw reader.Fail(path, $"expected the id of an object or template in this file, found '{id}'");
+                ?? throw reader.Fail(path, $"expected the id of an object or template in this file, found '{MessageText.Excerpt(id)}'");
         }
 
         throw reader.Fail(path, $"fields of type {type.Name} cannot be set from a scene file");
     }
+
+    /// <summary>
+    /// Checks every template reference once all components are set, so that a reference may name a
+    /// template declared later: it must be given, name an object carrying what its copier uses, and
+    /// never lead back to its own object through copies that copy again.
+    /// </summary>
+    private static void CheckTemplateReferences(StrictJson reader, List<PlacedComponent> placed)
+    {
+        var copies = new Dictionary<SceneObject, List<(SceneObject Target, string FieldPath)>>();
+        foreach (var entry in placed)
+        {
+            foreach (var field in entry.Type.Fields.Values)
+            {
+                if (field.TemplateReference is not { } reference)
+                {
+                    continue;
+                }
+
+                var fieldPath = $"{entry.Path}.fields.{field.Name}";
+                var required = reference.RequiredComponents;
+                var expected = required.Count == 0
+                    ? "expected the id of an object or template in this file"
+                    : $"expected the id of an object or template carrying {string.Join(" and ", required.Select(t => t.Name))}";
+                if (field.Get(entry.Component) is not SceneObject target)
+                {
+                    throw reader.Fail(fieldPath, $"{expected}, found nothing");
+                }
+
+                foreach (var requiredType in required)
+                {
+                    if (!target.Components.Any(requiredType.IsInstanceOfType))
+                    {
+                        throw reader.Fail(fieldPath, $"{expected}, but '{MessageText.Excerpt(target.Id)}' has no {requiredType.Name}");
+                    }
+                }
+
+                if (!copies.TryGetValue(entry.Owner, out var targets))
+                {
+                    copies.Add(entry.Owner, targets = []);
+                }
+
+                targets.Add((target, fieldPath));
+            }
+        }
+
+        FindCopyLoops(reader, copies);
+    }
+
+    // Depth-first over "copies" edges with an explicit stack: a long chain of templates must not
+    // exhaust the thread's stack. A target already on the current chain closes a loop.
+    private static void FindCopyLoops(StrictJson reader, Dictionary<SceneObject, List<(SceneObject Target, string FieldPath)>> copies)
+    {
+        var finished = new HashSet<SceneObject>();
+        var chain = new List<SceneObject>();
+        var onChain = new HashSet<SceneObject>();
+        var next = new List<int>();
+        foreach (var start in copies.Keys)
+        {
+            if (finished.Contains(start))
+            {
+                continue;
+            }
+
+            chain.Add(start);
+            onChain.Add(start);
+            next.Add(0);
+            while (chain.Count > 0)
+            {
+                var current = chain[^1];
+                var targets = copies.GetValueOrDefault(current);
+                var index = next[^1];
+                if (targets is null || index >= targets.Count)
+                {
+                    finished.Add(current);
+                    onChain.Remove(current);
+                    chain.RemoveAt(chain.Count - 1);
+                    next.RemoveAt(next.Count - 1);
+                    continue;
+                }
+
+                next[^1] = index + 1;
+                var (target, fieldPath) = targets[index];
+                if (onChain.Contains(target))
+                {
+                    var loopStart = chain.IndexOf(target);
+                    var loop = string.Join(" -> ", chain.Skip(loopStart).Append(target).Select(o => $"'{MessageText.Excerpt(o.Id)}'"));
+                    throw reader.Fail(fieldPath, $"expected a template whose copies do not copy it again, but copies go round {loop}");
+                }
+
+                if (!finished.Contains(target))
+                {
+                    chain.Add(target);
+                    onChain.Add(target);
+                    next.Add(0);
+                }
+            }
+        }
+    }
+
+    private sealed record PlacedComponent(SceneObject Owner, Component Component, ComponentType Type, string Path);
 }

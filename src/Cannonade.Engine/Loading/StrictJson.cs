@@ -14,18 +14,33 @@ public sealed class StrictJson(string file)
     /// <summary>The file the reads fail in.</summary>
     public string File { get; } = file;
 
-    /// <summary>Parses <paramref name="text"/> (comments allowed); malformed JSON fails with its line and column.</summary>
+    /// <summary>
+    /// Parses <paramref name="text"/> (comments allowed). Malformed JSON fails with its line and
+    /// column; a key given twice in one object fails at its path, since one of the two would be lost.
+    /// </summary>
     public static JsonDocument Parse(string text, string file)
     {
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException exception)
         {
             var line = (exception.LineNumber ?? 0) + 1;
             var column = (exception.BytePositionInLine ?? 0) + 1;
             throw new SceneLoadException(file, exception.Path ?? "$", $"malformed JSON at line {line}, column {column}; expected valid JSON");
+        }
+
+        try
+        {
+            ExpectUniqueKeys(document.RootElement, "$", file);
+            return document;
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
         }
     }
 
@@ -49,7 +64,7 @@ public sealed class StrictJson(string file)
         {
             if (Array.IndexOf(keys, property.Name) < 0)
             {
-                throw Fail($"{path}.{property.Name}", $"unknown key '{property.Name}'; expected one of: {string.Join(", ", keys)}");
+                throw Fail($"{path}.{property.Name}", $"unknown key '{MessageText.Excerpt(property.Name)}'; expected one of: {string.Join(", ", keys)}");
             }
         }
     }
@@ -79,41 +94,93 @@ public sealed class StrictJson(string file)
         _ => throw Fail(path, $"expected true or false, found {Describe(element)}"),
     };
 
+    /// <summary>A text of at most <paramref name="maximumLength"/> characters, or fails.</summary>
+    public string String(JsonElement element, string path, int maximumLength)
+    {
+        var text = String(element, path);
+        return text.Length <= maximumLength
+            ? text
+            : throw Fail(path, $"expected a text of at most {maximumLength} characters, found {text.Length}: {Describe(element)}");
+    }
+
     /// <summary>A whole number that fits an int, or fails.</summary>
     public int Int(JsonElement element, string path) =>
         element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var value)
             ? value
             : throw Fail(path, $"expected a whole number, found {Describe(element)}");
 
-    /// <summary>A finite number as a float, or fails.</summary>
+    /// <summary>A whole number from <paramref name="minimum"/> to <paramref name="maximum"/>, or fails.</summary>
+    public int Int(JsonElement element, string path, int minimum, int maximum)
+    {
+        var value = Int(element, path);
+        return value >= minimum && value <= maximum
+            ? value
+            : throw Fail(path, $"expected a whole number from {minimum} to {maximum}, found {Describe(element)}");
+    }
+
+    /// <summary>A number that is finite as a float, or fails.</summary>
     public float Float(JsonElement element, string path)
     {
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var value) && float.IsFinite(value))
+        if (element.ValueKind != JsonValueKind.Number)
         {
-            return value;
+            throw Fail(path, $"expected a number, found {Describe(element)}");
         }
 
-        throw Fail(path, $"expected a number, found {Describe(element)}");
+        if (element.TryGetDouble(out var value) && Math.Abs(value) <= float.MaxValue)
+        {
+            return (float)value;
+        }
+
+        throw Fail(path, $"expected a finite number, found {Describe(element)}");
+    }
+
+    /// <summary>
+    /// A number from <paramref name="minimum"/> to <paramref name="maximum"/> inclusive, or fails. The
+    /// range is checked on the number as written, so 1e-300 is too small rather than a float zero.
+    /// </summary>
+    public float Float(JsonElement element, string path, double minimum, double maximum)
+    {
+        if (element.ValueKind != JsonValueKind.Number)
+        {
+            throw Fail(path, $"expected a number, found {Describe(element)}");
+        }
+
+        var lowest = Math.Max(minimum, -float.MaxValue);
+        var highest = Math.Min(maximum, float.MaxValue);
+        if (element.TryGetDouble(out var value) && value >= lowest && value <= highest)
+        {
+            return (float)value;
+        }
+
+        throw Fail(path, $"expected a number from {Number(lowest)} to {Number(highest)}, found {Describe(element)}");
     }
 
     /// <summary>A number above 0, or fails.</summary>
     public float PositiveFloat(JsonElement element, string path)
     {
         var value = Float(element, path);
-        return value > 0f ? value : throw Fail(path, $"expected a number above 0, found {value.ToString(CultureInfo.InvariantCulture)}");
+        return value > 0f ? value : throw Fail(path, $"expected a number above 0, found {Describe(element)}");
     }
 
     /// <summary>An array of 3 numbers, or fails.</summary>
-    public Vector3 Vector3(JsonElement element, string path)
+    public Vector3 Vector3(JsonElement element, string path) =>
+        Vector3(element, path, double.NegativeInfinity, double.PositiveInfinity);
+
+    /// <summary>An array of 3 numbers, each from <paramref name="minimum"/> to <paramref name="maximum"/>, or fails.</summary>
+    public Vector3 Vector3(JsonElement element, string path, double minimum, double maximum)
     {
-        var values = Numbers(element, path, 3);
+        var values = Numbers(element, path, 3, minimum, maximum);
         return new Vector3(values[0], values[1], values[2]);
     }
 
     /// <summary>An array of 2 numbers, or fails.</summary>
-    public Vector2 Vector2(JsonElement element, string path)
+    public Vector2 Vector2(JsonElement element, string path) =>
+        Vector2(element, path, double.NegativeInfinity, double.PositiveInfinity);
+
+    /// <summary>An array of 2 numbers, each from <paramref name="minimum"/> to <paramref name="maximum"/>, or fails.</summary>
+    public Vector2 Vector2(JsonElement element, string path, double minimum, double maximum)
     {
-        var values = Numbers(element, path, 2);
+        var values = Numbers(element, path, 2, minimum, maximum);
         return new Vector2(values[0], values[1]);
     }
 
@@ -121,10 +188,10 @@ public sealed class StrictJson(string file)
     public RgbaColor Color(JsonElement element, string path)
     {
         var text = String(element, path);
-        return RgbaColor.TryParse(text, out var color) ? color : throw Fail(path, $"expected a colour \"#rrggbb\" or \"#rrggbbaa\", found '{text}'");
+        return RgbaColor.TryParse(text, out var color) ? color : throw Fail(path, $"expected a colour \"#rrggbb\" or \"#rrggbbaa\", found '{MessageText.Excerpt(text)}'");
     }
 
-    private float[] Numbers(JsonElement element, string path, int count)
+    private float[] Numbers(JsonElement element, string path, int count, double minimum, double maximum)
     {
         if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != count)
         {
@@ -135,20 +202,52 @@ public sealed class StrictJson(string file)
         var index = 0;
         foreach (var item in element.EnumerateArray())
         {
-            values[index] = Float(item, $"{path}[{index}]");
+            var itemPath = $"{path}[{index}]";
+            values[index] = double.IsInfinity(minimum) && double.IsInfinity(maximum)
+                ? Float(item, itemPath)
+                : Float(item, itemPath, minimum, maximum);
             index++;
         }
 
         return values;
     }
 
+    private static void ExpectUniqueKeys(JsonElement element, string path, string file)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            var index = 0;
+            foreach (var item in element.EnumerateArray())
+            {
+                ExpectUniqueKeys(item, $"{path}[{index++}]", file);
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Object)
+        {
+            HashSet<string>? seen = null;
+            foreach (var property in element.EnumerateObject())
+            {
+                seen ??= new HashSet<string>(StringComparer.Ordinal);
+                var propertyPath = $"{path}.{property.Name}";
+                if (!seen.Add(property.Name))
+                {
+                    throw new SceneLoadException(file, propertyPath, $"duplicate key '{MessageText.Excerpt(property.Name)}'; expected each key once");
+                }
+
+                ExpectUniqueKeys(property.Value, propertyPath, file);
+            }
+        }
+    }
+
+    private static string Number(double value) => value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>How an error message names what it found instead.</summary>
     public static string Describe(JsonElement element) => element.ValueKind switch
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => $"an array of {element.GetArrayLength()}",
-        JsonValueKind.String => $"the string \"{element.GetString()}\"",
-        JsonValueKind.Number => $"the number {element.GetRawText()}",
+        JsonValueKind.String => $"the string \"{MessageText.Excerpt(element.GetString()!)}\"",
+        JsonValueKind.Number => $"the number {MessageText.Excerpt(element.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
         JsonValueKind.Null => "null",
         _ => "nothing",

@@ -9,6 +9,8 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 /// <summary>
@@ -33,9 +35,18 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     private readonly Action<Arbiter> onBeginCollide;
     private readonly List<RigidBody> dynamicBodies = [];
 
-    /// <summary>Creates an empty physics world with default settings.</summary>
+    private readonly ILogger log;
+
+    /// <summary>Creates an empty physics world with default settings that logs nowhere.</summary>
     public PhysicsWorld()
+        : this(NullLogger.Instance)
     {
+    }
+
+    /// <summary>Creates an empty physics world with default settings; a body frozen for a non-finite pose is reported to <paramref name="log"/>.</summary>
+    public PhysicsWorld(ILogger log)
+    {
+        this.log = log;
         world.NarrowPhaseFilter = this;
         world.AllowDeactivation = true;
         // Same scene and input, same trace, in every process: contacts solve in a repeatable order.
@@ -258,11 +269,37 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
             var sceneObject = objects[i];
             if (bodies.TryGetValue(sceneObject, out var body) && body.MotionType == MotionType.Dynamic)
             {
+                if (!IsFinite(body))
+                {
+                    Freeze(sceneObject, body);
+                    continue;
+                }
+
                 var orientation = body.Orientation;
                 var rotation = EulerAngles.FromQuaternion(new Quaternion(orientation.X, orientation.Y, orientation.Z, orientation.W));
                 sceneObject.SetPoseFromPhysics(ToVector(body.Position), rotation);
             }
         }
+    }
+
+    private static bool IsFinite(JitterBody body)
+    {
+        var position = body.Position;
+        var orientation = body.Orientation;
+        return float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z)
+            && float.IsFinite(orientation.X) && float.IsFinite(orientation.Y) && float.IsFinite(orientation.Z) && float.IsFinite(orientation.W);
+    }
+
+    // A pose that is no longer a number would reach the trace and every body it touches: the body
+    // goes back to its last written pose and stays there as a static body.
+    private void Freeze(SceneObject sceneObject, JitterBody body)
+    {
+        log.LogError("Physics body of '{Object}' left finite space; it is frozen where it last was.", Loading.MessageText.Excerpt(sceneObject.Id));
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Position = ToJitter(sceneObject.Position);
+        body.Orientation = ToJitter(EulerAngles.ToQuaternion(sceneObject.Rotation));
+        body.MotionType = MotionType.Static;
     }
 
     private void OnBeginCollide(Arbiter arbiter)

@@ -14,8 +14,17 @@ public sealed class RigidBody : Component
     private Vector3 pendingVelocity;
     private bool useGravity = true;
 
-    /// <summary>Mass in kilograms; must be positive.</summary>
-    [SceneField("mass")]
+    /// <summary>
+    /// Smallest mass in kilograms. Jitter2 refuses 0 and turns a mass of 1e-45 into NaN; the floor
+    /// keeps impulses divided by the mass, and mass ratios between bodies, well inside float range.
+    /// </summary>
+    public const double MinimumMass = 0.001;
+
+    /// <summary>Largest mass in kilograms: a million times the floor, the widest ratio the solver is asked to handle.</summary>
+    public const double MaximumMass = 1_000_000;
+
+    /// <summary>Mass in kilograms, from <see cref="MinimumMass"/> to <see cref="MaximumMass"/>.</summary>
+    [SceneField("mass", Minimum = MinimumMass, Maximum = MaximumMass)]
     public float Mass { get; set; } = 1f;
 
     /// <summary>Whether the world's 3D gravity acts on this body.</summary>
@@ -30,12 +39,12 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Fraction of linear velocity lost per step; 0 keeps a flight exactly ballistic.</summary>
-    [SceneField("linearDamping")]
+    /// <summary>Fraction of linear velocity lost per step, from 0 to 1 (Jitter2's range); 0 keeps a flight exactly ballistic.</summary>
+    [SceneField("linearDamping", Minimum = 0, Maximum = 1)]
     public float LinearDamping { get; set; }
 
-    /// <summary>Fraction of angular velocity lost per step.</summary>
-    [SceneField("angularDamping")]
+    /// <summary>Fraction of angular velocity lost per step, from 0 to 1 (Jitter2's range).</summary>
+    [SceneField("angularDamping", Minimum = 0, Maximum = 1)]
     public float AngularDamping { get; set; } = 0.002f;
 
     /// <summary>Keeps the body in its starting z plane with rotation about z only, as a 2D game wants.</summary>

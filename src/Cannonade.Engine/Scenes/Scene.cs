@@ -16,6 +16,13 @@ using Microsoft.Extensions.Logging;
 /// </summary>
 public sealed class Scene : IDisposable
 {
+    /// <summary>
+    /// The most objects a scene holds at once, destroyed ones counted until they leave at the end of
+    /// the frame. Far above any level's needs; it stops content that copies without end before
+    /// memory runs out.
+    /// </summary>
+    public const int MaximumLiveObjects = 10_000;
+
     private readonly List<SceneObject> objects = [];
 
     // The hooks walk behaviours alone, in the objects' creation order, not every object and component.
@@ -29,6 +36,7 @@ public sealed class Scene : IDisposable
         Clock = clock;
         MainThread = mainThread;
         Log = log;
+        Physics = new PhysicsWorld(log);
     }
 
     /// <summary>The pointer, sampled once per frame.</summary>
@@ -44,7 +52,7 @@ public sealed class Scene : IDisposable
     public ILogger Log { get; }
 
     /// <summary>The physics world.</summary>
-    public PhysicsWorld Physics { get; } = new();
+    public PhysicsWorld Physics { get; }
 
     /// <summary>The main camera.</summary>
     public OrthographicCamera MainCamera { get; } = new();
@@ -58,9 +66,17 @@ public sealed class Scene : IDisposable
     /// <summary>The scene file a load request asked for, taken at the end of the frame; null if none.</summary>
     public string? PendingLoad { get; private set; }
 
-    /// <summary>Makes a new live object as a copy of <paramref name="template"/>: pose, active flag and components.</summary>
+    /// <summary>
+    /// Makes a new live object as a copy of <paramref name="template"/>: pose, active flag and components.
+    /// Throws <see cref="LiveObjectLimitException"/> when the scene already holds <see cref="MaximumLiveObjects"/>.
+    /// </summary>
     public SceneObject Instantiate(SceneObject template)
     {
+        if (objects.Count >= MaximumLiveObjects)
+        {
+            throw new LiveObjectLimitException(Path, template.Id);
+        }
+
         var number = copyCounts.GetValueOrDefault(template.Id) + 1;
         copyCounts[template.Id] = number;
         var copy = new SceneObject($"{template.Id}#{number}", template.Id, isTemplate: false)

@@ -14,9 +14,11 @@ using Cannonade.Engine.Scenes;
 public sealed class CannonScript : Behaviour
 {
     /// <summary>Template of one trajectory point; carries a renderer.</summary>
+    [TemplateReference(typeof(Renderer))]
     public SceneObject? TrajectoryPointPrefeb;
 
-    /// <summary>Template of the ball; carries a rigid body.</summary>
+    /// <summary>Template of the ball; carries a renderer and a rigid body.</summary>
+    [TemplateReference(typeof(Renderer), typeof(RigidBody))]
     public SceneObject? BallPrefb;
 
     private SceneObject? ball;
