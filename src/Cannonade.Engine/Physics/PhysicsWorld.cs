@@ -23,13 +23,12 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     public const float FixedStep = 1f / 60f;
 
     private readonly World world = new();
-    private readonly Dictionary<SceneObject, JitterBody> bodies = [];
     private readonly HashSet<RigidBodyShape> triggerShapes = [];
     private readonly List<(SceneObject A, SceneObject B)> contactEnters = [];
     private HashSet<(ulong, ulong)> triggerPairsNow = [];
     private HashSet<(ulong, ulong)> triggerPairsBefore = [];
     private readonly List<(SceneObject A, SceneObject B)> triggerEnters = [];
-    private readonly List<SceneObject> removals = [];
+    private readonly List<SceneObject> creations = [];
     private readonly Action<Arbiter> onBeginCollide;
 
     /// <summary>Creates an empty physics world with default settings.</summary>
@@ -83,8 +82,9 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     /// <summary>Removes the body of an object that leaves the scene.</summary>
     public void Forget(SceneObject sceneObject)
     {
-        if (bodies.Remove(sceneObject, out var body))
+        if (sceneObject.PhysicsBody is { } body)
         {
+            sceneObject.PhysicsBody = null;
             RemoveBody(sceneObject, body);
         }
     }
@@ -122,29 +122,25 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
     private void SyncBodies(IReadOnlyList<SceneObject> objects)
     {
-        removals.Clear();
-        foreach (var (sceneObject, _) in bodies)
-        {
-            if (sceneObject.IsDestroyed || !sceneObject.IsActive)
-            {
-                removals.Add(sceneObject);
-            }
-        }
-
-        foreach (var sceneObject in removals)
-        {
-            Forget(sceneObject);
-        }
-
+        // One pass over every object every step, so no lookups: bodies of objects that went inactive
+        // or were destroyed go at once, new ones are made after the pass (all removals come before
+        // all additions, both in scene order).
+        creations.Clear();
         for (var i = 0; i < objects.Count; i++)
         {
             var sceneObject = objects[i];
+            var body = sceneObject.PhysicsBody;
             if (sceneObject.IsDestroyed || !sceneObject.IsActive)
             {
+                if (body is not null)
+                {
+                    Forget(sceneObject);
+                }
+
                 continue;
             }
 
-            if (bodies.TryGetValue(sceneObject, out var body))
+            if (body is not null)
             {
                 if (sceneObject.PoseChangedByGame)
                 {
@@ -154,10 +150,15 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
             }
             else if (sceneObject.GetComponent<Collider>() is not null || sceneObject.GetComponent<RigidBody>() is not null)
             {
-                bodies.Add(sceneObject, CreateBody(sceneObject));
+                creations.Add(sceneObject);
             }
 
             sceneObject.PoseChangedByGame = false;
+        }
+
+        for (var i = 0; i < creations.Count; i++)
+        {
+            creations[i].PhysicsBody = CreateBody(creations[i]);
         }
     }
 
