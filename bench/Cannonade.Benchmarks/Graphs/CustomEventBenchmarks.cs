@@ -5,7 +5,8 @@ using Cannonade.Engine.Scenes;
 
 /// <summary>
 /// A custom event raised with one argument on an object whose ten graph components each listen for
-/// it and store the argument, beside ten plain C# handlers that store it.
+/// it and store the argument, beside ten plain C# handlers that store it. A second graph row raises
+/// it by the listeners' own spelling of the name.
 /// </summary>
 [MemoryDiagnoser]
 public class CustomEventBenchmarks
@@ -42,4 +43,8 @@ public class CustomEventBenchmarks
 
     [Benchmark]
     public void RaiseToTenListeners() => bench.Runtime.RaiseCustomEvent(ads, " on rewarded ad finished ", arguments);
+
+    /// <summary>The same raise with the name exactly as the listeners spell it: what the name match costs.</summary>
+    [Benchmark]
+    public void RaiseToTenListenersByExactName() => bench.Runtime.RaiseCustomEvent(ads, "On Rewarded Ad Finished", arguments);
 }

@@ -71,8 +71,6 @@ public sealed class RigidBody : Component
     /// </summary>
     public bool IsAwake => body is null || body.IsActive;
 
-    internal Jitter2.Dynamics.RigidBody? Body => body;
-
     /// <summary>Adds a force. Only the instantaneous modes exist: the velocity changes at once and a sleeping body wakes.</summary>
     public void AddForce(Vector3 force, ForceMode mode)
     {
