@@ -25,15 +25,13 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     public const float FixedStep = 1f / 60f;
 
     private readonly World world = new();
-    private readonly Dictionary<SceneObject, JitterBody> bodies = [];
     private readonly HashSet<RigidBodyShape> triggerShapes = [];
     private readonly List<(SceneObject A, SceneObject B)> contactEnters = [];
     private HashSet<(ulong, ulong)> triggerPairsNow = [];
     private HashSet<(ulong, ulong)> triggerPairsBefore = [];
     private readonly List<(SceneObject A, SceneObject B)> triggerEnters = [];
-    private readonly List<SceneObject> removals = [];
+    private readonly List<SceneObject> creations = [];
     private readonly Action<Arbiter> onBeginCollide;
-    private readonly List<RigidBody> dynamicBodies = [];
 
     private readonly ILogger log;
 
@@ -52,7 +50,8 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         // Same scene and input, same trace, in every process: contacts solve in a repeatable order.
         world.SolveMode = SolveMode.Deterministic;
         // Jitter2's own gravity reaches a body's velocity one step late, which bends every flight
-        // away from the parabola the game previews; the engine applies gravity itself instead.
+        // away from the parabola the game previews; the engine applies gravity itself instead, to the
+        // bodies whose AffectedByGravity flag is set (with zero world gravity the flag does nothing else).
         world.Gravity = JVector.Zero;
         world.PreSubStep += ApplyGravity;
         onBeginCollide = OnBeginCollide;
@@ -86,7 +85,7 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
         world.Step(FixedStep, multiThread: false);
 
-        WriteBackPoses(objects);
+        WriteBackPoses();
         Report(contactEnters, trigger: false);
         Report(triggerEnters, trigger: true);
     }
@@ -94,8 +93,9 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     /// <summary>Removes the body of an object that leaves the scene.</summary>
     public void Forget(SceneObject sceneObject)
     {
-        if (bodies.Remove(sceneObject, out var body))
+        if (sceneObject.PhysicsBody is { } body)
         {
+            sceneObject.PhysicsBody = null;
             RemoveBody(sceneObject, body);
         }
     }
@@ -133,29 +133,25 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
     private void SyncBodies(IReadOnlyList<SceneObject> objects)
     {
-        removals.Clear();
-        foreach (var (sceneObject, _) in bodies)
-        {
-            if (sceneObject.IsDestroyed || !sceneObject.IsActive)
-            {
-                removals.Add(sceneObject);
-            }
-        }
-
-        foreach (var sceneObject in removals)
-        {
-            Forget(sceneObject);
-        }
-
+        // One pass over every object every step, so no lookups: bodies of objects that went inactive
+        // or were destroyed go at once, new ones are made after the pass (all removals come before
+        // all additions, both in scene order).
+        creations.Clear();
         for (var i = 0; i < objects.Count; i++)
         {
             var sceneObject = objects[i];
+            var body = sceneObject.PhysicsBody;
             if (sceneObject.IsDestroyed || !sceneObject.IsActive)
             {
+                if (body is not null)
+                {
+                    Forget(sceneObject);
+                }
+
                 continue;
             }
 
-            if (bodies.TryGetValue(sceneObject, out var body))
+            if (body is not null)
             {
                 if (sceneObject.PoseChangedByGame)
                 {
@@ -165,10 +161,15 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
             }
             else if (sceneObject.GetComponent<Collider>() is not null || sceneObject.GetComponent<RigidBody>() is not null)
             {
-                bodies.Add(sceneObject, CreateBody(sceneObject));
+                creations.Add(sceneObject);
             }
 
             sceneObject.PoseChangedByGame = false;
+        }
+
+        for (var i = 0; i < creations.Count; i++)
+        {
+            creations[i].PhysicsBody = CreateBody(creations[i]);
         }
     }
 
@@ -214,7 +215,6 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
                 body.SetMassInertia(rigidBody.Mass);
             }
 
-            body.AffectedByGravity = false;
             body.Damping = (rigidBody.LinearDamping, rigidBody.AngularDamping);
             if (rigidBody.LockToPlane)
             {
@@ -222,7 +222,6 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
             }
 
             rigidBody.BindBody(body);
-            dynamicBodies.Add(rigidBody);
         }
 
         body.BeginCollide += onBeginCollide;
@@ -234,7 +233,6 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         if (sceneObject.GetComponent<RigidBody>() is { } rigidBody)
         {
             rigidBody.UnbindBody();
-            dynamicBodies.Remove(rigidBody);
         }
 
         body.BeginCollide -= onBeginCollide;
@@ -248,26 +246,39 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
     /// <summary>
     /// Gravity as a velocity change at the start of every substep, before Jitter2 moves the bodies:
-    /// semi-implicit Euler, which strays from the exact parabola by g·t·h/2 for substep h.
+    /// semi-implicit Euler, which strays from the exact parabola by g·t·h/2 for substep h. Only awake
+    /// bodies get it; a sleeping one stays put until a contact, a move or a push wakes it.
     /// </summary>
     private void ApplyGravity(TimeStep step)
     {
         var change = ToJitter(Settings.Gravity * step.SubstepDt);
-        foreach (var rigidBody in dynamicBodies)
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
         {
-            if (rigidBody.UseGravity && rigidBody.Body is { IsActive: true } body)
+            var body = active[i];
+            if (body.MotionType == MotionType.Dynamic && body.AffectedByGravity)
             {
-                body.Velocity += change;
+                // Straight into the body's data: the Velocity property restarts the body's sleep
+                // timer on every write, so resting bodies would never fall asleep.
+                ref var data = ref body.Data;
+                data.Velocity += AlongAllowedAxes(change, data.AllowedMotion);
             }
         }
     }
 
-    private void WriteBackPoses(IReadOnlyList<SceneObject> objects)
+    private static JVector AlongAllowedAxes(JVector v, MotionAxes allowed) => new(
+        (allowed & MotionAxes.LinearX) != 0 ? v.X : 0f,
+        (allowed & MotionAxes.LinearY) != 0 ? v.Y : 0f,
+        (allowed & MotionAxes.LinearZ) != 0 ? v.Z : 0f);
+
+    /// <summary>Writes back the poses of the bodies that moved this step: sleeping ones keep theirs.</summary>
+    private void WriteBackPoses()
     {
-        for (var i = 0; i < objects.Count; i++)
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
         {
-            var sceneObject = objects[i];
-            if (bodies.TryGetValue(sceneObject, out var body) && body.MotionType == MotionType.Dynamic)
+            var body = active[i];
+            if (body.MotionType == MotionType.Dynamic && body.Tag is SceneObject sceneObject)
             {
                 if (!IsFinite(body))
                 {
@@ -337,9 +348,11 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
             return;
         }
 
-        foreach (var component in target.Components)
+        // An index loop: foreach over the interface would box an enumerator for every report.
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Behaviour behaviour)
+            if (components[i] is Behaviour behaviour)
             {
                 if (trigger)
                 {

@@ -35,7 +35,11 @@ public sealed class RigidBody : Component
         set
         {
             useGravity = value;
-            body?.SetActivationState(true);
+            if (body is not null)
+            {
+                body.AffectedByGravity = value;
+                body.SetActivationState(true);
+            }
         }
     }
 
@@ -51,7 +55,10 @@ public sealed class RigidBody : Component
     [SceneField("lockToPlane")]
     public bool LockToPlane { get; set; }
 
-    /// <summary>Linear velocity in world units per second.</summary>
+    /// <summary>
+    /// Linear velocity in world units per second. Setting it wakes a sleeping body, even when the
+    /// value is zero or unchanged: the game asked for this body to move from here.
+    /// </summary>
     public Vector3 Velocity
     {
         get => body is null ? pendingVelocity : PhysicsWorld.ToVector(body.Velocity);
@@ -61,13 +68,19 @@ public sealed class RigidBody : Component
             if (body is not null)
             {
                 body.Velocity = PhysicsWorld.ToJitter(value);
+                body.SetActivationState(true);
             }
         }
     }
 
-    internal Jitter2.Dynamics.RigidBody? Body => body;
+    /// <summary>
+    /// False while the body sleeps: it has rested long enough that physics leaves it alone (no
+    /// gravity, no solving, no pose writes) until a contact, a move by the game or a velocity change
+    /// wakes it. True for an object without a body yet.
+    /// </summary>
+    public bool IsAwake => body is null || body.IsActive;
 
-    /// <summary>Adds a force. Only the instantaneous modes exist: the velocity changes at once.</summary>
+    /// <summary>Adds a force. Only the instantaneous modes exist: the velocity changes at once and a sleeping body wakes.</summary>
     public void AddForce(Vector3 force, ForceMode mode)
     {
         var change = mode == ForceMode.Impulse ? force / Mass : force;
@@ -77,6 +90,7 @@ public sealed class RigidBody : Component
     internal void BindBody(Jitter2.Dynamics.RigidBody newBody)
     {
         body = newBody;
+        body.AffectedByGravity = useGravity;
         body.Velocity = PhysicsWorld.ToJitter(pendingVelocity);
     }
 

@@ -75,6 +75,9 @@ public sealed class SceneObject
 
     internal bool PoseChangedByGame { get; set; }
 
+    /// <summary>The object's body while it has one in the physics world, which alone sets it.</summary>
+    internal Jitter2.Dynamics.RigidBody? PhysicsBody { get; set; }
+
     /// <summary>True once the object belongs to a scene (a survivor of the last scene, while a new one loads).</summary>
     internal bool HasScene => scene is not null;
 

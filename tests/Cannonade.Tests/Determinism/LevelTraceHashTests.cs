@@ -16,7 +16,7 @@ public sealed class LevelTraceHashTests
     // SHA-256 of the trace below, as lower-case hex. A deliberate change to what the simulation does
     // (physics, the cannon, the graphs, the ad client, the level, the trace format) changes it: run this
     // test, check the new trace is what the change meant, and pin the hash it reports.
-    private const string PinnedHash = "9f319f14ef3c2369e0f15be7ebccbd5eab74a94b5ebda7b840204e7dab57f09b";
+    private const string PinnedHash = "a591dc1c7eb8a848d39da0e5b0a076fd4f69d62d1bf2c41248a2f3374358f0ae";
 
     private const int Frames = 600;
 
