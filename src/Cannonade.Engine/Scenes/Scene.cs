@@ -195,10 +195,10 @@ public sealed class Scene : IDisposable
         {
             var behaviour = behaviours[i];
             var owner = behaviour.SceneObject;
-            if (!behaviour.HasStarted && owner.IsActive && !owner.IsDestroyed)
+            if (!behaviour.HasStarted && !behaviour.HasFailed && owner.IsActive && !owner.IsDestroyed)
             {
                 behaviour.HasStarted = true;
-                behaviour.Start();
+                BehaviourHooks.Start(behaviour);
             }
         }
     }
@@ -210,9 +210,9 @@ public sealed class Scene : IDisposable
         {
             var behaviour = behaviours[i];
             var owner = behaviour.SceneObject;
-            if (behaviour.HasStarted && owner.IsActive && !owner.IsDestroyed)
+            if (behaviour.HasStarted && !behaviour.HasFailed && owner.IsActive && !owner.IsDestroyed)
             {
-                behaviour.Update();
+                BehaviourHooks.Update(behaviour);
             }
         }
     }
