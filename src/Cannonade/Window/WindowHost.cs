@@ -67,6 +67,15 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             throw new UsageException($"cannot open a window: {reason}; check DISPLAY or run with --headless --frames N instead");
         }
 
+        // Raylib's start-up chatter would bury the game's own log lines.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new UsageException("cannot open a window (is a display available?); run with --headless --frames N instead");
+        }
+
         X11Display.IOErrorHandler? onLost = null;
         if (X11Display.ShouldProbe)
         {
@@ -77,15 +86,6 @@ internal sealed class WindowHost : IFrameHost, IDisposable
                 return 0;
             };
             X11Display.OnConnectionLost(onLost);
-        }
-
-        // Raylib's start-up chatter would bury the game's own log lines.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new UsageException("cannot open a window (is a display available?); run with --headless --frames N instead");
         }
 
         try

@@ -1,9 +1,10 @@
 namespace Cannonade.Window;
 
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 /// <summary>
-/// The X11 calls the window needs before and around Raylib: whether an X server answers at
+/// What the window needs to know of X11 before and around Raylib: whether an X server answers at
 /// DISPLAY (GLFW crashes inside InitWindow when none does), and a hook for the connection's loss
 /// (Xlib ends the process when the server goes away). Linux with DISPLAY set only.
 /// </summary>
@@ -19,40 +20,57 @@ internal static partial class X11Display
     public static bool ShouldProbe => OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>
-    /// Null when an X server answers at DISPLAY; otherwise a one-line reason (no server, or no X
-    /// library on this machine).
+    /// Null when an X server listens at DISPLAY; otherwise a one-line reason. It only connects to the
+    /// server's socket and hangs up: an Xlib connection made before GLFW's own upsets GLFW's.
     /// </summary>
     public static string? Probe()
     {
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        var name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        var colon = name.LastIndexOf(':');
+        var numberText = colon < 0 ? "" : name[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(numberText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+        {
+            return $"DISPLAY '{name}' is not of the form [host]:number";
+        }
+
+        var host = colon <= 0 ? "" : name[..colon];
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
+            if (host is "" or "unix")
             {
-                return $"no X server answers at DISPLAY '{name}'";
+                using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                local.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
+            }
+            else
+            {
+                using var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                remote.Connect(host, 6000 + number);
             }
 
-            _ = XCloseDisplay(display);
             return null;
         }
-        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        catch (SocketException)
         {
-            return $"the X library ({Library}) is not installed";
+            return $"no X server answers at DISPLAY '{name}'";
         }
     }
 
     /// <summary>
     /// Puts <paramref name="handler"/> in place for every X connection of the process, Raylib's
-    /// included. The caller keeps the delegate alive for as long as it is in place.
+    /// included; call it once the window is open. The caller keeps the delegate alive for as long
+    /// as it is in place. Does nothing when the X library cannot be loaded.
     /// </summary>
-    public static void OnConnectionLost(IOErrorHandler handler) => XSetIOErrorHandler(Marshal.GetFunctionPointerForDelegate(handler));
-
-    [LibraryImport(Library)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport(Library)]
-    private static partial int XCloseDisplay(IntPtr display);
+    public static void OnConnectionLost(IOErrorHandler handler)
+    {
+        try
+        {
+            _ = XSetIOErrorHandler(Marshal.GetFunctionPointerForDelegate(handler));
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the library there is no X connection to lose.
+        }
+    }
 
     [LibraryImport(Library)]
     private static partial IntPtr XSetIOErrorHandler(IntPtr handler);
