@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cannonade.AdClient;
+using Cannonade.Analytics.Sinks;
 using Cannonade.CommandLine;
 using Cannonade.Engine.Loading;
 using Cannonade.Headless;
@@ -7,7 +9,16 @@ using Cannonade.Session;
 using Cannonade.Tracing;
 using Cannonade.Window;
 
+// Exit codes: 0 done (frames run, window closed, display gone), 2 command line or input file,
+// 3 content, 70 the game itself failed, 128 + N ended by signal N (130 SIGINT, 143 SIGTERM).
+const int InternalFailure = 70;
+const int SignalBase = 128;
+
 var defaultScene = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "level.json");
+var stop = new StopRequest();
+// SIGINT and SIGTERM end the run at the end of the frame, so the session saves and closes; a second one ends it at once.
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => context.Cancel = stop.Request(SignalBase + 2));
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => context.Cancel = stop.Request(SignalBase + 15));
 try
 {
     var options = HostOptions.Parse(args, defaultScene, flag => flag == "--ad-settings" || SimulatedNetworkSettings.IsFlag(flag));
@@ -30,18 +41,29 @@ try
     var input = options.InputPath is null
         ? InputScript.Empty(screenSize / 2f)
         : InputScript.Load(options.InputPath, screenSize / 2f);
-    using var session = GameSession.Start(options.ScenePath, screenSize, logToConsole: true, adSettings, keepAnalytics: !options.Headless);
+    // A headless run keeps analytics in memory unless told where to write them: it never touches the player's data.
+    var analyticsFile = options.DataDirectory is { } dataDirectory
+        ? Path.Combine(dataDirectory, "analytics.jsonl")
+        : options.Headless ? null : JsonLinesFileSink.DefaultFilePath();
+    using var session = GameSession.Start(options.ScenePath, screenSize, logToConsole: true, adSettings, analyticsFile);
     using var trace = options.TracePath is null ? null : new TraceWriter(OpenTrace(options.TracePath), options.TracePath);
     if (options.Headless)
     {
-        new HeadlessRunner(session, input, trace).Run(options.Frames!.Value);
+        new HeadlessRunner(session, input, trace, stop).Run(options.Frames!.Value);
     }
     else
     {
-        WindowHost.Run(session, options, input, trace);
+        WindowHost.Run(session, options, input, trace, stop, () =>
+        {
+            // Called from inside Xlib as the X server goes away: save, say so, and end here.
+            session.Dispose();
+            trace?.Dispose();
+            Console.Error.WriteLine("the window's display went away; the game ended and saved its data");
+            Environment.Exit(0);
+        });
     }
 
-    return 0;
+    return stop.ExitCode ?? 0;
 }
 catch (UsageException exception)
 {
@@ -63,12 +85,19 @@ catch (Cannonade.Engine.Scenes.LiveObjectLimitException exception)
     Console.Error.WriteLine($"error: {exception.Message}");
     return 3;
 }
+catch (Exception exception)
+{
+    // The session was disposed on the way out, so the analytics sent so far are saved. One line, no stack.
+    Console.Error.WriteLine($"error: the game stopped on an internal failure: {exception.GetType().Name}: {exception.Message}");
+    return InternalFailure;
+}
 
 static FileStream OpenTrace(string path)
 {
     try
     {
-        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        // Unbuffered: every frame's line is in the file once the frame ends, so a killed run keeps its trace.
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
     catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
     {

@@ -4,17 +4,18 @@ using Cannonade.Engine.Input;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
 /// <summary>A scene and its loop built from inline scene text, for frame-by-frame tests.</summary>
 internal sealed class EngineFixture : IDisposable
 {
-    public EngineFixture(string objects, string templates = "", Action<ComponentRegistry>? register = null, string file = "test.json")
+    public EngineFixture(string objects, string templates = "", Action<ComponentRegistry>? register = null, string file = "test.json", ILogger? log = null)
     {
         Registry = ComponentRegistry.WithEngineComponents();
         register?.Invoke(Registry);
         var loader = new SceneLoader(Registry);
-        Scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), NullLogger.Instance);
+        Scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), log ?? NullLogger.Instance);
         Scene.Load(loader.Parse($$"""{ "format": 1, "templates": [{{templates}}], "objects": [{{objects}}] }""", file));
         Loop = new GameLoop(Scene, loader);
     }

@@ -11,8 +11,8 @@ namespace Cannonade.Analytics.Sinks;
 /// </summary>
 /// <remarks>
 /// Lines are buffered in memory and reach the file when the buffer fills, on <see cref="Flush"/>
-/// and on <see cref="Dispose"/>: dispose the sink when the game exits so nothing is lost. A crash
-/// may lose the lines not yet flushed. Not thread-safe: use it from the service's thread. The
+/// and on <see cref="Dispose"/>. A killed process loses the lines not yet flushed: flush after
+/// each frame that wrote (as <see cref="FileOrMemorySink"/> does) to bound the loss to that frame. Not thread-safe: use it from the service's thread. The
 /// file is opened on construction and held until disposal; other processes may read it meanwhile.
 /// </remarks>
 public sealed class JsonLinesFileSink : IAnalyticsSink, IDisposable
@@ -103,7 +103,7 @@ public sealed class JsonLinesFileSink : IAnalyticsSink, IDisposable
         file.Write(line.WrittenSpan);
     }
 
-    /// <summary>Writes the buffered lines to the file now.</summary>
+    /// <summary>Writes the buffered lines to the file now (handed to the operating system, which survives a killed process).</summary>
     /// <exception cref="ObjectDisposedException">The sink was disposed.</exception>
     public void Flush()
     {

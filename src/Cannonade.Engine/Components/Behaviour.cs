@@ -6,10 +6,15 @@ using Cannonade.Engine.Scenes;
 /// A component with game logic. Lifecycle, kept by the game loop: created, scene fields set, then
 /// <see cref="Start"/> once before the first frame in which its object is active, then
 /// <see cref="Update"/> once per frame while the object is active. All hooks run on the main thread.
+/// A hook that throws is logged once at error level and the behaviour gets no further hooks; the
+/// frame and the game go on.
 /// </summary>
 public abstract class Behaviour : Component
 {
     internal bool HasStarted { get; set; }
+
+    // Set when a hook threw: the loop and the physics call none of its hooks again.
+    internal bool HasFailed { get; set; }
 
     /// <summary>The scene the behaviour's object lives in.</summary>
     protected Scene Scene => SceneObject.Scene;

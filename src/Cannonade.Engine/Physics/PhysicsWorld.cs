@@ -2,6 +2,7 @@ namespace Cannonade.Engine.Physics;
 
 using System.Numerics;
 using Cannonade.Engine.Components;
+using Cannonade.Engine.Loop;
 using Cannonade.Engine.Mathematics;
 using Cannonade.Engine.Scenes;
 using Jitter2;
@@ -17,20 +18,32 @@ using JitterBody = Jitter2.Dynamics.RigidBody;
 /// The scene's physics on Jitter2. Each step first brings the bodies in line with the scene (bodies
 /// made for newly active objects, removed for inactive or destroyed ones, moved where the game moved
 /// them), steps once single-threaded, writes dynamic poses back and then reports contact and
-/// trigger enters to behaviours. Main thread only.
+/// trigger enters to behaviours. An enter is reported once per pair of objects until the two have
+/// left each other (their bounds no longer overlap), however often the shapes touch and part in
+/// between. Main thread only.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 {
     /// <summary>The fixed physics step in seconds.</summary>
     public const float FixedStep = 1f / 60f;
 
+    /// <summary>
+    /// How many steps (one second) two objects' bounds must stay apart before the pair counts as
+    /// having left, so that it may enter again. A target knocked over tumbles along with the ball
+    /// and parts from it for up to about half a second at a time; that is still the one hit.
+    /// </summary>
+    public const int StepsApartToLeave = 60;
+
     private readonly World world = new();
     private readonly HashSet<RigidBodyShape> triggerShapes = [];
     private readonly List<(SceneObject A, SceneObject B)> contactEnters = [];
-    private HashSet<(ulong, ulong)> triggerPairsNow = [];
-    private HashSet<(ulong, ulong)> triggerPairsBefore = [];
     private readonly List<(SceneObject A, SceneObject B)> triggerEnters = [];
     private readonly List<SceneObject> creations = [];
+
+    // Pairs that entered and have not left yet, by body ids (lower first).
+    private readonly Dictionary<(ulong, ulong), PairInside> contactsInside = [];
+    private readonly Dictionary<(ulong, ulong), PairInside> triggersInside = [];
+    private readonly List<(ulong, ulong)> pairsLeaving = [];
     private readonly Action<Arbiter> onBeginCollide;
 
     private readonly ILogger log;
@@ -80,11 +93,11 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         SyncBodies(objects);
         contactEnters.Clear();
         triggerEnters.Clear();
-        (triggerPairsBefore, triggerPairsNow) = (triggerPairsNow, triggerPairsBefore);
-        triggerPairsNow.Clear();
 
         world.Step(FixedStep, multiThread: false);
 
+        ForgetPairsThatLeft(contactsInside);
+        ForgetPairsThatLeft(triggersInside);
         WriteBackPoses();
         Report(contactEnters, trigger: false);
         Report(triggerEnters, trigger: true);
@@ -113,15 +126,9 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         var bodyA = shapeA.RigidBody!;
         var bodyB = shapeB.RigidBody!;
         // Predicted contacts arrive before the shapes meet; a trigger counts real overlap only.
-        if (penetration >= 0f)
+        if (penetration >= 0f && Enter(triggersInside, bodyA, bodyB))
         {
-            var key = bodyA.RigidBodyId < bodyB.RigidBodyId
-                ? (bodyA.RigidBodyId, bodyB.RigidBodyId)
-                : (bodyB.RigidBodyId, bodyA.RigidBodyId);
-            if (triggerPairsNow.Add(key) && !triggerPairsBefore.Contains(key))
-            {
-                triggerEnters.Add(((SceneObject)bodyA.Tag!, (SceneObject)bodyB.Tag!));
-            }
+            triggerEnters.Add(((SceneObject)bodyA.Tag!, (SceneObject)bodyB.Tag!));
         }
 
         return false;
@@ -236,6 +243,8 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         }
 
         body.BeginCollide -= onBeginCollide;
+        ForgetPairsOf(body, contactsInside);
+        ForgetPairsOf(body, triggersInside);
         foreach (var shape in body.Shapes)
         {
             triggerShapes.Remove(shape);
@@ -320,16 +329,79 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
             return;
         }
 
-        // Both bodies of a pair raise the event, and a pair of many shapes has many arbiters: record it once.
-        foreach (var (x, y) in contactEnters)
+        // Both bodies of a pair raise the event, a pair of many shapes has many arbiters, and a
+        // toppling or bouncing body makes and breaks contact many times: record the pair once.
+        if (Enter(contactsInside, arbiter.Body1, arbiter.Body2))
         {
-            if ((ReferenceEquals(x, a) && ReferenceEquals(y, b)) || (ReferenceEquals(x, b) && ReferenceEquals(y, a)))
+            contactEnters.Add((a, b));
+        }
+    }
+
+    /// <summary>Whether the pair enters now: true unless it is still inside from an earlier enter, which it stays.</summary>
+    private static bool Enter(Dictionary<(ulong, ulong), PairInside> inside, JitterBody a, JitterBody b)
+    {
+        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        if (inside.TryGetValue(key, out var pair))
+        {
+            pair.StepsApart = 0;
+            return false;
+        }
+
+        inside.Add(key, new PairInside(a, b));
+        return true;
+    }
+
+    private static bool BoundsOverlap(JitterBody a, JitterBody b)
+    {
+        foreach (var shapeA in a.Shapes)
+        {
+            foreach (var shapeB in b.Shapes)
             {
-                return;
+                var boxA = shapeA.WorldBoundingBox;
+                var boxB = shapeB.WorldBoundingBox;
+                if (!JBoundingBox.Disjoint(boxA, boxB))
+                {
+                    return true;
+                }
             }
         }
 
-        contactEnters.Add((a, b));
+        return false;
+    }
+
+    private void ForgetPairsThatLeft(Dictionary<(ulong, ulong), PairInside> inside)
+    {
+        pairsLeaving.Clear();
+        foreach (var (key, pair) in inside)
+        {
+            pair.StepsApart = BoundsOverlap(pair.A, pair.B) ? 0 : pair.StepsApart + 1;
+            if (pair.StepsApart >= StepsApartToLeave)
+            {
+                pairsLeaving.Add(key);
+            }
+        }
+
+        foreach (var key in pairsLeaving)
+        {
+            inside.Remove(key);
+        }
+    }
+
+    private void ForgetPairsOf(JitterBody body, Dictionary<(ulong, ulong), PairInside> inside)
+    {
+        pairsLeaving.Clear();
+        foreach (var (key, pair) in inside)
+        {
+            if (pair.A == body || pair.B == body)
+            {
+                pairsLeaving.Add(key);
+            }
+        }
+
+        foreach (var key in pairsLeaving)
+        {
+            inside.Remove(key);
+        }
     }
 
     private static void Report(List<(SceneObject A, SceneObject B)> pairs, bool trigger)
@@ -352,19 +424,29 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour behaviour)
+            if (components[i] is Behaviour { HasFailed: false } behaviour)
             {
                 if (trigger)
                 {
-                    behaviour.OnTriggerEnter(other);
+                    BehaviourHooks.TriggerEnter(behaviour, other);
                 }
                 else
                 {
-                    behaviour.OnContactEnter(other);
+                    BehaviourHooks.ContactEnter(behaviour, other);
                 }
             }
         }
     }
 
     private static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    /// <summary>A pair of bodies that entered and has not left, with how long its bounds have been apart.</summary>
+    private sealed class PairInside(JitterBody a, JitterBody b)
+    {
+        public JitterBody A { get; } = a;
+
+        public JitterBody B { get; } = b;
+
+        public int StepsApart { get; set; }
+    }
 }

@@ -211,10 +211,10 @@ public sealed class Scene : IDisposable
         {
             var behaviour = behaviours[i];
             var owner = behaviour.SceneObject;
-            if (!behaviour.HasStarted && owner.IsActive && !owner.IsDestroyed)
+            if (!behaviour.HasStarted && !behaviour.HasFailed && owner.IsActive && !owner.IsDestroyed)
             {
                 behaviour.HasStarted = true;
-                behaviour.Start();
+                BehaviourHooks.Start(behaviour);
             }
         }
     }
@@ -226,9 +226,9 @@ public sealed class Scene : IDisposable
         {
             var behaviour = behaviours[i];
             var owner = behaviour.SceneObject;
-            if (behaviour.HasStarted && owner.IsActive && !owner.IsDestroyed)
+            if (behaviour.HasStarted && !behaviour.HasFailed && owner.IsActive && !owner.IsDestroyed)
             {
-                behaviour.Update();
+                BehaviourHooks.Update(behaviour);
             }
         }
     }

@@ -6,7 +6,7 @@ using System.Globalization;
 internal sealed record HostOptions
 {
     public const string Usage =
-        "usage: Cannonade [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--screenshot FILE] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--screenshot FILE] [--data-dir DIR] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -31,6 +31,9 @@ internal sealed record HostOptions
 
     /// <summary>Where to save a PNG of the last frame (window only), or null.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The folder for the game's data (analytics) instead of the user's data folder, or null.</summary>
+    public string? DataDirectory { get; init; }
 
     /// <summary>Settings left for other parts of the host (ad network flags), name to value.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Extra { get; init; } = [];
@@ -62,6 +65,7 @@ internal sealed record HostOptions
                 "--input" => options with { InputPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--trace" => options with { TracePath = ArgumentFile.CheckPath(flag, Value()) },
                 "--screenshot" => options with { ScreenshotPath = ArgumentFile.CheckPath(flag, Value()) },
+                "--data-dir" => options with { DataDirectory = ArgumentFile.CheckPath(flag, Value()) },
                 _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),
                 _ => throw new UsageException($"unknown argument '{flag}'; {Usage}"),
             };

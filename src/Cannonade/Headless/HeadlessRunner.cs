@@ -4,35 +4,24 @@ using Cannonade.Session;
 using Cannonade.Tracing;
 
 /// <summary>
-/// Runs a session without a window: exactly one 1/60 s step per frame, single-threaded, input from
-/// the script, a trace line after each frame. The same scene and script give the same trace.
+/// Runs a session without a window: input from the script, exactly one 1/60 s step per frame,
+/// single-threaded, nothing drawn; the shared <see cref="FrameDriver"/> does the frame itself. The
+/// same scene and script give the same trace.
 /// </summary>
-internal sealed class HeadlessRunner(GameSession session, InputScript input, TraceWriter? trace)
+internal sealed class HeadlessRunner(GameSession session, InputScript input, TraceWriter? trace, StopRequest? stop = null) : IFrameHost
 {
-    private readonly List<string> adActions = [];
+    /// <inheritdoc />
+    public bool IsClosing => false;
 
-    /// <summary>Runs frames 0 to <paramref name="frames"/> - 1.</summary>
-    public void Run(int frames)
+    /// <summary>Runs frames 0 to <paramref name="frames"/> - 1, or fewer when a stop is asked for.</summary>
+    public void Run(int frames) => new FrameDriver(session, trace, stop).Run(this, frames);
+
+    /// <inheritdoc />
+    public FrameInput BeginFrame(long frame, List<string> adActions) =>
+        new(input.Next((int)frame, adActions), ElapsedSeconds: null, HostHidden: false);
+
+    /// <inheritdoc />
+    public void EndFrame()
     {
-        for (var frame = 0; frame < frames; frame++)
-        {
-            var pointer = input.Next(frame, adActions);
-            foreach (var action in adActions)
-            {
-                session.ActOnAd(action);
-            }
-
-            // A full-screen ad pauses the game; the ad client's clock and the queue still run.
-            session.Loop.SimulationPaused = session.Ads.Presented is not null;
-            session.Loop.RunFrame(pointer);
-            if (trace is null)
-            {
-                session.Events.Clear();
-            }
-            else
-            {
-                trace.WriteFrame(frame, session.Scene, session.Events);
-            }
-        }
     }
 }

@@ -17,12 +17,13 @@ using Microsoft.Extensions.Logging;
 /// <summary>
 /// Everything one run of the game needs, wired once at start-up: the log, the analytics service,
 /// the ad client, the graph runtime, the component registry, the scene and its loop. The window
-/// and the headless runner both drive a session.
+/// and the headless runner both drive a session through the <see cref="FrameDriver"/>.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
     private readonly ILoggerFactory loggerFactory;
     private readonly IAnalyticsSink analyticsSink;
+    private bool disposed;
 
     private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AdNetworkClient ads, Scene scene, GameLoop loop, TraceEvents events)
     {
@@ -46,10 +47,11 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Builds a session on the scene at <paramref name="scenePath"/> with a virtual screen of
-    /// <paramref name="screenSize"/>. Analytics go to the user's data folder when <paramref name="keepAnalytics"/>
-    /// is set (playing in the window), otherwise they stay in memory.
+    /// <paramref name="screenSize"/>. Analytics go to the JSON Lines file <paramref name="analyticsFile"/>,
+    /// written through at the end of every frame (<see cref="SaveAnalytics"/>); when it is null, or
+    /// cannot be written (one warning in the log), they stay in memory.
     /// </summary>
-    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, bool keepAnalytics = false)
+    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? analyticsFile = null)
     {
         var events = new TraceEvents();
         var loggerFactory = LoggerFactory.Create(builder =>
@@ -70,7 +72,7 @@ internal sealed class GameSession : IDisposable
             var log = loggerFactory.CreateLogger("Cannonade");
             scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), log);
             var clock = scene.Clock;
-            sink = keepAnalytics ? new JsonLinesFileSink() : new InMemoryAnalyticsSink();
+            sink = analyticsFile is null ? new InMemoryAnalyticsSink() : new FileOrMemorySink(analyticsFile, message => log.LogWarning(message));
             var analytics = new AnalyticsService(new AnalyticsSettings(), sink, () => clock.Time);
             analytics.CustomEventCalled += call => events.Add(new AnalyticsTrace(
                 call.Name,
@@ -119,8 +121,22 @@ internal sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>
+    /// Hands the analytics written since the last call to the operating system, so that a killed
+    /// process keeps them. The frame driver calls it at the end of every frame; cheap when nothing
+    /// was sent.
+    /// </summary>
+    public void SaveAnalytics() => (analyticsSink as FileOrMemorySink)?.WriteThrough();
+
+    /// <summary>Ends the session: the scene, the ad client, then the analytics (saved and closed). Safe to call more than once.</summary>
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         Scene.Dispose();
         Ads.Dispose();
         (analyticsSink as IDisposable)?.Dispose();

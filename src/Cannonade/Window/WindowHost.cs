@@ -8,12 +8,12 @@ using Cannonade.Tracing;
 using Raylib_cs;
 
 /// <summary>
-/// Runs a session in a desktop window through Raylib-cs. Each frame: sample the pointer (mouse or
-/// touch, or the input script), let a full-screen ad take it and pause the game, run the game
-/// loop, write the trace line, then draw the scene and the test ads at the virtual resolution and
-/// show it letterboxed. Main thread only.
+/// Runs a session in a desktop window through Raylib-cs: the window's face of the shared
+/// <see cref="FrameDriver"/>. Before each frame it samples the pointer (mouse or touch, or the input
+/// script) and lets a full-screen ad take it; after each frame it draws the scene and the test ads
+/// at the virtual resolution and shows it letterboxed. Main thread only.
 /// </summary>
-internal sealed class WindowHost : IDisposable
+internal sealed class WindowHost : IFrameHost, IDisposable
 {
     private const int WindowWidth = 1280;
     private const int WindowHeight = 720;
@@ -21,31 +21,34 @@ internal sealed class WindowHost : IDisposable
 
     private readonly GameSession session;
     private readonly InputScript? script;
-    private readonly TraceWriter? trace;
     private readonly VirtualScreen screen;
     private readonly SceneDrawer drawer = new();
     private readonly WindowPointer pointer = new();
     private readonly AdPointerGate adPointer = new();
     private readonly AdOverlay adOverlay = new();
-    private readonly List<string> adActions = [];
+    private Letterbox letterbox;
 
-    private WindowHost(GameSession session, InputScript? script, TraceWriter? trace)
+    private WindowHost(GameSession session, InputScript? script)
     {
         this.session = session;
         this.script = script;
-        this.trace = trace;
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
     }
 
+    /// <inheritdoc />
+    public bool IsClosing => Raylib.WindowShouldClose();
+
     /// <summary>
-    /// Opens the window and runs frames until it closes, Esc is pressed or
+    /// Opens the window and runs frames until it closes, Esc is pressed, a stop is asked for or
     /// <see cref="HostOptions.Frames"/> frames have run, then saves the screenshot if one was asked
     /// for. With an input script (<see cref="HostOptions.InputPath"/> set) the script drives the
     /// pointer and every frame covers exactly 1/60 s, as in a headless run; otherwise the mouse
-    /// drives it and frames cover the real elapsed time. Throws <see cref="UsageException"/> when
-    /// no window can be opened or the screenshot cannot be written.
+    /// drives it and frames cover the real elapsed time. When the X server goes away mid-run,
+    /// <paramref name="displayLost"/> runs (it must save and end the process; Xlib ends it anyway).
+    /// Throws <see cref="UsageException"/> when no window can be opened or the screenshot cannot be
+    /// written.
     /// </summary>
-    public static void Run(GameSession session, HostOptions options, InputScript input, TraceWriter? trace)
+    public static void Run(GameSession session, HostOptions options, InputScript input, TraceWriter? trace, StopRequest? stop, Action displayLost)
     {
         if (options.ScreenshotPath is { } screenshotPath)
         {
@@ -58,6 +61,12 @@ internal sealed class WindowHost : IDisposable
             throw new UsageException("cannot open a window: no display (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless --frames N instead");
         }
 
+        // GLFW also crashes in InitWindow when DISPLAY names no X server, so ask X first.
+        if (X11Display.ShouldProbe && X11Display.Probe() is { } reason)
+        {
+            throw new UsageException($"cannot open a window: {reason}; check DISPLAY or run with --headless --frames N instead");
+        }
+
         // Raylib's start-up chatter would bury the game's own log lines.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -67,11 +76,23 @@ internal sealed class WindowHost : IDisposable
             throw new UsageException("cannot open a window (is a display available?); run with --headless --frames N instead");
         }
 
+        X11Display.IOErrorHandler? onLost = null;
+        if (X11Display.ShouldProbe)
+        {
+            // Xlib ends the process once the handler returns; the handler saves first.
+            onLost = _ =>
+            {
+                displayLost();
+                return 0;
+            };
+            X11Display.OnConnectionLost(onLost);
+        }
+
         try
         {
             Raylib.SetTargetFPS(60);
-            using var host = new WindowHost(session, options.InputPath is null ? null : input, trace);
-            host.RunFrames(options.Frames);
+            using var host = new WindowHost(session, options.InputPath is null ? null : input);
+            new FrameDriver(session, trace, stop).Run(host, options.Frames);
             if (options.ScreenshotPath is { } path)
             {
                 host.screen.SaveScreenshot(path);
@@ -80,76 +101,36 @@ internal sealed class WindowHost : IDisposable
         finally
         {
             Raylib.CloseWindow();
+            GC.KeepAlive(onLost);
         }
     }
 
     /// <inheritdoc />
     public void Dispose() => screen.Dispose();
 
-    private static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    private void RunFrames(int? frames)
+    /// <inheritdoc />
+    public FrameInput BeginFrame(long frame, List<string> adActions)
     {
-        for (long frame = 0; frames is not { } last || frame < last; frame++)
-        {
-            if (Raylib.WindowShouldClose())
-            {
-                return;
-            }
-
-            var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var letterbox = Letterbox.Fit(windowSize, screen.Size);
-            RunGameFrame(frame, letterbox);
-            Draw(letterbox);
-        }
-    }
-
-    private void RunGameFrame(long frame, Letterbox letterbox)
-    {
-        var loop = session.Loop;
+        var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        letterbox = Letterbox.Fit(windowSize, screen.Size);
         if (script is not null)
         {
             // Scripted runs step, act on ads and pause exactly like headless ones, so a script replays the same game and trace.
-            var sample = script.Next((int)frame, adActions);
-            foreach (var action in adActions)
-            {
-                session.ActOnAd(action);
-            }
-
-            loop.SimulationPaused = session.Ads.Presented is not null;
-            loop.RunFrame(sample);
-        }
-        else
-        {
-            var presented = session.Ads.Presented;
-            var decision = adPointer.Filter(pointer.Sample(letterbox), presented is not null, screen.Size);
-            if (decision.CloseClicked)
-            {
-                presented!.Close();
-            }
-
-            // Paused by the ad shown when the press came, so the frame that closes it still keeps the game still.
-            loop.SimulationPaused = ShouldPauseSimulation(presented is not null);
-            loop.RunFrame(decision.ForGame, Raylib.GetFrameTime());
+            return new FrameInput(script.Next((int)frame, adActions), ElapsedSeconds: null, HostHidden: false);
         }
 
-        if (trace is null)
+        adActions.Clear();
+        var decision = adPointer.Filter(pointer.Sample(letterbox), session.Ads.Presented is not null, screen.Size);
+        if (decision.CloseClicked)
         {
-            session.Events.Clear();
+            adActions.Add("close");
         }
-        else
-        {
-            trace.WriteFrame(frame, session.Scene, session.Events);
-        }
+
+        return new FrameInput(decision.ForGame, Raylib.GetFrameTime(), Raylib.IsWindowMinimized());
     }
 
-    /// <summary>Whether the game should stand still this frame: while a full-screen ad shows or the window is minimised.</summary>
-    private static bool ShouldPauseSimulation(bool adShowing) => adShowing || Raylib.IsWindowMinimized();
-
-    private void Draw(Letterbox letterbox)
+    /// <inheritdoc />
+    public void EndFrame()
     {
         Raylib.BeginDrawing();
         screen.BeginDraw();
@@ -159,6 +140,11 @@ internal sealed class WindowHost : IDisposable
         screen.Present(letterbox);
         Raylib.EndDrawing();
     }
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
     /// Draws what covers the scene, in virtual pixels, after the scene and its labels: the test

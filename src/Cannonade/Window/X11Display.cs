@@ -1,0 +1,77 @@
+namespace Cannonade.Window;
+
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+
+/// <summary>
+/// What the window needs to know of X11 before and around Raylib: whether an X server answers at
+/// DISPLAY (GLFW crashes inside InitWindow when none does), and a hook for the connection's loss
+/// (Xlib ends the process when the server goes away). Linux with DISPLAY set only.
+/// </summary>
+internal static partial class X11Display
+{
+    private const string Library = "libX11.so.6";
+
+    /// <summary>Called by Xlib when the connection to the X server is lost; Xlib ends the process when it returns.</summary>
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int IOErrorHandler(IntPtr display);
+
+    /// <summary>Whether X should be probed: on Linux with DISPLAY set (a Wayland-only session has nothing to probe).</summary>
+    public static bool ShouldProbe => OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>
+    /// Null when an X server listens at DISPLAY; otherwise a one-line reason. It only connects to the
+    /// server's socket and hangs up: an Xlib connection made before GLFW's own upsets GLFW's.
+    /// </summary>
+    public static string? Probe()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        var colon = name.LastIndexOf(':');
+        var numberText = colon < 0 ? "" : name[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(numberText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+        {
+            return $"DISPLAY '{name}' is not of the form [host]:number";
+        }
+
+        var host = colon <= 0 ? "" : name[..colon];
+        try
+        {
+            if (host is "" or "unix")
+            {
+                using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                local.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
+            }
+            else
+            {
+                using var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                remote.Connect(host, 6000 + number);
+            }
+
+            return null;
+        }
+        catch (SocketException)
+        {
+            return $"no X server answers at DISPLAY '{name}'";
+        }
+    }
+
+    /// <summary>
+    /// Puts <paramref name="handler"/> in place for every X connection of the process, Raylib's
+    /// included; call it once the window is open. The caller keeps the delegate alive for as long
+    /// as it is in place. Does nothing when the X library cannot be loaded.
+    /// </summary>
+    public static void OnConnectionLost(IOErrorHandler handler)
+    {
+        try
+        {
+            _ = XSetIOErrorHandler(Marshal.GetFunctionPointerForDelegate(handler));
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the library there is no X connection to lose.
+        }
+    }
+
+    [LibraryImport(Library)]
+    private static partial IntPtr XSetIOErrorHandler(IntPtr handler);
+}
