@@ -43,11 +43,12 @@ internal sealed class Baseline
     /// <summary>The scene files, the graph files, the input script and the ad settings, in that order.</summary>
     public static IReadOnlyList<string> JsonFiles { get; } = [LevelScene, GameOverScene, LevelGraph, BallGraph, AdsGraph, GameOverGraph, AdSettings];
 
-    /// <summary>The command line a case starts from: the level, the script and the settings, headless.</summary>
+    /// <summary>The command line a case starts from: the level, the script, the settings and a trace, headless.</summary>
     public static IReadOnlyList<string> Arguments { get; } =
     [
         "--headless", "--frames", FuzzSettings.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "--scene", "{root}/" + LevelScene, "--input", "{root}/" + Input, "--ad-settings", "{root}/" + AdSettings,
+        "--trace", "{root}/trace.jsonl",
     ];
 
     /// <summary>Reads the shipped content copied beside the tests.</summary>

@@ -2,8 +2,9 @@ namespace Cannonade.Tests.Fuzz;
 
 /// <summary>
 /// Inputs the content fuzz run found faults with, kept so the faults stay fixed. A folder under
-/// Regressions/ holds the files a case writes over the shipped content (scenes/level.json is the
-/// scene it starts in); the fixed-list families' cases are named by their variant. Explicit with
+/// Regressions/ holds the files a case writes over the shipped content and the case's own input
+/// (scenes/level.json is the scene it starts in, input.jsonl the script); the fixed-list families'
+/// cases are named by their variant. Explicit with
 /// the fuzz run itself (<see cref="FuzzSettings.Explicit"/>).
 /// </summary>
 public sealed class FuzzRegressionTests
@@ -13,6 +14,8 @@ public sealed class FuzzRegressionTests
     [Theory(Explicit = FuzzSettings.Explicit)]
     [InlineData("box-size-denormal", Expectation.Refused)]
     [InlineData("box-size-zero", Expectation.Refused)]
+    [InlineData("box-size-huge", Expectation.Refused)]
+    [InlineData("pointer-beyond-float-range", Expectation.Refused)]
     [InlineData("duplicate-field-key", Expectation.Refused)]
     [InlineData("long-unit-type", Expectation.Refused)]
     [InlineData("unit-type-with-newline", Expectation.Refused)]

@@ -14,9 +14,9 @@ using System.Text;
 /// Environment variables, for exploring and reproducing:
 /// CANNONADE_FUZZ_SEED (the seed), CANNONADE_FUZZ_BUDGET (seconds), CANNONADE_FUZZ_CASE
 /// ("family#index": run that case alone), CANNONADE_FUZZ_FAMILIES (names, comma-separated: run only
-/// those), CANNONADE_FUZZ_CHILD=1 (every case in a child host, so a
-/// stack overflow is reported instead of ending the test process), CANNONADE_FUZZ_SAVE (a folder
-/// that receives the files and command line of every failing case).
+/// those), CANNONADE_FUZZ_CHILD=1 (every case in a child host, so a stack overflow is reported
+/// instead of ending the test process), CANNONADE_FUZZ_SAVE (a folder that receives the files and
+/// command line of every failing case).
 /// </remarks>
 internal sealed class FuzzRun
 {
@@ -24,7 +24,6 @@ internal sealed class FuzzRun
 
     /// <summary>Child hosts at once when every case runs in one (exploring).</summary>
     private const int ExploringWorkers = 12;
-
 
     private readonly Baseline baseline = Baseline.Load();
     private readonly Dictionary<string, FamilyTally> tallies = [];
@@ -47,7 +46,8 @@ internal sealed class FuzzRun
     {
         var clock = Stopwatch.StartNew();
         var workerCount = everythingInChild ? ExploringWorkers : ChildWorkers;
-        using var childQueue = new BlockingCollection<FuzzCase>(boundedCapacity: workerCount * 2);
+        // Exploring, the queue holds back the generator; otherwise the few child cases must not stall the in-process ones.
+        using var childQueue = everythingInChild ? new BlockingCollection<FuzzCase>(boundedCapacity: workerCount * 2) : [];
         var workers = Enumerable.Range(0, workerCount)
             .Select(_ => Task.Factory.StartNew(() => ConsumeChildCases(childQueue), TaskCreationOptions.LongRunning))
             .ToArray();

@@ -8,7 +8,7 @@ internal static class FuzzSettings
 {
     /// <summary>
     /// True: the fuzz tests run only when asked for (<c>dotnet test -- xUnit.Explicit=on</c>).
-    /// Set it to false to make them part of every test run.
+    /// Set it to false to run them with every other test.
     /// </summary>
     public const bool Explicit = true;
 

@@ -15,11 +15,14 @@ using Cannonade.Tracing;
 /// </summary>
 internal static class InProcessHost
 {
+    /// <summary>The stack of the host's main thread on Linux: a depth limit that holds there must hold here.</summary>
+    private const int MainThreadStack = 8 << 20;
+
     public static CaseOutcome Run(FuzzCase fuzzCase, string root, TimeSpan timeout)
     {
         var arguments = fuzzCase.ArgumentsIn(root);
         CaseOutcome? outcome = null;
-        var thread = new Thread(() => outcome = Classify(arguments, root)) { IsBackground = true, Name = $"fuzz {fuzzCase.Name}" };
+        var thread = new Thread(() => outcome = Classify(arguments, root), MainThreadStack) { IsBackground = true, Name = $"fuzz {fuzzCase.Name}" };
         thread.Start();
         if (!thread.Join(timeout))
         {
@@ -70,7 +73,7 @@ internal static class InProcessHost
         var screenSize = new Vector2(options.Width, options.Height);
         var input = options.InputPath is null ? InputScript.Empty(screenSize / 2f) : InputScript.Load(options.InputPath, screenSize / 2f);
         using var session = GameSession.Start(options.ScenePath, screenSize, logToConsole: false, adSettings, keepAnalytics: false);
-        using var trace = new TraceWriter(options.TracePath is null ? Stream.Null : OpenTrace(options.TracePath));
+        using var trace = options.TracePath is null ? null : new TraceWriter(OpenTrace(options.TracePath));
         if (options.Headless)
         {
             new HeadlessRunner(session, input, trace).Run(Math.Min(options.Frames!.Value, FuzzSettings.Frames));
