@@ -30,7 +30,7 @@ internal sealed class CaseBuilder(Random random, Baseline baseline)
 
     /// <summary>
     /// Edits <paramref name="path"/> as a JSON tree; for the input script, one of its lines
-    /// chosen at random. Returns the JSON path-like name of what was edited, for the description.
+    /// chosen at random (the line number joins the description).
     /// </summary>
     public void Edit(string path, Action<JsonTree> edit)
     {

@@ -64,7 +64,7 @@ internal static class ValueFamilies
                 return;
             }
 
-            var bounded = numbers.Where(p => InKeys(tree, p, BoundedKeys)).ToList();
+            var bounded = numbers.Where(p => InKeys(p, BoundedKeys)).ToList();
             var place = bounded.Count > 0 && builder.Random.Next(2) == 0 ? builder.Pick(bounded) : builder.Pick(numbers);
             var value = builder.Pick(values);
             builder.Note($"{Describe(place)} = {value}");
@@ -149,7 +149,7 @@ internal static class ValueFamilies
                 return;
             }
 
-            var named = strings.Where(p => InKeys(tree, p, NameKeys)).ToList();
+            var named = strings.Where(p => InKeys(p, NameKeys)).ToList();
             var place = named.Count > 0 && builder.Random.Next(4) > 0 ? builder.Pick(named) : builder.Pick(strings);
             var old = place.Node!.GetValue<string>();
             var at = builder.Random.Next(old.Length + 1);
@@ -185,11 +185,11 @@ internal static class ValueFamilies
         });
     }
 
-    private static bool InKeys(JsonTree tree, JsonPlace place, string[] keys)
+    private static bool InKeys(JsonPlace place, string[] keys)
     {
         // Array items count under the key that holds the array ("position": [x, y, z]).
         var key = place.Key ?? (place.Parent is JsonArray { Parent: JsonObject } array ? array.GetPropertyName() : null);
-        return key is not null && Array.IndexOf(keys, key) >= 0 && tree.Root is not null;
+        return key is not null && Array.IndexOf(keys, key) >= 0;
     }
 
     private static string Describe(JsonPlace place) => place.Node?.GetPath() ?? place.Parent?.GetPath() + (place.Key is { } k ? "." + k : $"[{place.Index}]");
