@@ -1,0 +1,32 @@
+namespace Cannonade.Tests.Fuzz;
+
+/// <summary>
+/// The knobs of the content fuzz run. <see cref="Explicit"/> decides whether the fuzz tests run by
+/// default; the rest bound a run so it fits comfortably in CI.
+/// </summary>
+internal static class FuzzSettings
+{
+    /// <summary>
+    /// True: the fuzz tests run only when asked for (<c>dotnet test -- xUnit.Explicit=on</c>).
+    /// Set it to false to run them with every other test.
+    /// </summary>
+    public const bool Explicit = true;
+
+    /// <summary>The seed of a run unless CANNONADE_FUZZ_SEED gives another.</summary>
+    public const int DefaultSeed = 20261223;
+
+    /// <summary>Wall-clock budget of the in-process cases, in seconds (CANNONADE_FUZZ_BUDGET overrides).</summary>
+    public const double BudgetSeconds = 15;
+
+    /// <summary>At most this many cases per run, whatever the budget.</summary>
+    public const int CaseCap = 3000;
+
+    /// <summary>Headless frames each case that loads must run.</summary>
+    public const int Frames = 30;
+
+    /// <summary>How long one in-process case may take before it counts as a hang.</summary>
+    public static readonly TimeSpan CaseTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long one case run in a child host may take, start-up included.</summary>
+    public static readonly TimeSpan ChildTimeout = TimeSpan.FromSeconds(15);
+}
