@@ -21,39 +21,17 @@ using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, conte
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => context.Cancel = stop.Request(SignalBase + 15));
 try
 {
-    var options = HostOptions.Parse(args, defaultScene, flag => flag == "--ad-settings" || SimulatedNetworkSettings.IsFlag(flag));
-    var adSettings = new SimulatedNetworkSettings();
-    foreach (var (flag, value) in options.Extra)
-    {
-        try
-        {
-            adSettings = flag == "--ad-settings"
-                ? SimulatedNetworkSettings.Parse(ArgumentFile.ReadText(flag, value, "ad settings"), value)
-                : adSettings.WithFlag(flag, value);
-        }
-        catch (ArgumentException exception)
-        {
-            throw new UsageException(exception.Message);
-        }
-    }
-
-    var screenSize = new Vector2(options.Width, options.Height);
-    var input = options.InputPath is null
-        ? InputScript.Empty(screenSize / 2f)
-        : InputScript.Load(options.InputPath, screenSize / 2f);
-    // A headless run keeps analytics in memory unless told where to write them: it never touches the player's data.
-    var analyticsFile = options.DataDirectory is { } dataDirectory
-        ? Path.Combine(dataDirectory, "analytics.jsonl")
-        : options.Headless ? null : JsonLinesFileSink.DefaultFilePath();
-    using var session = GameSession.Start(options.ScenePath, screenSize, logToConsole: true, adSettings, analyticsFile);
-    using var trace = options.TracePath is null ? null : new TraceWriter(OpenTrace(options.TracePath), options.TracePath);
+    var launch = Launch.FromArguments(args, defaultScene);
+    var options = launch.Options;
+    using var session = GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.AnalyticsFile);
+    using var trace = launch.OpenTrace();
     if (options.Headless)
     {
-        new HeadlessRunner(session, input, trace, stop).Run(options.Frames!.Value);
+        new HeadlessRunner(session, launch.Input, trace, stop).Run(options.Frames!.Value);
     }
     else
     {
-        WindowHost.Run(session, options, input, trace, stop, () =>
+        WindowHost.Run(session, options, launch.Input, trace, stop, () =>
         {
             // Called from inside Xlib as the X server goes away: save, say so, and end here.
             session.Dispose();
@@ -90,17 +68,4 @@ catch (Exception exception)
     // The session was disposed on the way out, so the analytics sent so far are saved. One line, no stack.
     Console.Error.WriteLine($"error: the game stopped on an internal failure: {exception.GetType().Name}: {exception.Message}");
     return InternalFailure;
-}
-
-static FileStream OpenTrace(string path)
-{
-    try
-    {
-        // Unbuffered: every frame's line is in the file once the frame ends, so a killed run keeps its trace.
-        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
-    }
-    catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-    {
-        throw new UsageException($"{path}: cannot write the trace ({exception.Message})");
-    }
 }

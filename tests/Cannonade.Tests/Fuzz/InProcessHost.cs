@@ -9,7 +9,7 @@ using Cannonade.Session;
 using Cannonade.Tracing;
 
 /// <summary>
-/// Runs a case the way the host's entry point does (Program.cs: parse the command line, read the
+/// Runs a case the way the host's entry point does (through <see cref="Launch"/>: parse the command line, read the
 /// ad settings and the input script, start the session, run headless, write the trace), but in
 /// this process and on a thread of its own so a hang is reported instead of blocking the run.
 /// </summary>
@@ -56,39 +56,12 @@ internal static class InProcessHost
     private static void RunLikeTheHost(IReadOnlyList<string> args, string root)
     {
         var defaultScene = Path.Combine(root, Baseline.LevelScene);
-        var options = HostOptions.Parse(args, defaultScene, flag => flag == "--ad-settings" || SimulatedNetworkSettings.IsFlag(flag));
-        var adSettings = new SimulatedNetworkSettings();
-        foreach (var (flag, value) in options.Extra)
+        var launch = Launch.FromArguments(args, defaultScene);
+        using var session = GameSession.Start(launch.Options.ScenePath, launch.ScreenSize, logToConsole: false, launch.AdSettings, launch.AnalyticsFile);
+        using var trace = launch.OpenTrace();
+        if (launch.Options.Headless)
         {
-            try
-            {
-                adSettings = flag == "--ad-settings" ? SimulatedNetworkSettings.Load(value) : adSettings.WithFlag(flag, value);
-            }
-            catch (ArgumentException exception)
-            {
-                throw new UsageException(exception.Message);
-            }
-        }
-
-        var screenSize = new Vector2(options.Width, options.Height);
-        var input = options.InputPath is null ? InputScript.Empty(screenSize / 2f) : InputScript.Load(options.InputPath, screenSize / 2f);
-        using var session = GameSession.Start(options.ScenePath, screenSize, logToConsole: false, adSettings, keepAnalytics: false);
-        using var trace = options.TracePath is null ? null : new TraceWriter(OpenTrace(options.TracePath));
-        if (options.Headless)
-        {
-            new HeadlessRunner(session, input, trace).Run(Math.Min(options.Frames!.Value, FuzzSettings.Frames));
-        }
-    }
-
-    private static FileStream OpenTrace(string path)
-    {
-        try
-        {
-            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"{path}: cannot write the trace ({exception.Message})");
+            new HeadlessRunner(session, launch.Input, trace).Run(Math.Min(launch.Options.Frames!.Value, FuzzSettings.Frames));
         }
     }
 
