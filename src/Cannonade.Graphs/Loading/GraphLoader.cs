@@ -23,6 +23,12 @@ internal sealed class GraphLoader(GraphRuntime runtime)
     private static readonly string[] ConnectionKeys = ["from", "to"];
     private static readonly string[] EndKeys = ["unit", "port"];
 
+    // Graph files read in the current scene load, by resolved path: objects naming the same file share
+    // one definition (each still runs its own instance). A definition resolves object ids of its load,
+    // so the cache never outlives that load.
+    private readonly Dictionary<string, GraphDefinition> filesOfLoad = new(StringComparer.Ordinal);
+    private SceneValueContext? load;
+
     /// <summary>The scene value reader of <see cref="GraphDefinition"/>.</summary>
     public object? Read(JsonElement value, SceneValueContext context)
     {
@@ -39,6 +45,17 @@ internal sealed class GraphLoader(GraphRuntime runtime)
 
         var relative = value.GetString()!;
         var file = context.ResolveFile(relative);
+        if (load is null || !context.IsSameLoad(load))
+        {
+            filesOfLoad.Clear();
+            load = context;
+        }
+
+        if (filesOfLoad.TryGetValue(file, out var loaded))
+        {
+            return loaded;
+        }
+
         string text;
         try
         {
@@ -50,7 +67,9 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         }
 
         using var document = StrictJson.Parse(text, file);
-        return ReadGraph(document.RootElement, "$", relative, new GraphLoadContext(new StrictJson(file), context, runtime.Components));
+        var definition = ReadGraph(document.RootElement, "$", relative, new GraphLoadContext(new StrictJson(file), context, runtime.Components));
+        filesOfLoad.Add(file, definition);
+        return definition;
     }
 
     private GraphDefinition ReadGraph(JsonElement root, string path, string name, GraphLoadContext context)
@@ -69,10 +88,15 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         }
 
         var units = ReadUnits(json.Required(root, path, "units"), $"{path}.units", context);
+        var controlConnections = new Dictionary<ControlOutput, int>();
+        var valueConnections = new Dictionary<ValueInput, int>();
         if (root.TryGetProperty("connections", out var connections))
         {
-            ReadConnections(connections, $"{path}.connections", units, json);
+            ReadConnections(connections, $"{path}.connections", units, json, controlConnections, valueConnections);
         }
+
+        GraphLoops.Refuse(units, json, $"{path}.connections", controlConnections, valueConnections);
+        RefuseLiteralsOutOfRange(valueConnections, $"{path}.connections", json);
 
         if (runtime.CompilesFlows)
         {
@@ -154,7 +178,13 @@ internal sealed class GraphLoader(GraphRuntime runtime)
                 throw json.Fail(portPath, $"unknown value input '{property.Name}' of unit '{unit.Id}' ({unit.TypeName}); expected one of: {known}");
             }
 
-            port.SetDefault(ReadValue(property.Value, port.ValueType, portPath, context));
+            var value = ReadValue(property.Value, port.ValueType, portPath, context);
+            if (port.Minimum is { } minimum && value is double number && !(number >= minimum))
+            {
+                throw json.Fail(portPath, $"expected a number of at least {minimum}, found {StrictJson.Describe(property.Value)}");
+            }
+
+            port.SetDefault(value);
         }
     }
 
@@ -226,13 +256,19 @@ internal sealed class GraphLoader(GraphRuntime runtime)
             ? number
             : throw json.Fail(path, $"expected a number, found {StrictJson.Describe(value)}");
 
-    private static void ReadConnections(JsonElement list, string path, List<Unit> units, StrictJson json)
+    private static void ReadConnections(
+        JsonElement list,
+        string path,
+        List<Unit> units,
+        StrictJson json,
+        Dictionary<ControlOutput, int> controlConnections,
+        Dictionary<ValueInput, int> valueConnections)
     {
         json.ExpectArray(list, path);
-        var index = 0;
+        var index = -1;
         foreach (var entry in list.EnumerateArray())
         {
-            var connectionPath = $"{path}[{index++}]";
+            var connectionPath = $"{path}[{++index}]";
             json.ExpectObject(entry, connectionPath, ConnectionKeys);
             var (fromUnit, fromKey, fromPath) = ReadEnd(json.Required(entry, connectionPath, "from"), connectionPath + ".from", units, json);
             var (toUnit, toKey, toPath) = ReadEnd(json.Required(entry, connectionPath, "to"), connectionPath + ".to", units, json);
@@ -264,6 +300,7 @@ internal sealed class GraphLoader(GraphRuntime runtime)
                 }
 
                 controlOutput.Target = controlInput;
+                controlConnections.Add(controlOutput, index);
                 continue;
             }
 
@@ -283,6 +320,19 @@ internal sealed class GraphLoader(GraphRuntime runtime)
             }
 
             valueInput.Source = valueOutput;
+            valueConnections.Add(valueInput, index);
+        }
+    }
+
+    /// <summary>Refuses a number literal connected to an input whose range it is outside: it could never run.</summary>
+    private static void RefuseLiteralsOutOfRange(Dictionary<ValueInput, int> valueConnections, string path, StrictJson json)
+    {
+        foreach (var (input, index) in valueConnections)
+        {
+            if (input.Minimum is { } minimum && input.Source!.Unit is NumberLiteral { Constant: var number } literal && !(number >= minimum))
+            {
+                throw json.Fail($"{path}[{index}]", $"expected a number of at least {minimum} for input '{input}', found the Number '{literal.Id}' giving {number}");
+            }
         }
     }
 

@@ -16,6 +16,12 @@ public sealed class GraphWorld : IDisposable
     private readonly GameLoop loop;
     private readonly SceneLoader loader;
 
+    /// <summary>A world whose runtime runs graphs by <paramref name="path"/>.</summary>
+    public GraphWorld(RunPath path)
+        : this(compiles: path == RunPath.Compiled)
+    {
+    }
+
     /// <summary>A world whose runtime compiles graphs as they load, or, with <paramref name="compiles"/> false, interprets every unit.</summary>
     public GraphWorld(bool compiles = true)
     {
@@ -29,6 +35,7 @@ public sealed class GraphWorld : IDisposable
         units.Register("ReadObject", () => new ReadProbe<object?>(Reads));
         units.Register("ReadDictionary", () => new ReadProbe<OrderedDictionary?>(Reads, hasDefault: true, null));
         units.Register("Send", () => new SendProbe(Sent));
+        units.Register("Relay", () => new Relay());
         Runtime = new GraphRuntime(units, Observer) { CompilesFlows = compiles };
         var components = ComponentRegistry.WithEngineComponents();
         components.Register("Counter", () => new Counter());
@@ -37,6 +44,9 @@ public sealed class GraphWorld : IDisposable
         Scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), Log);
         loop = new GameLoop(Scene, loader);
     }
+
+    /// <summary>Both run paths, for tests that must hold on each.</summary>
+    public static IReadOnlyList<RunPath> BothPaths { get; } = [RunPath.Compiled, RunPath.Interpreted];
 
     public string Folder { get; }
 

@@ -86,6 +86,64 @@ public sealed class GraphLoaderErrorTests : IDisposable
             "$.format", "expected graph format 1, found 2"
         },
         {
+            "a unit wired back into itself",
+            Graph("""{"id": "start", "type": "OnStart"}, {"id": "again", "type": "ReadTextOrFallback"}""", Links("start.trigger -> again.in", "again.out -> again.in")),
+            "$.connections[1]", "expected a Wait in every control loop, found the loop 'again' -> 'again' without one"
+        },
+        {
+            "a loop of three units",
+            Graph(
+                """{"id": "start", "type": "OnStart"}, {"id": "a", "type": "ReadTextOrFallback"}, {"id": "b", "type": "SetActive"}, {"id": "c", "type": "ReadTextOrFallback"}""",
+                Links("start.trigger -> a.in", "a.out -> b.in", "b.out -> c.in", "c.out -> a.in")),
+            "$.connections[3]", "found the loop 'a' -> 'b' -> 'c' -> 'a' without one"
+        },
+        {
+            "a sequence step leading back to its own input",
+            Graph(
+                """{"id": "start", "type": "OnStart"}, {"id": "steps", "type": "Sequence"}, {"id": "first", "type": "ReadTextOrFallback"}""",
+                Links("start.trigger -> steps.in", "steps.step0 -> first.in", "steps.step1 -> steps.in")),
+            "$.connections[2]", "found the loop 'steps' -> 'steps' without one"
+        },
+        {
+            "a loop through the false side of a branch",
+            Graph(
+                """{"id": "go", "type": "CustomEvent", "name": "go"}, {"id": "check", "type": "Branch", "defaults": {"condition": true}}, {"id": "again", "type": "SetActive"}, {"id": "done", "type": "ReadTextOrFallback"}""",
+                Links("go.trigger -> check.in", "check.true -> done.in", "check.false -> again.in", "again.out -> check.in")),
+            "$.connections[3]", "found the loop 'check' -> 'again' -> 'check' without one"
+        },
+        {
+            "a loop through a unit that declares no successions",
+            Graph("""{"id": "start", "type": "OnStart"}, {"id": "relay", "type": "Relay"}""", Links("start.trigger -> relay.in", "relay.out -> relay.in")),
+            "$.connections[1]", "found the loop 'relay' -> 'relay' without one"
+        },
+        {
+            "a value computed from itself",
+            Graph("""{"id": "add", "type": "Add"}""", Link("add.result", "add.a")),
+            "$.connections[0]", "expected values that are not computed from themselves, found the value loop 'add' -> 'add'"
+        },
+        {
+            "two values computed from each other",
+            Graph(
+                """{"id": "start", "type": "OnStart"}, {"id": "add", "type": "Add"}, {"id": "half", "type": "Multiply"}, {"id": "probe", "type": "ReadDouble"}""",
+                Links("start.trigger -> probe.in", "add.result -> probe.value", "add.result -> half.a", "half.result -> add.b")),
+            "$.connections[2]", "found the value loop 'add' -> 'half' -> 'add'"
+        },
+        {
+            "a wait of a negative stored default",
+            Graph("""{"id": "start", "type": "OnStart"}, {"id": "wait", "type": "Wait", "defaults": {"seconds": -2}}"""),
+            "$.units[1].defaults.seconds", "expected a number of at least 0, found the number -2"
+        },
+        {
+            "a wait of a negative number literal",
+            Graph("""{"id": "start", "type": "OnStart"}, {"id": "wait", "type": "Wait"}, {"id": "time", "type": "Number", "value": -0.5}""", Links("start.trigger -> wait.in", "time.value -> wait.seconds")),
+            "$.connections[1]", "expected a number of at least 0 for input 'wait.seconds', found the Number 'time' giving -0.5"
+        },
+        {
+            "a custom event listening for a blank name",
+            Graph("""{"id": "listen", "type": "CustomEvent", "name": "  "}"""),
+            "$.units[0].name", "expected an event name, found only white space"
+        },
+        {
             "missing scene for load",
             Graph("""{"id": "load", "type": "LoadScene", "scene": "missing.scene.json"}"""),
             "$.units[0].scene", "expected an existing scene file"
