@@ -46,6 +46,30 @@ public sealed class InvokeTests : IDisposable
     }
 
     [Fact]
+    public void A_method_that_throws_is_logged_once_naming_the_object_and_component_and_other_flows_go_on()
+    {
+        var graph = Graph(
+            """
+            {"id": "start", "type": "OnStart"},
+            {"id": "call", "type": "Invoke", "target": "ads", "component": "Counter", "method": "Explode"},
+            {"id": "afterCall", "type": "ReadTextOrFallback"},
+            {"id": "tick", "type": "OnUpdate"},
+            {"id": "bump", "type": "Invoke", "target": "ads", "component": "Counter", "method": "Bump"}
+            """,
+            Links("start.trigger -> call.in", "call.out -> afterCall.in", "tick.trigger -> bump.in"));
+        world.Load("""{"format": 1, "objects": [{"id": "ads", "components": [{"type": "Counter"}]}, {"id": "rules", "components": [{"type": "Graph", "fields": {"graph": """ + graph + "}}]}]}");
+
+        world.RunFrames(3);
+
+        var error = Assert.Single(world.Log.Errors);
+        Assert.Contains("object 'rules' failed in unit 'call' (Invoke)", error, StringComparison.Ordinal);
+        Assert.Contains("Counter.Explode on object 'ads' threw InvalidOperationException: the counter jammed and stopped", error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error);
+        Assert.Empty(world.Reads);
+        Assert.Equal(3, world.Object("ads").GetComponent<Counter>()!.Count);
+    }
+
+    [Fact]
     public void Calling_an_object_without_the_component_fails_that_flow()
     {
         world.Load(SceneCalling("Counter", "Bump", target: "rules"));
