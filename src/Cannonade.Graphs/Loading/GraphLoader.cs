@@ -96,6 +96,14 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         }
 
         GraphLoops.Refuse(units, json, $"{path}.connections", controlConnections, valueConnections);
+        for (var i = 0; i < units.Count; i++)
+        {
+            if (units[i].FindBadDefault() is { } bad)
+            {
+                throw json.Fail($"{path}.units[{i}].defaults.{bad.Port.Key}", bad.Problem);
+            }
+        }
+
         RefuseLiteralsOutOfRange(valueConnections, $"{path}.connections", json);
 
         if (runtime.CompilesFlows)

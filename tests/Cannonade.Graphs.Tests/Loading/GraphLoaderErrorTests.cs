@@ -144,6 +144,21 @@ public sealed class GraphLoaderErrorTests : IDisposable
             "$.units[0].name", "expected an event name, found only white space"
         },
         {
+            "a raise of a blank stored name",
+            Graph("""{"id": "raise", "type": "RaiseCustomEvent", "defaults": {"name": " "}}"""),
+            "$.units[0].defaults.name", "expected an event name, found only white space"
+        },
+        {
+            "a dictionary key stored as null",
+            Graph("""{"id": "build", "type": "BuildDictionary", "entries": 2, "defaults": {"key0": "level", "key1": null}}"""),
+            "$.units[0].defaults.key1", "expected a dictionary key, found null"
+        },
+        {
+            "a dictionary key stored twice",
+            Graph("""{"id": "build", "type": "BuildDictionary", "entries": 3, "defaults": {"key0": "level", "key1": "score", "key2": "level"}}"""),
+            "$.units[0].defaults.key2", "expected distinct dictionary keys, found 'level' as 'key0' already is"
+        },
+        {
             "missing scene for load",
             Graph("""{"id": "load", "type": "LoadScene", "scene": "missing.scene.json"}"""),
             "$.units[0].scene", "expected an existing scene file"
