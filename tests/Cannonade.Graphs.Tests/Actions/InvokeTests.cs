@@ -33,6 +33,7 @@ public sealed class InvokeTests : IDisposable
     [InlineData("Counter", "NotMarked", "ads", "$.objects[1].components[0].fields.graph.units[1].method", "method 'NotMarked' of Counter is not callable from graphs")]
     [InlineData("Counter", "WithParameter", "ads", "$.objects[1].components[0].fields.graph.units[1].method", "method 'WithParameter' of Counter is not callable from graphs")]
     [InlineData("Counter", "Missing", "ads", "$.objects[1].components[0].fields.graph.units[1].method", "Counter has no method 'Missing'; callable methods: Bump, Explode")]
+    [InlineData("TextLabel", "Show", "ads", "$.objects[1].components[0].fields.graph.units[1].method", "TextLabel has no method 'Show'; callable methods: none")]
     [InlineData("Cannon", "Bump", "ads", "$.objects[1].components[0].fields.graph.units[1].component", "unknown component type 'Cannon'")]
     [InlineData("Counter", "Bump", "nowhere", "$.objects[1].components[0].fields.graph.units[1].target", "found 'nowhere'")]
     public void Anything_but_a_callable_method_on_a_known_object_is_refused_when_the_graph_loads(string component, string method, string target, string path, string expected)

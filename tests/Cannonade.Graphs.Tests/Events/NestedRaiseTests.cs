@@ -112,4 +112,27 @@ public sealed class NestedRaiseTests
         Assert.Equal(fails ? 1 : 0, world.Log.Errors.Count());
         Assert.Equal(GraphRuntime.MaxRaiseDepth, world.Observer.Raised.Count);
     }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void A_flow_resumed_after_a_wait_that_starts_an_endless_chain_fails_once_and_goes_on(RunPath path)
+    {
+        using var world = new GraphWorld(path);
+        var graph = Graph(
+            Echo + """
+            ,
+            {"id": "start", "type": "OnStart"},
+            {"id": "wait", "type": "Wait", "defaults": {"seconds": 0}},
+            {"id": "serve", "type": "RaiseCustomEvent", "defaults": {"name": "ping"}},
+            {"id": "served", "type": "ReadText", "defaults": {"value": "served"}}
+            """,
+            Links("listen.trigger -> raise.in", "raise.out -> after.in", "start.trigger -> wait.in", "wait.out -> serve.in", "serve.out -> served.in"));
+        world.Load(SceneText(("ads", [graph])));
+
+        world.RunFrames(3);
+
+        Assert.Single(world.Log.Errors);
+        Assert.Equal(["served"], world.Reads);
+        Assert.Equal(0, world.Graph("ads").WaitingFlowCount);
+    }
 }

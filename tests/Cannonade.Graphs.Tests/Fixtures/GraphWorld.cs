@@ -30,12 +30,15 @@ public sealed class GraphWorld : IDisposable
         units.Register("ReadDouble", () => new ReadProbe<double>(Reads));
         units.Register("ReadFloat", () => new ReadProbe<float>(Reads));
         units.Register("ReadInt", () => new ReadProbe<int>(Reads));
+        units.Register("ReadLong", () => new ReadProbe<long>(Reads));
+        units.Register("ReadBool", () => new ReadProbe<bool>(Reads));
         units.Register("ReadText", () => new ReadProbe<string>(Reads));
         units.Register("ReadTextOrFallback", () => new ReadProbe<string>(Reads, hasDefault: true, "fallback"));
         units.Register("ReadObject", () => new ReadProbe<object?>(Reads));
         units.Register("ReadDictionary", () => new ReadProbe<OrderedDictionary?>(Reads, hasDefault: true, null));
         units.Register("Send", () => new SendProbe(Sent));
         units.Register("Relay", () => new Relay());
+        units.Register("Latch", () => new Latch());
         Runtime = new GraphRuntime(units, Observer) { CompilesFlows = compiles };
         var components = ComponentRegistry.WithEngineComponents();
         components.Register("Counter", () => new Counter());

@@ -33,6 +33,20 @@ public static class OnBothPaths
         return data;
     }
 
+    public static TheoryData<RunPath, T1, T2, T3> Rows<T1, T2, T3>(params (T1, T2, T3)[] rows)
+    {
+        var data = new TheoryData<RunPath, T1, T2, T3>();
+        foreach (var path in GraphWorld.BothPaths)
+        {
+            foreach (var (first, second, third) in rows)
+            {
+                data.Add(path, first, second, third);
+            }
+        }
+
+        return data;
+    }
+
     public static TheoryData<RunPath, T1, T2, T3, T4> Rows<T1, T2, T3, T4>(params (T1, T2, T3, T4)[] rows)
     {
         var data = new TheoryData<RunPath, T1, T2, T3, T4>();

@@ -86,6 +86,91 @@ public sealed class GraphLoaderErrorTests : IDisposable
             "$.format", "expected graph format 1, found 2"
         },
         {
+            "an unknown key of the graph",
+            """{"format": 1, "units": [], "colour": "red"}""",
+            "$.colour", "unknown key 'colour'; expected one of: format, units, connections, variables"
+        },
+        {
+            "variables that are not an object",
+            """{"format": 1, "variables": [1], "units": []}""",
+            "$.variables", "expected an object, found"
+        },
+        {
+            "units that are not an array",
+            """{"format": 1, "units": {}}""",
+            "$.units", "expected an array, found"
+        },
+        {
+            "defaults that are not an object",
+            Graph("""{"id": "add", "type": "Add", "defaults": [1]}"""),
+            "$.units[0].defaults", "expected an object, found"
+        },
+        {
+            "connections that are not an array",
+            """{"format": 1, "units": [], "connections": {}}""",
+            "$.connections", "expected an array, found"
+        },
+        {
+            "a connection that is not an object",
+            """{"format": 1, "units": [], "connections": [1]}""",
+            "$.connections[0]", "expected an object, found"
+        },
+        {
+            "a connection end that is not an object",
+            Graph(Start, """{"from": "start.trigger", "to": {"unit": "start", "port": "trigger"}}"""),
+            "$.connections[0].from", "expected an object, found"
+        },
+        {
+            "an empty unit id",
+            Graph("""{"id": "", "type": "OnStart"}"""),
+            "$.units[0].id", "expected a unit id, found an empty string"
+        },
+        {
+            "a default for a unit without value inputs",
+            Graph("""{"id": "start", "type": "OnStart", "defaults": {"x": 1}}"""),
+            "$.units[0].defaults.x", "unknown value input 'x' of unit 'start' (OnStart); expected one of: none"
+        },
+        {
+            "a null default for a number",
+            Graph("""{"id": "add", "type": "Add", "defaults": {"a": null}}"""),
+            "$.units[0].defaults.a", "expected a double value, found null"
+        },
+        {
+            "a number default for a flag",
+            Graph("""{"id": "show", "type": "SetActive", "defaults": {"active": 1}}"""),
+            "$.units[0].defaults.active", "expected true or false, found the number 1"
+        },
+        {
+            "a number default for a dictionary",
+            Graph("""{"id": "probe", "type": "ReadDictionary", "defaults": {"value": 3}}"""),
+            "$.units[0].defaults.value", "expected an object, found the number 3"
+        },
+        {
+            "a fraction default for a whole number",
+            Graph("""{"id": "probe", "type": "ReadLong", "defaults": {"value": 9223372036854775808}}"""),
+            "$.units[0].defaults.value", "expected a whole long number, found"
+        },
+        {
+            "one control output leading to two inputs",
+            Graph($"{Start}, {Probe}, {{\"id\": \"other\", \"type\": \"ReadDouble\"}}", Links("start.trigger -> probe.in", "start.trigger -> other.in")),
+            "$.connections[1]", "control output 'trigger' of unit 'start' is already connected to 'probe.in'; a control output leads to one control input"
+        },
+        {
+            "a connection into an output",
+            Graph($"{Start}, {Number}", Link("start.trigger", "number.value")),
+            "$.connections[0].to.port", "port 'value' of unit 'number' (Number) is an output; a connection goes from an output to an input; expected an input: none"
+        },
+        {
+            "a connection from an unknown output",
+            Graph($"{Number}, {Probe}", Link("number.nope", "probe.value")),
+            "$.connections[0].from.port", "unknown port 'nope' of unit 'number' (Number); expected an output: value"
+        },
+        {
+            "a graph variable when none is declared",
+            Graph("""{"id": "get", "type": "GetGraphVariable", "variable": "score"}"""),
+            "$.units[0].variable", "unknown graph variable 'score'; declared: none"
+        },
+        {
             "a unit wired back into itself",
             Graph("""{"id": "start", "type": "OnStart"}, {"id": "again", "type": "ReadTextOrFallback"}""", Links("start.trigger -> again.in", "again.out -> again.in")),
             "$.connections[1]", "expected a Wait in every control loop, found the loop 'again' -> 'again' without one"
@@ -216,5 +301,40 @@ public sealed class GraphLoaderErrorTests : IDisposable
         Assert.Equal(world.ScenePath, error.File);
         Assert.Equal("$.objects[0].components[0].fields.graph", error.JsonPath);
         Assert.Contains(expected, error.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Loops_follow_the_roads_a_unit_declares_through_itself()
+    {
+        // "changed" leads back to "reset", which leaves through "cleared": no road returns to "changed".
+        var graph = Graph(
+            """{"id": "start", "type": "OnStart"}, {"id": "latch", "type": "Latch"}, {"id": "done", "type": "ReadTextOrFallback"}""",
+            Links("start.trigger -> latch.set", "latch.changed -> latch.reset", "latch.cleared -> done.in"));
+
+        world.Load(SceneText(("rules", [graph])));
+        world.RunFrames(1);
+
+        Assert.Equal(["fallback"], world.Reads);
+    }
+
+    [Fact(Timeout = 20_000)]
+    public async Task A_long_chain_of_branches_joining_again_loads_without_searching_every_road()
+    {
+        // Each branch's two sides meet at the next: 2^60 roads from start to end, but no loop.
+        const int stages = 60;
+        var units = new List<string> { Start, """{"id": "end", "type": "ReadTextOrFallback"}""" };
+        var links = new List<string> { "start.trigger -> b0.in" };
+        for (var i = 0; i < stages; i++)
+        {
+            var next = i + 1 < stages ? $"b{i + 1}.in" : "end.in";
+            units.Add($$"""{"id": "b{{i}}", "type": "Branch", "defaults": {"condition": true} }""");
+            units.Add($$"""{"id": "s{{i}}", "type": "SetActive"}""");
+            links.AddRange([$"b{i}.true -> {next}", $"b{i}.false -> s{i}.in", $"s{i}.out -> {next}"]);
+        }
+
+        await Task.Run(() => world.Load(SceneText(("rules", [Graph(string.Join(", ", units), Links([.. links]))]))), TestContext.Current.CancellationToken);
+        world.RunFrames(1);
+
+        Assert.Equal(["fallback"], world.Reads);
     }
 }

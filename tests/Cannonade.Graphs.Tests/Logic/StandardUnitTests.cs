@@ -232,4 +232,76 @@ public sealed class StandardUnitTests
         Assert.NotNull(world.Scene.Find("marker"));
         Assert.Null(world.Scene.Find("rules"));
     }
+
+    public static TheoryData<RunPath, string, string, string> TextCases() => OnBothPaths.Rows<string, string, string>(
+        ("""{"id": "source", "type": "Boolean", "value": true}""", "source.value", "true"),
+        ("""{"id": "source", "type": "Boolean", "value": false}""", "source.value", "false"),
+        ("""{"id": "source", "type": "Text", "value": "Target hit!"}""", "source.value", "Target hit!"),
+        ("""{"id": "source", "type": "Divide", "defaults": {"a": 1, "b": 8}}""", "source.result", "0.125"),
+        ("""{"id": "source", "type": "GetGraphVariable", "variable": "nothing"}""", "source.value", ""));
+
+    [Theory]
+    [MemberData(nameof(TextCases))]
+    public void Set_text_shows_strings_as_they_are_numbers_invariant_flags_in_words_and_null_as_empty(RunPath path, string source, string port, string expected)
+    {
+        using var world = new GraphWorld(path);
+        var graph = Graph(
+            $$"""{"id": "start", "type": "OnStart"}, {{source}}, {"id": "text", "type": "SetText", "target": "label"}""",
+            Links("start.trigger -> text.in", $"{port} -> text.text"),
+            variables: """{"nothing": null}""");
+        world.Load($$"""
+            {"format": 1, "objects": [
+              {"id": "label", "components": [{"type": "TextLabel", "fields": {"text": "before"} }]},
+              {"id": "rules", "components": [{"type": "Graph", "fields": {"graph": {{graph}} } }]}
+            ]}
+            """);
+
+        world.RunFrames(1);
+
+        Assert.Equal(expected, world.Object("label").GetComponent<TextLabel>()!.Text);
+        Assert.Empty(world.Log.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void Set_active_without_a_stored_flag_turns_the_object_on(RunPath path)
+    {
+        using var world = new GraphWorld(path);
+        var graph = Graph("""{"id": "start", "type": "OnStart"}, {"id": "show", "type": "SetActive", "target": "lamp"}""", Links("start.trigger -> show.in"));
+        world.Load($$"""
+            {"format": 1, "objects": [
+              {"id": "lamp", "active": false},
+              {"id": "rules", "components": [{"type": "Graph", "fields": {"graph": {{graph}} } }]}
+            ]}
+            """);
+
+        world.RunFrames(1);
+
+        Assert.True(world.Object("lamp").IsActive);
+    }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void Connected_dictionary_keys_ignore_their_stored_defaults_and_must_differ_when_read(RunPath path)
+    {
+        using var world = new GraphWorld(path);
+        var graph = Graph(
+            """
+            {"id": "start", "type": "OnStart"},
+            {"id": "level", "type": "Text", "value": "level"},
+            {"id": "good", "type": "BuildDictionary", "entries": 2, "defaults": {"key0": null, "key1": "score", "value0": 3}},
+            {"id": "bad", "type": "BuildDictionary", "entries": 2},
+            {"id": "first", "type": "ReadDictionary"},
+            {"id": "second", "type": "ReadDictionary"}
+            """,
+            Links("start.trigger -> first.in", "level.value -> good.key0", "good.dictionary -> first.value", "first.out -> second.in", "level.value -> bad.key0", "level.value -> bad.key1", "bad.dictionary -> second.value"));
+        world.Load(SceneText(("self", [graph])));
+
+        world.RunFrames(1);
+
+        var built = Assert.IsType<Values.OrderedDictionary>(Assert.Single(world.Reads));
+        Assert.Equal(["level", "score"], built.Keys);
+        Assert.Equal([3.0, null], built.Values);
+        Assert.Contains("input 'key1' repeats the key 'level'; dictionary keys must be distinct", Assert.Single(world.Log.Errors), StringComparison.Ordinal);
+    }
 }
