@@ -192,15 +192,12 @@ public sealed class GraphInstance
 
     private void Continue(Flow flow)
     {
+        // A resumed flow runs outside any raise, so each raise it makes is an outermost one, which
+        // ends a chain that went too deep before it returns: no RaiseDepthException gets here.
         var suspended = false;
         try
         {
             suspended = flow.Resume();
-        }
-        catch (RaiseDepthException tooDeep)
-        {
-            ReportOnce(flow, tooDeep);
-            throw;
         }
         catch (Exception exception)
         {

@@ -96,10 +96,11 @@ public sealed class FailureIsolationTests : IDisposable
             Links("start.trigger -> wait.in", "wait.out -> broken.in", "broken.out -> never.in"));
         world.Load(SceneText(("rules", [graph])));
 
-        world.RunFrames(4);
-
-        Assert.Contains("unit 'broken' (ReadDouble) at port 'value'", Assert.Single(world.Log.Errors), StringComparison.Ordinal);
+        world.RunFrames(2);
         Assert.Equal(0, world.Graph("rules").WaitingFlowCount);
+
+        world.RunFrames(2);
+        Assert.Contains("unit 'broken' (ReadDouble) at port 'value'", Assert.Single(world.Log.Errors), StringComparison.Ordinal);
         Assert.Empty(world.Reads);
     }
 }

@@ -176,6 +176,18 @@ public sealed class GraphLoaderErrorTests : IDisposable
             "$.connections[1]", "expected a Wait in every control loop, found the loop 'again' -> 'again' without one"
         },
         {
+            "a unit entry that is not an object",
+            """{"format": 1, "units": [1]}""",
+            "$.units[0]", "expected an object, found"
+        },
+        {
+            "a loop entered part way along a chain",
+            Graph(
+                """{"id": "first", "type": "ReadTextOrFallback"}, {"id": "second", "type": "ReadTextOrFallback"}, {"id": "third", "type": "SetActive"}""",
+                Links("first.out -> second.in", "second.out -> third.in", "third.out -> second.in")),
+            "$.connections[2]", "found the loop 'second' -> 'third' -> 'second' without one"
+        },
+        {
             "a loop of three units",
             Graph(
                 """{"id": "start", "type": "OnStart"}, {"id": "a", "type": "ReadTextOrFallback"}, {"id": "b", "type": "SetActive"}, {"id": "c", "type": "ReadTextOrFallback"}""",
