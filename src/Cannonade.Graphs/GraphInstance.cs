@@ -158,7 +158,7 @@ public sealed class GraphInstance
         {
             run(this);
         }
-        catch (Exception exception)
+        catch (Exception exception) when (exception is not RaiseDepthException and not LiveObjectLimitException)
         {
             // A flow entering the event's target would be there: compiled pure code fails only with its port.
             Report(unit.Trigger.Target, exception);
@@ -170,34 +170,55 @@ public sealed class GraphInstance
         var flow = spareFlow ?? runtime.RentFlow();
         spareFlow = null;
         flow.Begin(this, unit, hasArgument, argument);
-        bool suspended;
+        var suspended = false;
         try
         {
             suspended = flow.Run(unit.Trigger);
         }
-        catch (Exception exception)
+        catch (RaiseDepthException tooDeep)
         {
-            Report(flow.Current, exception);
-            suspended = false;
+            ReportOnce(flow, tooDeep);
+            throw;
         }
-
-        Finish(flow, suspended);
+        catch (Exception exception) when (exception is not LiveObjectLimitException)
+        {
+            // Passing the scene's live-object bound ends the run, not just this flow.
+            Report(flow.Current, exception);
+        }
+        finally
+        {
+            Finish(flow, suspended);
+        }
     }
 
     private void Continue(Flow flow)
     {
-        bool suspended;
+        // A resumed flow runs outside any raise, so each raise it makes is an outermost one, which
+        // ends a chain that went too deep before it returns: no RaiseDepthException gets here.
+        var suspended = false;
         try
         {
             suspended = flow.Resume();
         }
-        catch (Exception exception)
+        catch (Exception exception) when (exception is not LiveObjectLimitException)
         {
+            // Passing the scene's live-object bound ends the run, not just this flow.
             Report(flow.Current, exception);
-            suspended = false;
         }
+        finally
+        {
+            Finish(flow, suspended);
+        }
+    }
 
-        Finish(flow, suspended);
+    /// <summary>Logs the innermost flow of a chain of raises that went too deep; the flows it unwinds stay silent.</summary>
+    private void ReportOnce(Flow flow, RaiseDepthException tooDeep)
+    {
+        if (!tooDeep.Reported)
+        {
+            tooDeep.Reported = true;
+            Report(flow.Current, tooDeep);
+        }
     }
 
     private void Finish(Flow flow, bool suspended)
@@ -224,13 +245,17 @@ public sealed class GraphInstance
         {
             MissingInputException missing => missing.Port,
             ValueConversionException conversion => conversion.Port,
+            InvalidInputException invalid => invalid.Port,
             _ => null,
         };
         var unit = port?.Unit ?? current?.Unit;
         var key = port?.Key ?? current?.Key ?? "?";
         var log = Owner.Scene.Log;
-        log.LogError($"Graph '{Definition.Name}' on object '{Owner.Id}' failed in unit '{unit?.Id}' ({unit?.TypeName}) at port '{key}': {exception.Message}");
+        log.LogError($"Graph '{Definition.Name}' on object '{Owner.Id}' failed in unit '{unit?.Id}' ({unit?.TypeName}) at port '{key}': {OneLine(exception.Message)}");
     }
+
+    // A message from game code may span lines; the log keeps one line per failed flow.
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ");
 
     private Dictionary<string, object?>? FindSharedSceneVariables()
     {

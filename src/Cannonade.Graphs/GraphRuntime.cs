@@ -18,9 +18,17 @@ public sealed class GraphRuntime
     /// <summary>The component type name scene files use for a graph component.</summary>
     public const string ComponentTypeName = "Graph";
 
+    /// <summary>
+    /// How many custom-event raises may run inside one another. One more fails with a
+    /// <see cref="RaiseDepthException"/>: well past any rule's real chain of events, and far below
+    /// where the stack would overflow.
+    /// </summary>
+    public const int MaxRaiseDepth = 32;
+
     private readonly Stack<Flow> idleFlows = new();
     private readonly IGraphObserver? observer;
     private ComponentRegistry? components;
+    private int raiseDepth;
 
     /// <summary>Creates a runtime whose graph files may use the types in <paramref name="units"/>.</summary>
     public GraphRuntime(UnitRegistry units, IGraphObserver? observer = null)
@@ -61,13 +69,38 @@ public sealed class GraphRuntime
     /// whose name equals <paramref name="name"/> after both are trimmed of surrounding white space,
     /// compared ordinally without regard to case, runs its flow; a listener with an argument output
     /// gets <c>arguments[0]</c>. Destroyed and inactive objects run no listeners. A failing listener
-    /// is logged and ends; the raise itself never throws for it. Allocates nothing.
+    /// is logged and ends; the raise itself never throws for it. A raise from inside
+    /// <see cref="MaxRaiseDepth"/> running raises throws <see cref="RaiseDepthException"/> instead,
+    /// which ends the chain of listener flows up to the outermost raise. Allocates nothing.
     /// </summary>
+    /// <exception cref="RaiseDepthException">Raised from inside <see cref="MaxRaiseDepth"/> running raises.</exception>
     public void RaiseCustomEvent(SceneObject target, string name, IReadOnlyList<object?> arguments)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(arguments);
+        if (raiseDepth >= MaxRaiseDepth)
+        {
+            throw new RaiseDepthException(name);
+        }
+
+        raiseDepth++;
+        try
+        {
+            RunListeners(target, name, arguments);
+        }
+        catch (RaiseDepthException) when (raiseDepth == 1)
+        {
+            // The chain of raises has unwound to the outermost one, whose caller goes on.
+        }
+        finally
+        {
+            raiseDepth--;
+        }
+    }
+
+    private void RunListeners(SceneObject target, string name, IReadOnlyList<object?> arguments)
+    {
         observer?.CustomEventRaised(target, name, arguments);
         if (!target.Exists() || !target.IsActive)
         {

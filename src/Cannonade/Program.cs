@@ -19,6 +19,12 @@ var stop = new StopRequest();
 // SIGINT and SIGTERM end the run at the end of the frame, so the session saves and closes; a second one ends it at once.
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => context.Cancel = stop.Request(SignalBase + 2));
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => context.Cancel = stop.Request(SignalBase + 15));
+if (args.Contains("--help"))
+{
+    Console.WriteLine(HostOptions.Usage);
+    return 0;
+}
+
 try
 {
     var launch = Launch.FromArguments(args, defaultScene);

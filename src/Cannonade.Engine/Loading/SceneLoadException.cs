@@ -14,7 +14,7 @@ public sealed class SceneLoadException : Exception
     public const int MaximumPathLength = 160;
 
     /// <summary>The longest problem text a message shows; echoed values are excerpts well within it.</summary>
-    public const int MaximumProblemLength = 300;
+    public const int MaximumProblemLength = 200;
 
     /// <summary>Creates the error for <paramref name="file"/> at <paramref name="jsonPath"/>.</summary>
     public SceneLoadException(string file, string jsonPath, string problem)

@@ -37,6 +37,9 @@ public sealed class SceneValueContext
     /// <summary>The object or template of this file with <paramref name="id"/>, or null.</summary>
     public SceneObject? FindObject(string id) => objectsById.GetValueOrDefault(id);
 
+    /// <summary>True when <paramref name="other"/> serves the same load of the same file, so readers may share work within one load.</summary>
+    public bool IsSameLoad(SceneValueContext other) => ReferenceEquals(objectsById, other?.objectsById);
+
     /// <summary>
     /// Resolves <paramref name="relativePath"/> against the folder of the file being loaded. Only
     /// relative paths that stay inside that folder are accepted, so content cannot reach other files.

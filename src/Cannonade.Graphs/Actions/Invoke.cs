@@ -12,7 +12,8 @@ using Cannonade.Graphs.Units;
 /// Calls a <see cref="GraphCallableAttribute"/> method on a component of an object, then continues
 /// through "out". Settings, resolved when the graph loads: "target" (object id; the graph's own
 /// object when left out), "component" (a registered component type name) and "method". The flow
-/// fails if the object has no such component when entered.
+/// fails if the object has no such component when entered, or if the method throws: that is logged
+/// once, naming the object and the component, and only that flow ends.
 /// </summary>
 [UnitCatalogue("Actions", "Behaviour", "Invoke")]
 public sealed class Invoke : Unit
@@ -63,7 +64,18 @@ public sealed class Invoke : Unit
         {
             if (componentType.IsInstanceOfType(components[i]))
             {
-                call!(components[i]);
+                try
+                {
+                    call!(components[i]);
+                }
+                catch (Exception exception) when (exception is not RaiseDepthException)
+                {
+                    // The flow's report names the graph's object; the failing call may be on another.
+                    throw new InvalidOperationException(
+                        $"{componentType.Name}.{methodName} on object '{sceneObject.Id}' threw {exception.GetType().Name}: {exception.Message}",
+                        exception);
+                }
+
                 return output;
             }
         }

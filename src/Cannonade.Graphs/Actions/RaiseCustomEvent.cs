@@ -50,6 +50,11 @@ public sealed class RaiseCustomEvent : Unit
         Succession(input, output);
     }
 
+    internal override (ValueInput Port, string Problem)? FindBadDefault() =>
+        name is { Source: null, HasDefault: true, DefaultValue: string stored } && string.IsNullOrWhiteSpace(stored)
+            ? (name, "expected an event name, found only white space")
+            : null;
+
     private ControlOutput? Enter(Flow flow)
     {
         var eventName = flow.GetValue<string>(name!);

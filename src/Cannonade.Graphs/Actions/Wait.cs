@@ -6,8 +6,10 @@ using Cannonade.Graphs.Units;
 
 /// <summary>
 /// Parks the flow for "seconds" (double) of game time, then continues through "out" in the per-frame
-/// hook of the first later frame whose game time has reached the end of the wait. Zero or less
-/// waits one frame. The wait stands still while the object is inactive and ends with the object.
+/// hook of the first later frame whose game time has reached the end of the wait. A stored default
+/// or a connected number literal must be 0 or more (refused at load); a computed value below 0
+/// waits one frame like 0, and a computed NaN or infinity fails the flow. The wait stands still
+/// while the object is inactive and ends with the object.
 /// </summary>
 [UnitCatalogue("Time", "Time", "Wait")]
 public sealed class Wait : Unit
@@ -27,13 +29,21 @@ public sealed class Wait : Unit
         input = ControlInput("in", Enter);
         output = ControlOutput("out");
         seconds = ValueInput<double>("seconds");
+        seconds.Minimum = 0;
         Succession(input, output);
     }
 
     private ControlOutput? Enter(Flow flow)
     {
         var clock = flow.Self.Scene.Clock;
-        flow.Suspend(clock.Time + Math.Max(0d, flow.GetValue<double>(seconds!)), clock.FrameIndex, output!);
+        var duration = flow.GetValue<double>(seconds!);
+        if (!double.IsFinite(duration))
+        {
+            // A wait that never ends would park the flow silently for good.
+            throw new InvalidInputException(seconds!, $"input 'seconds' gave {duration}; expected a finite number of seconds");
+        }
+
+        flow.Suspend(clock.Time + Math.Max(0d, duration), clock.FrameIndex, output!);
         return null;
     }
 }

@@ -25,6 +25,11 @@ public sealed class CustomEvent : EventUnit
     protected internal override void ReadSettings(UnitSettings settings)
     {
         TrimmedName = settings.Text("name").Trim();
+        if (TrimmedName.Length == 0)
+        {
+            throw settings.Fail("name", "expected an event name, found only white space");
+        }
+
         ArgumentCount = settings.Integer("arguments", defaultValue: 0, minimum: 0, maximum: 1);
     }
 

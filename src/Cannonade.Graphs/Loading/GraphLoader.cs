@@ -23,6 +23,12 @@ internal sealed class GraphLoader(GraphRuntime runtime)
     private static readonly string[] ConnectionKeys = ["from", "to"];
     private static readonly string[] EndKeys = ["unit", "port"];
 
+    // Graph files read in the current scene load, by resolved path: objects naming the same file share
+    // one definition (each still runs its own instance). A definition resolves object ids of its load,
+    // so the cache never outlives that load.
+    private readonly Dictionary<string, GraphDefinition> filesOfLoad = new(StringComparer.Ordinal);
+    private SceneValueContext? load;
+
     /// <summary>The scene value reader of <see cref="GraphDefinition"/>.</summary>
     public object? Read(JsonElement value, SceneValueContext context)
     {
@@ -39,6 +45,17 @@ internal sealed class GraphLoader(GraphRuntime runtime)
 
         var relative = value.GetString()!;
         var file = context.ResolveFile(relative);
+        if (load is null || !context.IsSameLoad(load))
+        {
+            filesOfLoad.Clear();
+            load = context;
+        }
+
+        if (filesOfLoad.TryGetValue(file, out var loaded))
+        {
+            return loaded;
+        }
+
         string text;
         try
         {
@@ -46,11 +63,13 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            throw context.Fail($"expected a readable graph file at '{relative}' ({exception.Message})");
+            throw context.Fail($"expected a readable graph file at '{MessageText.Excerpt(relative)}' ({exception.Message})");
         }
 
         using var document = StrictJson.Parse(text, file);
-        return ReadGraph(document.RootElement, "$", relative, new GraphLoadContext(new StrictJson(file), context, runtime.Components));
+        var definition = ReadGraph(document.RootElement, "$", relative, new GraphLoadContext(new StrictJson(file), context, runtime.Components));
+        filesOfLoad.Add(file, definition);
+        return definition;
     }
 
     private GraphDefinition ReadGraph(JsonElement root, string path, string name, GraphLoadContext context)
@@ -69,10 +88,23 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         }
 
         var units = ReadUnits(json.Required(root, path, "units"), $"{path}.units", context);
+        var controlConnections = new Dictionary<ControlOutput, int>();
+        var valueConnections = new Dictionary<ValueInput, int>();
         if (root.TryGetProperty("connections", out var connections))
         {
-            ReadConnections(connections, $"{path}.connections", units, json);
+            ReadConnections(connections, $"{path}.connections", units, json, controlConnections, valueConnections);
         }
+
+        GraphLoops.Refuse(units, json, $"{path}.connections", controlConnections, valueConnections);
+        for (var i = 0; i < units.Count; i++)
+        {
+            if (units[i].FindBadDefault() is { } bad)
+            {
+                throw json.Fail($"{path}.units[{i}].defaults.{bad.Port.Key}", bad.Problem);
+            }
+        }
+
+        RefuseLiteralsOutOfRange(valueConnections, $"{path}.connections", json);
 
         if (runtime.CompilesFlows)
         {
@@ -113,13 +145,13 @@ internal sealed class GraphLoader(GraphRuntime runtime)
             var id = json.String(json.Required(entry, unitPath, "id"), unitPath + ".id");
             if (id.Length == 0 || units.Any(unit => unit.Id == id))
             {
-                throw json.Fail(unitPath + ".id", id.Length == 0 ? "expected a unit id, found an empty string" : $"expected a unique unit id, found '{id}' a second time");
+                throw json.Fail(unitPath + ".id", id.Length == 0 ? "expected a unit id, found an empty string" : $"expected a unique unit id, found '{MessageText.Excerpt(id)}' a second time");
             }
 
             var typeName = json.String(json.Required(entry, unitPath, "type"), unitPath + ".type");
             if (!runtime.Units.TryGetType(typeName, out var type))
             {
-                throw json.Fail(unitPath + ".type", $"unknown unit type '{typeName}'; expected one of: {string.Join(", ", runtime.Units.Types.Select(t => t.Name))}");
+                throw json.Fail(unitPath + ".type", UnknownUnitType(typeName));
             }
 
             var unit = type.Create();
@@ -154,7 +186,13 @@ internal sealed class GraphLoader(GraphRuntime runtime)
                 throw json.Fail(portPath, $"unknown value input '{property.Name}' of unit '{unit.Id}' ({unit.TypeName}); expected one of: {known}");
             }
 
-            port.SetDefault(ReadValue(property.Value, port.ValueType, portPath, context));
+            var value = ReadValue(property.Value, port.ValueType, portPath, context);
+            if (port.Minimum is { } minimum && value is double number && !(number >= minimum))
+            {
+                throw json.Fail(portPath, $"expected a number of at least {minimum}, found {StrictJson.Describe(property.Value)}");
+            }
+
+            port.SetDefault(value);
         }
     }
 
@@ -226,13 +264,19 @@ internal sealed class GraphLoader(GraphRuntime runtime)
             ? number
             : throw json.Fail(path, $"expected a number, found {StrictJson.Describe(value)}");
 
-    private static void ReadConnections(JsonElement list, string path, List<Unit> units, StrictJson json)
+    private static void ReadConnections(
+        JsonElement list,
+        string path,
+        List<Unit> units,
+        StrictJson json,
+        Dictionary<ControlOutput, int> controlConnections,
+        Dictionary<ValueInput, int> valueConnections)
     {
         json.ExpectArray(list, path);
-        var index = 0;
+        var index = -1;
         foreach (var entry in list.EnumerateArray())
         {
-            var connectionPath = $"{path}[{index++}]";
+            var connectionPath = $"{path}[{++index}]";
             json.ExpectObject(entry, connectionPath, ConnectionKeys);
             var (fromUnit, fromKey, fromPath) = ReadEnd(json.Required(entry, connectionPath, "from"), connectionPath + ".from", units, json);
             var (toUnit, toKey, toPath) = ReadEnd(json.Required(entry, connectionPath, "to"), connectionPath + ".to", units, json);
@@ -264,6 +308,7 @@ internal sealed class GraphLoader(GraphRuntime runtime)
                 }
 
                 controlOutput.Target = controlInput;
+                controlConnections.Add(controlOutput, index);
                 continue;
             }
 
@@ -283,7 +328,34 @@ internal sealed class GraphLoader(GraphRuntime runtime)
             }
 
             valueInput.Source = valueOutput;
+            valueConnections.Add(valueInput, index);
         }
+    }
+
+    /// <summary>Refuses a number literal connected to an input whose range it is outside: it could never run.</summary>
+    private static void RefuseLiteralsOutOfRange(Dictionary<ValueInput, int> valueConnections, string path, StrictJson json)
+    {
+        foreach (var (input, index) in valueConnections)
+        {
+            if (input.Minimum is { } minimum && input.Source!.Unit is NumberLiteral { Constant: var number } literal && !(number >= minimum))
+            {
+                throw json.Fail($"{path}[{index}]", $"expected a number of at least {minimum} for input '{input}', found the Number '{literal.Id}' giving {number}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// The problem for a type name nothing registered: the full list is longer than a line, so the
+    /// message names the closest registered type (same letters in another case, or a shared start)
+    /// and points at the catalogue in the docs.
+    /// </summary>
+    private string UnknownUnitType(string typeName)
+    {
+        var trimmed = typeName.Trim();
+        var closest = runtime.Units.Types.Select(type => type.Name).FirstOrDefault(name => string.Equals(name, trimmed, StringComparison.OrdinalIgnoreCase))
+            ?? runtime.Units.Types.Select(type => type.Name).FirstOrDefault(name => trimmed.Length >= 3 && name.StartsWith(trimmed[..3], StringComparison.OrdinalIgnoreCase));
+        var suggestion = closest is null ? "" : $" such as '{closest}'";
+        return $"unknown unit type '{MessageText.Excerpt(typeName)}'; expected a registered unit type{suggestion} (docs/graph-format.md lists them)";
     }
 
     private static (Unit Unit, string Key, string PortPath) ReadEnd(JsonElement end, string path, List<Unit> units, StrictJson json)

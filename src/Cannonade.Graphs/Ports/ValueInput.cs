@@ -35,6 +35,12 @@ public sealed class ValueInput
     public object? DefaultValue { get; private set; }
 
     /// <summary>
+    /// The least value a double input accepts, or null for any. Loading refuses a stored default or a
+    /// connected number literal below it; the unit checks computed values itself when it reads them.
+    /// </summary>
+    internal double? Minimum { get; set; }
+
+    /// <summary>
     /// The read compiled when the graph loaded, a <c>Func&lt;Flow, T&gt;</c> of <see cref="ValueType"/>
     /// computing the source chain in one call; null reads through the source as the interpreter does.
     /// </summary>

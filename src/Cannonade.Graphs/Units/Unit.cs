@@ -91,6 +91,12 @@ public abstract class Unit
     /// <summary>Declares that entering <paramref name="input"/> may leave through <paramref name="output"/>.</summary>
     protected void Succession(ControlInput input, ControlOutput output) => successions.Add(new Succession(input, output));
 
+    /// <summary>
+    /// A stored default that could never run, looked for once the graph is connected (a connected
+    /// input ignores its default): the port and what was expected, or null. Loading fails there.
+    /// </summary>
+    internal virtual (ValueInput Port, string Problem)? FindBadDefault() => null;
+
     internal ValueInput AddValueInput<T>(string key)
     {
         var port = new ValueInput(this, key, typeof(T));

@@ -38,6 +38,30 @@ public sealed class BuildDictionary : Unit
         dictionary = ValueOutput("dictionary", Build);
     }
 
+    internal override (ValueInput Port, string Problem)? FindBadDefault()
+    {
+        var stored = new Dictionary<object, string>();
+        foreach (var key in keys)
+        {
+            if (key.Source is not null || !key.HasDefault)
+            {
+                continue;
+            }
+
+            if (key.DefaultValue is null)
+            {
+                return (key, "expected a dictionary key, found null");
+            }
+
+            if (!stored.TryAdd(key.DefaultValue, key.Key))
+            {
+                return (key, $"expected distinct dictionary keys, found '{key.DefaultValue}' as '{stored[key.DefaultValue]}' already is");
+            }
+        }
+
+        return null;
+    }
+
     private OrderedDictionary Build(Flow flow)
     {
         var built = new OrderedDictionary(keys.Length);

@@ -6,6 +6,11 @@ namespace Cannonade.Graphs.Values;
 /// </summary>
 internal static class NumericConversion
 {
+    // The first whole numbers past each type's range. long.MaxValue rounds up to 2^63 as a double,
+    // so an inclusive check against it would let 2^63 through and wrap to long.MinValue.
+    private const double IntEnd = 2147483648d;
+    private const double LongEnd = 9223372036854775808d;
+
     /// <summary>
     /// Converts when both types are numeric. Whole-number targets take only whole values in range;
     /// otherwise <paramref name="outOfRange"/> is set and false returned.
@@ -33,7 +38,7 @@ internal static class NumericConversion
 
         if (typeof(TTo) == typeof(int))
         {
-            outOfRange = !IsWhole(number, int.MinValue, int.MaxValue);
+            outOfRange = !IsWhole(number, int.MinValue, IntEnd);
             if (!outOfRange)
             {
                 result = (TTo)(object)(int)number;
@@ -44,7 +49,7 @@ internal static class NumericConversion
 
         if (typeof(TTo) == typeof(long))
         {
-            outOfRange = !IsWhole(number, long.MinValue, long.MaxValue);
+            outOfRange = !IsWhole(number, long.MinValue, LongEnd);
             if (!outOfRange)
             {
                 result = (TTo)(object)(long)number;
@@ -83,12 +88,12 @@ internal static class NumericConversion
 
         if (target == typeof(int))
         {
-            return IsWhole(number, int.MinValue, int.MaxValue) ? (int)number : null;
+            return IsWhole(number, int.MinValue, IntEnd) ? (int)number : null;
         }
 
         if (target == typeof(long))
         {
-            return IsWhole(number, long.MinValue, long.MaxValue) ? (long)number : null;
+            return IsWhole(number, long.MinValue, LongEnd) ? (long)number : null;
         }
 
         return null;
@@ -124,6 +129,6 @@ internal static class NumericConversion
         return false;
     }
 
-    private static bool IsWhole(double number, double min, double max) =>
-        double.IsFinite(number) && Math.Floor(number) == number && number >= min && number <= max;
+    private static bool IsWhole(double number, double min, double end) =>
+        double.IsFinite(number) && Math.Floor(number) == number && number >= min && number < end;
 }

@@ -1,10 +1,15 @@
 namespace Cannonade.CommandLine;
 
+using Cannonade.Engine.Loading;
+
 using System.Globalization;
 
 /// <summary>What the command line asked for.</summary>
 internal sealed record HostOptions
 {
+    /// <summary>The pointer to the flag list that an error line ends with: the list itself is longer than a line.</summary>
+    public const string SeeHelp = "run with --help for the list of flags";
+
     public const string Usage =
         "usage: Cannonade [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--screenshot FILE] [--data-dir DIR] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
@@ -50,7 +55,7 @@ internal sealed record HostOptions
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
-                    throw new UsageException($"{flag} needs a value; {Usage}");
+                    throw new UsageException($"{MessageText.Excerpt(flag)} needs a value; {SeeHelp}");
                 }
 
                 return args[++i];
@@ -67,7 +72,7 @@ internal sealed record HostOptions
                 "--screenshot" => options with { ScreenshotPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--data-dir" => options with { DataDirectory = ArgumentFile.CheckPath(flag, Value()) },
                 _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),
-                _ => throw new UsageException($"unknown argument '{flag}'; {Usage}"),
+                _ => throw new UsageException($"unknown argument '{MessageText.Excerpt(flag)}'; {SeeHelp}"),
             };
         }
 
@@ -93,7 +98,7 @@ internal sealed record HostOptions
     private static int ParseFrames(string flag, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
             ? frames
-            : throw new UsageException($"{flag} expects a whole number of frames above 0, found '{value}'");
+            : throw new UsageException($"{flag} expects a whole number of frames above 0, found '{MessageText.Excerpt(value)}'");
 
     private static HostOptions ParseSize(HostOptions options, string flag, string value)
     {
@@ -106,6 +111,6 @@ internal sealed record HostOptions
             return options with { Width = width, Height = height };
         }
 
-        throw new UsageException($"{flag} expects WIDTHxHEIGHT in pixels, e.g. 1280x720, found '{value}'");
+        throw new UsageException($"{flag} expects WIDTHxHEIGHT in pixels, e.g. 1280x720, found '{MessageText.Excerpt(value)}'");
     }
 }

@@ -14,4 +14,7 @@ public sealed class Counter : Behaviour
 
     [GraphCallable]
     public void WithParameter(int amount) => Count += amount;
+
+    [GraphCallable]
+    public void Explode() => throw new InvalidOperationException("the counter jammed\nand stopped");
 }

@@ -16,6 +16,12 @@ public sealed class GraphWorld : IDisposable
     private readonly GameLoop loop;
     private readonly SceneLoader loader;
 
+    /// <summary>A world whose runtime runs graphs by <paramref name="path"/>.</summary>
+    public GraphWorld(RunPath path)
+        : this(compiles: path == RunPath.Compiled)
+    {
+    }
+
     /// <summary>A world whose runtime compiles graphs as they load, or, with <paramref name="compiles"/> false, interprets every unit.</summary>
     public GraphWorld(bool compiles = true)
     {
@@ -24,11 +30,15 @@ public sealed class GraphWorld : IDisposable
         units.Register("ReadDouble", () => new ReadProbe<double>(Reads));
         units.Register("ReadFloat", () => new ReadProbe<float>(Reads));
         units.Register("ReadInt", () => new ReadProbe<int>(Reads));
+        units.Register("ReadLong", () => new ReadProbe<long>(Reads));
+        units.Register("ReadBool", () => new ReadProbe<bool>(Reads));
         units.Register("ReadText", () => new ReadProbe<string>(Reads));
         units.Register("ReadTextOrFallback", () => new ReadProbe<string>(Reads, hasDefault: true, "fallback"));
         units.Register("ReadObject", () => new ReadProbe<object?>(Reads));
         units.Register("ReadDictionary", () => new ReadProbe<OrderedDictionary?>(Reads, hasDefault: true, null));
         units.Register("Send", () => new SendProbe(Sent));
+        units.Register("Relay", () => new Relay());
+        units.Register("Latch", () => new Latch());
         Runtime = new GraphRuntime(units, Observer) { CompilesFlows = compiles };
         var components = ComponentRegistry.WithEngineComponents();
         components.Register("Counter", () => new Counter());
@@ -37,6 +47,9 @@ public sealed class GraphWorld : IDisposable
         Scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), Log);
         loop = new GameLoop(Scene, loader);
     }
+
+    /// <summary>Both run paths, for tests that must hold on each.</summary>
+    public static IReadOnlyList<RunPath> BothPaths { get; } = [RunPath.Compiled, RunPath.Interpreted];
 
     public string Folder { get; }
 

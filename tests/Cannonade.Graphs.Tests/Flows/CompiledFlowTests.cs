@@ -17,7 +17,8 @@ public sealed class CompiledFlowTests
         {"id": "get", "type": "GetGraphVariable", "variable": "count"},
         {"id": "minusOne", "type": "Subtract", "defaults": {"b": 1}},
         {"id": "set", "type": "SetGraphVariable", "variable": "count"},
-        {"id": "probe", "type": "ReadDouble"}
+        {"id": "probe", "type": "ReadDouble"},
+        {"id": "nextFrame", "type": "Wait", "defaults": {"seconds": 0}}
         """;
 
     private const string BenchmarkRule = """
@@ -110,11 +111,12 @@ public sealed class CompiledFlowTests
             [.. BenchmarkRuleLinks, "setUp.out -> probe.in", "setDown.out -> probe.in", "getCount.value -> probe.value"],
             """{"x": 1, "count": 0}""",
             Raises: [[], [], []]),
-        ["a loop through a branch whose entry two outputs reach"] = new(
+        ["a loop over frames through a branch whose entry two outputs reach"] = new(
             CountLoop,
             [
                 "start.trigger -> check.in", "get.value -> positive.a", "positive.result -> check.condition", "check.true -> set.in",
-                "get.value -> minusOne.a", "minusOne.result -> set.value", "set.out -> probe.in", "get.value -> probe.value", "probe.out -> check.in",
+                "get.value -> minusOne.a", "minusOne.result -> set.value", "set.out -> probe.in", "get.value -> probe.value",
+                "probe.out -> nextFrame.in", "nextFrame.out -> check.in",
             ],
             """{"count": 3}"""),
         ["a number literal read as an int, float, text and object"] = new(

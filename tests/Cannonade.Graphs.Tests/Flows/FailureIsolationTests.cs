@@ -55,4 +55,52 @@ public sealed class FailureIsolationTests : IDisposable
 
         Assert.Equal(2, world.Log.Errors.Count());
     }
+
+    public static TheoryData<RunPath> Paths() => OnBothPaths.Rows();
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void A_flow_that_fails_inside_a_sequence_leaves_no_steps_for_the_next_flow(RunPath path)
+    {
+        using var world = new GraphWorld(path);
+        var graph = Graph(
+            """
+            {"id": "start", "type": "OnStart"},
+            {"id": "steps", "type": "Sequence", "steps": 2},
+            {"id": "broken", "type": "ReadDouble"},
+            {"id": "second", "type": "ReadText", "defaults": {"value": "second step"}},
+            {"id": "tick", "type": "OnUpdate"},
+            {"id": "ticked", "type": "ReadText", "defaults": {"value": "tick"}}
+            """,
+            Links("start.trigger -> steps.in", "steps.step0 -> broken.in", "steps.step1 -> second.in", "tick.trigger -> ticked.in"));
+        world.Load(SceneText(("rules", [graph])));
+
+        world.RunFrames(2);
+
+        Assert.Single(world.Log.Errors);
+        Assert.Equal(["tick", "tick"], world.Reads);
+    }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void A_flow_that_fails_after_a_wait_is_logged_once_and_waits_no_more(RunPath path)
+    {
+        using var world = new GraphWorld(path);
+        var graph = Graph(
+            """
+            {"id": "start", "type": "OnStart"},
+            {"id": "wait", "type": "Wait", "defaults": {"seconds": 0}},
+            {"id": "broken", "type": "ReadDouble"},
+            {"id": "never", "type": "ReadTextOrFallback"}
+            """,
+            Links("start.trigger -> wait.in", "wait.out -> broken.in", "broken.out -> never.in"));
+        world.Load(SceneText(("rules", [graph])));
+
+        world.RunFrames(2);
+        Assert.Equal(0, world.Graph("rules").WaitingFlowCount);
+
+        world.RunFrames(2);
+        Assert.Contains("unit 'broken' (ReadDouble) at port 'value'", Assert.Single(world.Log.Errors), StringComparison.Ordinal);
+        Assert.Empty(world.Reads);
+    }
 }

@@ -26,6 +26,10 @@ public sealed class ValueReadTests : IDisposable
         { "ReadFloat", 2.5, 2.5f },
         { "ReadDouble", 7, 7.0 },
         { "ReadInt", 3.0, 3 },
+        { "ReadInt", -2147483648.0, int.MinValue },
+        { "ReadLong", 2147483648L, 2147483648L },
+        { "ReadLong", -9223372036854775808.0, long.MinValue },
+        { "ReadBool", true, true },
         { "ReadText", "hello", "hello" },
         { "ReadText", null, null },
         { "ReadDictionary", null, null },
@@ -44,7 +48,52 @@ public sealed class ValueReadTests : IDisposable
         Assert.Equal(expected?.GetType(), read?.GetType());
     }
 
+    public static TheoryData<RunPath, string, string, object?> NumberReads() => OnBothPaths.Rows<string, string, object?>(
+        ("ReadDouble", "2.5", 2.5),
+        ("ReadFloat", "2.5", 2.5f),
+        ("ReadInt", "2147483647", int.MaxValue),
+        ("ReadInt", "-2147483648", int.MinValue),
+        ("ReadInt", "2147483648", null),
+        ("ReadInt", "-2147483649", null),
+        ("ReadInt", "2.5", null),
+        ("ReadLong", "9007199254740992", 9007199254740992L),
+        ("ReadLong", "-9223372036854775808", long.MinValue),
+        ("ReadLong", "9223372036854775808", null),
+        ("ReadLong", "0.5", null));
+
+    /// <summary>A computed double read by a numeric port: whole-number ports take whole values in range only (null: the read fails).</summary>
     [Theory]
+    [MemberData(nameof(NumberReads))]
+    public void A_computed_number_reads_into_each_numeric_type_within_its_range(RunPath path, string probeType, string number, object? expected)
+    {
+        using var world = new GraphWorld(path);
+        var graph = Graph(
+            $$"""{"id": "start", "type": "OnStart"}, {"id": "number", "type": "Number", "value": {{number}} }, {"id": "probe", "type": "{{probeType}}"}""",
+            Links("start.trigger -> probe.in", "number.value -> probe.value"));
+        world.Load(SceneText(("self", [graph])));
+
+        world.RunFrames(1);
+
+        if (expected is null)
+        {
+            Assert.Empty(world.Reads);
+            Assert.Contains($"cannot read a double value as {probeType[4..].ToLowerInvariant()}", Assert.Single(world.Log.Errors), StringComparison.Ordinal);
+        }
+        else
+        {
+            var read = Assert.Single(world.Reads);
+            Assert.Equal(expected, read);
+            Assert.Equal(expected.GetType(), read!.GetType());
+        }
+    }
+
+    [Theory]
+    [InlineData("ReadFloat", "text", "cannot read a string value as float")]
+    [InlineData("ReadLong", 2.5, "cannot read a double value as long")]
+    [InlineData("ReadLong", 9223372036854775808d, "cannot read a double value as long")]
+    [InlineData("ReadInt", 2147483648L, "cannot read a long value as int")]
+    [InlineData("ReadBool", 1, "cannot read a int value as bool")]
+    [InlineData("ReadDouble", true, "cannot read a bool value as double")]
     [InlineData("ReadDouble", "text", "cannot read a string value as double")]
     [InlineData("ReadInt", 2.5, "cannot read a double value as int")]
     [InlineData("ReadDouble", null, "cannot read null as double")]

@@ -18,7 +18,12 @@ public sealed class GraphLoaderErrorTests : IDisposable
         {
             "unknown unit type",
             Graph("""{"id": "x", "type": "Teleport"}"""),
-            "$.units[0].type", "unknown unit type 'Teleport'; expected one of: Add,"
+            "$.units[0].type", "unknown unit type 'Teleport'; expected a registered unit type (docs/graph-format.md lists them)"
+        },
+        {
+            "unit type in the wrong case",
+            Graph("""{"id": "x", "type": "settext"}"""),
+            "$.units[0].type", "unknown unit type 'settext'; expected a registered unit type such as 'SetText' (docs/graph-format.md lists them)"
         },
         {
             "wrong port key",
@@ -86,6 +91,176 @@ public sealed class GraphLoaderErrorTests : IDisposable
             "$.format", "expected graph format 1, found 2"
         },
         {
+            "an unknown key of the graph",
+            """{"format": 1, "units": [], "colour": "red"}""",
+            "$.colour", "unknown key 'colour'; expected one of: format, units, connections, variables"
+        },
+        {
+            "variables that are not an object",
+            """{"format": 1, "variables": [1], "units": []}""",
+            "$.variables", "expected an object, found"
+        },
+        {
+            "units that are not an array",
+            """{"format": 1, "units": {}}""",
+            "$.units", "expected an array, found"
+        },
+        {
+            "defaults that are not an object",
+            Graph("""{"id": "add", "type": "Add", "defaults": [1]}"""),
+            "$.units[0].defaults", "expected an object, found"
+        },
+        {
+            "connections that are not an array",
+            """{"format": 1, "units": [], "connections": {}}""",
+            "$.connections", "expected an array, found"
+        },
+        {
+            "a connection that is not an object",
+            """{"format": 1, "units": [], "connections": [1]}""",
+            "$.connections[0]", "expected an object, found"
+        },
+        {
+            "a connection end that is not an object",
+            Graph(Start, """{"from": "start.trigger", "to": {"unit": "start", "port": "trigger"}}"""),
+            "$.connections[0].from", "expected an object, found"
+        },
+        {
+            "an empty unit id",
+            Graph("""{"id": "", "type": "OnStart"}"""),
+            "$.units[0].id", "expected a unit id, found an empty string"
+        },
+        {
+            "a default for a unit without value inputs",
+            Graph("""{"id": "start", "type": "OnStart", "defaults": {"x": 1}}"""),
+            "$.units[0].defaults.x", "unknown value input 'x' of unit 'start' (OnStart); expected one of: none"
+        },
+        {
+            "a null default for a number",
+            Graph("""{"id": "add", "type": "Add", "defaults": {"a": null}}"""),
+            "$.units[0].defaults.a", "expected a double value, found null"
+        },
+        {
+            "a number default for a flag",
+            Graph("""{"id": "show", "type": "SetActive", "defaults": {"active": 1}}"""),
+            "$.units[0].defaults.active", "expected true or false, found the number 1"
+        },
+        {
+            "a number default for a dictionary",
+            Graph("""{"id": "probe", "type": "ReadDictionary", "defaults": {"value": 3}}"""),
+            "$.units[0].defaults.value", "expected an object, found the number 3"
+        },
+        {
+            "a fraction default for a whole number",
+            Graph("""{"id": "probe", "type": "ReadLong", "defaults": {"value": 9223372036854775808}}"""),
+            "$.units[0].defaults.value", "expected a whole long number, found"
+        },
+        {
+            "one control output leading to two inputs",
+            Graph($"{Start}, {Probe}, {{\"id\": \"other\", \"type\": \"ReadDouble\"}}", Links("start.trigger -> probe.in", "start.trigger -> other.in")),
+            "$.connections[1]", "control output 'trigger' of unit 'start' is already connected to 'probe.in'; a control output leads to one control input"
+        },
+        {
+            "a connection into an output",
+            Graph($"{Start}, {Number}", Link("start.trigger", "number.value")),
+            "$.connections[0].to.port", "port 'value' of unit 'number' (Number) is an output; a connection goes from an output to an input; expected an input: none"
+        },
+        {
+            "a connection from an unknown output",
+            Graph($"{Number}, {Probe}", Link("number.nope", "probe.value")),
+            "$.connections[0].from.port", "unknown port 'nope' of unit 'number' (Number); expected an output: value"
+        },
+        {
+            "a graph variable when none is declared",
+            Graph("""{"id": "get", "type": "GetGraphVariable", "variable": "score"}"""),
+            "$.units[0].variable", "unknown graph variable 'score'; declared: none"
+        },
+        {
+            "a unit wired back into itself",
+            Graph("""{"id": "start", "type": "OnStart"}, {"id": "again", "type": "ReadTextOrFallback"}""", Links("start.trigger -> again.in", "again.out -> again.in")),
+            "$.connections[1]", "expected a Wait in every control loop, found the loop 'again' -> 'again' without one"
+        },
+        {
+            "a unit entry that is not an object",
+            """{"format": 1, "units": [1]}""",
+            "$.units[0]", "expected an object, found"
+        },
+        {
+            "a loop entered part way along a chain",
+            Graph(
+                """{"id": "first", "type": "ReadTextOrFallback"}, {"id": "second", "type": "ReadTextOrFallback"}, {"id": "third", "type": "SetActive"}""",
+                Links("first.out -> second.in", "second.out -> third.in", "third.out -> second.in")),
+            "$.connections[2]", "found the loop 'second' -> 'third' -> 'second' without one"
+        },
+        {
+            "a loop of three units",
+            Graph(
+                """{"id": "start", "type": "OnStart"}, {"id": "a", "type": "ReadTextOrFallback"}, {"id": "b", "type": "SetActive"}, {"id": "c", "type": "ReadTextOrFallback"}""",
+                Links("start.trigger -> a.in", "a.out -> b.in", "b.out -> c.in", "c.out -> a.in")),
+            "$.connections[3]", "found the loop 'a' -> 'b' -> 'c' -> 'a' without one"
+        },
+        {
+            "a sequence step leading back to its own input",
+            Graph(
+                """{"id": "start", "type": "OnStart"}, {"id": "steps", "type": "Sequence"}, {"id": "first", "type": "ReadTextOrFallback"}""",
+                Links("start.trigger -> steps.in", "steps.step0 -> first.in", "steps.step1 -> steps.in")),
+            "$.connections[2]", "found the loop 'steps' -> 'steps' without one"
+        },
+        {
+            "a loop through the false side of a branch",
+            Graph(
+                """{"id": "go", "type": "CustomEvent", "name": "go"}, {"id": "check", "type": "Branch", "defaults": {"condition": true}}, {"id": "again", "type": "SetActive"}, {"id": "done", "type": "ReadTextOrFallback"}""",
+                Links("go.trigger -> check.in", "check.true -> done.in", "check.false -> again.in", "again.out -> check.in")),
+            "$.connections[3]", "found the loop 'check' -> 'again' -> 'check' without one"
+        },
+        {
+            "a loop through a unit that declares no successions",
+            Graph("""{"id": "start", "type": "OnStart"}, {"id": "relay", "type": "Relay"}""", Links("start.trigger -> relay.in", "relay.out -> relay.in")),
+            "$.connections[1]", "found the loop 'relay' -> 'relay' without one"
+        },
+        {
+            "a value computed from itself",
+            Graph("""{"id": "add", "type": "Add"}""", Link("add.result", "add.a")),
+            "$.connections[0]", "expected values that are not computed from themselves, found the value loop 'add' -> 'add'"
+        },
+        {
+            "two values computed from each other",
+            Graph(
+                """{"id": "start", "type": "OnStart"}, {"id": "add", "type": "Add"}, {"id": "half", "type": "Multiply"}, {"id": "probe", "type": "ReadDouble"}""",
+                Links("start.trigger -> probe.in", "add.result -> probe.value", "add.result -> half.a", "half.result -> add.b")),
+            "$.connections[2]", "found the value loop 'add' -> 'half' -> 'add'"
+        },
+        {
+            "a wait of a negative stored default",
+            Graph("""{"id": "start", "type": "OnStart"}, {"id": "wait", "type": "Wait", "defaults": {"seconds": -2}}"""),
+            "$.units[1].defaults.seconds", "expected a number of at least 0, found the number -2"
+        },
+        {
+            "a wait of a negative number literal",
+            Graph("""{"id": "start", "type": "OnStart"}, {"id": "wait", "type": "Wait"}, {"id": "time", "type": "Number", "value": -0.5}""", Links("start.trigger -> wait.in", "time.value -> wait.seconds")),
+            "$.connections[1]", "expected a number of at least 0 for input 'wait.seconds', found the Number 'time' giving -0.5"
+        },
+        {
+            "a custom event listening for a blank name",
+            Graph("""{"id": "listen", "type": "CustomEvent", "name": "  "}"""),
+            "$.units[0].name", "expected an event name, found only white space"
+        },
+        {
+            "a raise of a blank stored name",
+            Graph("""{"id": "raise", "type": "RaiseCustomEvent", "defaults": {"name": " "}}"""),
+            "$.units[0].defaults.name", "expected an event name, found only white space"
+        },
+        {
+            "a dictionary key stored as null",
+            Graph("""{"id": "build", "type": "BuildDictionary", "entries": 2, "defaults": {"key0": "level", "key1": null}}"""),
+            "$.units[0].defaults.key1", "expected a dictionary key, found null"
+        },
+        {
+            "a dictionary key stored twice",
+            Graph("""{"id": "build", "type": "BuildDictionary", "entries": 3, "defaults": {"key0": "level", "key1": "score", "key2": "level"}}"""),
+            "$.units[0].defaults.key2", "expected distinct dictionary keys, found 'level' as 'key0' already is"
+        },
+        {
             "missing scene for load",
             Graph("""{"id": "load", "type": "LoadScene", "scene": "missing.scene.json"}"""),
             "$.units[0].scene", "expected an existing scene file"
@@ -143,5 +318,40 @@ public sealed class GraphLoaderErrorTests : IDisposable
         Assert.Equal(world.ScenePath, error.File);
         Assert.Equal("$.objects[0].components[0].fields.graph", error.JsonPath);
         Assert.Contains(expected, error.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Loops_follow_the_roads_a_unit_declares_through_itself()
+    {
+        // "changed" leads back to "reset", which leaves through "cleared": no road returns to "changed".
+        var graph = Graph(
+            """{"id": "start", "type": "OnStart"}, {"id": "latch", "type": "Latch"}, {"id": "done", "type": "ReadTextOrFallback"}""",
+            Links("start.trigger -> latch.set", "latch.changed -> latch.reset", "latch.cleared -> done.in"));
+
+        world.Load(SceneText(("rules", [graph])));
+        world.RunFrames(1);
+
+        Assert.Equal(["fallback"], world.Reads);
+    }
+
+    [Fact(Timeout = 20_000)]
+    public async Task A_long_chain_of_branches_joining_again_loads_without_searching_every_road()
+    {
+        // Each branch's two sides meet at the next: 2^60 roads from start to end, but no loop.
+        const int stages = 60;
+        var units = new List<string> { Start, """{"id": "end", "type": "ReadTextOrFallback"}""" };
+        var links = new List<string> { "start.trigger -> b0.in" };
+        for (var i = 0; i < stages; i++)
+        {
+            var next = i + 1 < stages ? $"b{i + 1}.in" : "end.in";
+            units.Add($$"""{"id": "b{{i}}", "type": "Branch", "defaults": {"condition": true} }""");
+            units.Add($$"""{"id": "s{{i}}", "type": "SetActive"}""");
+            links.AddRange([$"b{i}.true -> {next}", $"b{i}.false -> s{i}.in", $"s{i}.out -> {next}"]);
+        }
+
+        await Task.Run(() => world.Load(SceneText(("rules", [Graph(string.Join(", ", units), Links([.. links]))]))), TestContext.Current.CancellationToken);
+        world.RunFrames(1);
+
+        Assert.Equal(["fallback"], world.Reads);
     }
 }

@@ -24,6 +24,24 @@ public sealed class UnitRegistryTests
     }
 
     [Fact]
+    public void The_standard_units_keep_the_type_names_graph_files_store()
+    {
+        string[] stored =
+        [
+            "Add", "Boolean", "Branch", "BuildDictionary", "CustomEvent", "Divide", "Equal", "GetGraphVariable", "GetSceneVariable",
+            "Greater", "GreaterOrEqual", "Invoke", "Less", "LessOrEqual", "LoadScene", "Multiply", "NotEqual", "Number", "OnContactEnter",
+            "OnStart", "OnTriggerEnter", "OnUpdate", "RaiseCustomEvent", "Sequence", "SetActive", "SetGraphVariable", "SetSceneVariable",
+            "SetText", "Subtract", "Text", "Wait",
+        ];
+
+        Assert.Equal(stored, UnitRegistry.WithStandardUnits().Types.Select(type => type.Name));
+    }
+
+    [Fact]
+    public void A_runtime_compiles_graphs_unless_told_not_to() =>
+        Assert.True(new Cannonade.Graphs.GraphRuntime(UnitRegistry.WithStandardUnits()).CompilesFlows);
+
+    [Fact]
     public void A_type_without_a_catalogue_entry_or_a_name_taken_twice_is_refused()
     {
         var registry = UnitRegistry.WithStandardUnits();

@@ -10,7 +10,7 @@ internal static class FuzzSettings
     /// True: the fuzz tests run only when asked for (<c>dotnet test -- xUnit.Explicit=on</c>).
     /// Set it to false to run them with every other test.
     /// </summary>
-    public const bool Explicit = true;
+    public const bool Explicit = false;
 
     /// <summary>The seed of a run unless CANNONADE_FUZZ_SEED gives another.</summary>
     public const int DefaultSeed = 20261223;

@@ -1,0 +1,70 @@
+namespace Cannonade.Graphs.Tests.Loading;
+
+using Cannonade.Graphs.Tests.Fixtures;
+using static Cannonade.Graphs.Tests.Fixtures.GraphWorld;
+
+/// <summary>Graph files named by many objects: read once per scene load, run per object.</summary>
+public sealed class GraphFileTests : IDisposable
+{
+    private readonly GraphWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private static string SceneNaming(params (string Id, string File)[] objects) =>
+        $$"""{"format": 1, "objects": [{{string.Join(", ", objects.Select(o => $$$"""{"id": "{{{o.Id}}}", "components": [{"type": "Graph", "fields": {"graph": "{{{o.File}}}"}}]}"""))}}]}""";
+
+    private static string Counting(double step) => Graph(
+        $$"""
+        {"id": "hit", "type": "CustomEvent", "name": "hit"},
+        {"id": "set", "type": "SetGraphVariable", "variable": "hits"},
+        {"id": "get", "type": "GetGraphVariable", "variable": "hits"},
+        {"id": "plus", "type": "Add", "defaults": {"b": {{step}} } },
+        {"id": "light", "type": "SetActive", "target": "lamp", "defaults": {"active": false} }
+        """,
+        Links("hit.trigger -> set.in", "get.value -> plus.a", "plus.result -> set.value", "set.out -> light.in"),
+        variables: """{"hits": 0}""");
+
+    [Fact]
+    public void Objects_naming_one_file_share_its_definition_and_each_run_their_own_instance()
+    {
+        world.WriteFile("count.graph.json", Counting(1));
+
+        world.Load(SceneNaming(("a", "count.graph.json"), ("b", "count.graph.json"), ("c", "./count.graph.json"), ("lamp", "count.graph.json")));
+        world.Raise("a", "hit");
+        world.Raise("a", "hit");
+        world.Raise("b", "hit");
+
+        var definition = world.Graph("a").Definition;
+        Assert.Same(definition, world.Graph("b").Definition);
+        Assert.Same(definition, world.Graph("c").Definition);
+        Assert.Equal([2.0, 1.0, 0.0], new[] { "a", "b", "c" }.Select(id => world.Graph(id).GetVariable("hits")));
+        Assert.False(world.Object("lamp").IsActive);
+    }
+
+    [Fact]
+    public void Each_scene_load_reads_the_file_again_and_resolves_ids_among_its_own_objects()
+    {
+        world.WriteFile("count.graph.json", Counting(1));
+        world.Load(SceneNaming(("a", "count.graph.json"), ("lamp", "count.graph.json")));
+        var first = world.Graph("a").Definition;
+
+        world.WriteFile("count.graph.json", Counting(5));
+        world.Load(SceneNaming(("a", "count.graph.json"), ("lamp", "count.graph.json")));
+        world.Raise("a", "hit");
+
+        Assert.NotSame(first, world.Graph("a").Definition);
+        Assert.Equal(5.0, world.Graph("a").GetVariable("hits"));
+        Assert.False(world.Object("lamp").IsActive);
+    }
+
+    [Fact]
+    public void A_bad_file_named_twice_fails_the_load_at_its_first_use()
+    {
+        var file = world.WriteFile("bad.graph.json", Graph("""{"id": "x", "type": "Teleport"}"""));
+
+        var error = world.LoadFailure(SceneNaming(("a", "bad.graph.json"), ("b", "bad.graph.json")));
+
+        Assert.Equal(file, error.File);
+        Assert.Equal("$.units[0].type", error.JsonPath);
+    }
+}
