@@ -7,8 +7,9 @@
 #
 #   bench/startup/measure-startup.sh [PAIRS]     PAIRS alternated runs per build (default 15)
 #
-# CONFIGURATION (default Release) and RID (default linux-x64) pick the builds; OUT keeps them
-# (default: a temporary folder). Needs xvfb-run when no display is set.
+# CONFIGURATION (default Release) and RID (default linux-x64) pick the builds; PUBLISH_ARGS adds
+# to the publish command (PUBLISH_ARGS=-p:PublishAot=false times the ReadyToRun fallback); OUT keeps
+# them (default: a temporary folder). Needs xvfb-run when no display is set, and clang for Native AOT.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -26,13 +27,25 @@ fi
 configuration="${CONFIGURATION:-Release}"
 rid="${RID:-linux-x64}"
 out="${OUT:-$(mktemp -d)}"
+mkdir -p "$out"
+read -r -a publish_args <<<"${PUBLISH_ARGS:-}"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-echo "Building ($configuration) and publishing ($rid) into $out ..."
+echo "Building ($configuration) and publishing ($rid ${PUBLISH_ARGS:-}) into $out ..."
+# Runs a dotnet command quietly; on failure shows what it said.
+quietly() {
+  local log="$out/dotnet.log"
+  if ! "$@" >"$log" 2>&1; then
+    cat "$log" >&2
+    echo "error: '$*' failed" >&2
+    exit 1
+  fi
+}
+
 for project in src/Cannonade/Cannonade.csproj bench/BareWindow/BareWindow.csproj; do
   name="$(basename "$project" .csproj)"
-  dotnet build "$project" -c "$configuration" -o "$out/build/$name" -v quiet -nologo >/dev/null
-  dotnet publish "$project" -c "$configuration" -r "$rid" -o "$out/publish/$name" -v quiet -nologo >/dev/null
+  quietly dotnet build "$project" -c "$configuration" -o "$out/build/$name" -nologo
+  quietly dotnet publish "$project" -c "$configuration" -r "$rid" -o "$out/publish/$name" -nologo "${publish_args[@]}"
 done
 
 # The published game must play exactly like the developer build: same headless trace for a shot.
