@@ -27,6 +27,7 @@ fi
 configuration="${CONFIGURATION:-Release}"
 rid="${RID:-linux-x64}"
 out="${OUT:-$(mktemp -d)}"
+rm -rf "$out/build" "$out/publish"
 mkdir -p "$out"
 read -r -a publish_args <<<"${PUBLISH_ARGS:-}"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
