@@ -1,5 +1,6 @@
 namespace Cannonade.Engine.Loading;
 
+using System.Diagnostics.CodeAnalysis;
 using Cannonade.Engine.Components;
 using Cannonade.Engine.Physics;
 using Cannonade.Engine.Rendering;
@@ -29,7 +30,7 @@ public sealed class ComponentRegistry
     public IEnumerable<string> TypeNames => types.Keys.Order(StringComparer.Ordinal);
 
     /// <summary>Registers <typeparamref name="T"/> under <paramref name="name"/>, made by <paramref name="factory"/>.</summary>
-    public void Register<T>(string name, Func<T> factory)
+    public void Register<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>(string name, Func<T> factory)
         where T : Component
     {
         if (!types.TryAdd(name, new ComponentType(name, typeof(T), factory)))

@@ -1,5 +1,6 @@
 namespace Cannonade.Engine.Loading;
 
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Cannonade.Engine.Components;
 
@@ -8,7 +9,7 @@ public sealed class ComponentType
 {
     private readonly Func<Component> factory;
 
-    internal ComponentType(string name, Type type, Func<Component> factory)
+    internal ComponentType(string name, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, Func<Component> factory)
     {
         Name = name;
         Type = type;
@@ -20,6 +21,7 @@ public sealed class ComponentType
     public string Name { get; }
 
     /// <summary>The CLR type.</summary>
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
     public Type Type { get; }
 
     /// <summary>The scene fields by scene name.</summary>
@@ -28,7 +30,7 @@ public sealed class ComponentType
     /// <summary>Makes a new component of this type with its default field values, as the loader does before setting fields.</summary>
     public Component Create() => factory();
 
-    private static Dictionary<string, SceneField> DiscoverFields(Type type)
+    private static Dictionary<string, SceneField> DiscoverFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         var fields = new Dictionary<string, SceneField>(StringComparer.Ordinal);
         for (var current = type; current is not null && current != typeof(Component); current = current.BaseType)

@@ -1,5 +1,6 @@
 namespace Cannonade.Graphs.Actions;
 
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Cannonade.Engine.Components;
 using Cannonade.Engine.Scenes;
@@ -21,6 +22,7 @@ public sealed class Invoke : Unit
     private static readonly MethodInfo MakeCallOpen = typeof(Invoke).GetMethod(nameof(MakeCall), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private SceneObject? target;
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
     private Type componentType = typeof(Component);
     private string methodName = string.Empty;
     private Action<Component>? call;

@@ -1,5 +1,6 @@
 namespace Cannonade.Graphs.Loading;
 
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using Cannonade.Engine.Loading;
@@ -108,6 +109,7 @@ public sealed class UnitSettings
     }
 
     /// <summary>A required registered scene component type name, resolved to its CLR type.</summary>
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
     public Type ComponentType(string key)
     {
         var name = Text(key);
@@ -120,7 +122,7 @@ public sealed class UnitSettings
     /// A required method name of <paramref name="componentType"/> that is public, parameterless,
     /// void and marked <see cref="GraphCallableAttribute"/>; anything else fails the load.
     /// </summary>
-    public MethodInfo CallableMethod(string key, Type componentType)
+    public MethodInfo CallableMethod(string key, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type componentType)
     {
         var name = Text(key);
         var callable = componentType.GetMethods(BindingFlags.Instance | BindingFlags.Public)
