@@ -2,6 +2,7 @@ namespace Cannonade.Tests.Durability;
 
 using System.Diagnostics;
 using System.Text;
+using Cannonade.Tests.Hosting;
 
 /// <summary>The built host (Cannonade.dll beside the tests) as a running child process, for tests that signal or kill it.</summary>
 internal sealed class ChildHost : IDisposable
@@ -35,34 +36,7 @@ internal sealed class ChildHost : IDisposable
     /// <summary>Starts the host with <paramref name="arguments"/>, and <paramref name="environment"/> set or (null value) removed.</summary>
     public static ChildHost Start(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var host = Path.Combine(AppContext.BaseDirectory, "Cannonade.dll");
-        Assert.True(File.Exists(host), $"the host is not built beside the tests: {host}");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(host);
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value is null)
-            {
-                start.Environment.Remove(name);
-            }
-            else
-            {
-                start.Environment[name] = value;
-            }
-        }
-
+        var start = HostProcess.StartInfo(arguments, environment: environment);
         return new ChildHost(Process.Start(start)!);
     }
 

@@ -1,6 +1,6 @@
 namespace Cannonade.Tests.Fuzz;
 
-using System.Diagnostics;
+using Cannonade.Tests.Hosting;
 
 /// <summary>
 /// Runs a case in the built host (Cannonade.dll beside the tests) as a child process with a
@@ -15,35 +15,14 @@ internal static class ChildHost
     public static CaseOutcome Run(FuzzCase fuzzCase, string root, TimeSpan timeout)
     {
         var arguments = fuzzCase.ArgumentsIn(root);
-        var host = Path.Combine(AppContext.BaseDirectory, "Cannonade.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
+        var start = HostProcess.StartInfo(arguments, workingDirectory: root, new Dictionary<string, string?> { ["DOTNET_GCHeapHardLimit"] = HeapLimit });
+        if (HostProcess.TryRun(start, timeout) is not var (exitCode, output, errors))
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = root,
-        };
-        start.Environment["DOTNET_GCHeapHardLimit"] = HeapLimit;
-        start.ArgumentList.Add(host);
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
             return new CaseOutcome(OutcomeKind.Hung, $"the host still ran after {timeout.TotalSeconds} s");
         }
 
-        process.WaitForExit();
-        var error = errors.Result.TrimEnd('\n');
-        switch (process.ExitCode)
+        var error = errors.TrimEnd('\n');
+        switch (exitCode)
         {
             case 0:
                 return CaseOutcome.Ran;
@@ -54,8 +33,8 @@ internal static class ChildHost
                     ? new CaseOutcome(OutcomeKind.Refused, message)
                     : new CaseOutcome(OutcomeKind.Crashed, $"{broken}: {InProcessHost.Excerpt(message)}");
             default:
-                var said = (error.Length > 0 ? error : output.Result).Split('\n').FirstOrDefault(l => l.Trim().Length > 0) ?? "";
-                return new CaseOutcome(OutcomeKind.Crashed, $"exit {process.ExitCode}: {InProcessHost.Excerpt(said)}");
+                var said = (error.Length > 0 ? error : output).Split('\n').FirstOrDefault(l => l.Trim().Length > 0) ?? "";
+                return new CaseOutcome(OutcomeKind.Crashed, $"exit {exitCode}: {InProcessHost.Excerpt(said)}");
         }
     }
 }

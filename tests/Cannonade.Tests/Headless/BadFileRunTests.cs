@@ -1,7 +1,7 @@
 namespace Cannonade.Tests.Headless;
 
+using Cannonade.Tests.Hosting;
 using System.Diagnostics;
-using Cannonade.Tests.Window;
 
 /// <summary>
 /// The real host, handed paths and files that once crashed or hung it: each must end at once with

@@ -1,5 +1,6 @@
 namespace Cannonade.Tests.Headless;
 
+using Cannonade.Tests.Hosting;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;

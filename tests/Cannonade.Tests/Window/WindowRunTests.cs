@@ -1,5 +1,6 @@
 namespace Cannonade.Tests.Window;
 
+using Cannonade.Tests.Hosting;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
