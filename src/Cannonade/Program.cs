@@ -41,11 +41,10 @@ try
     var input = options.InputPath is null
         ? InputScript.Empty(screenSize / 2f)
         : InputScript.Load(options.InputPath, screenSize / 2f);
-    // A headless run keeps analytics in memory unless told where to write them: it never touches the player's data.
-    var analyticsFile = options.DataDirectory is { } dataDirectory
-        ? Path.Combine(dataDirectory, "analytics.jsonl")
-        : options.Headless ? null : JsonLinesFileSink.DefaultFilePath();
-    using var session = GameSession.Start(options.ScenePath, screenSize, logToConsole: true, adSettings, analyticsFile);
+    // A headless run keeps analytics and saved data in memory unless told where to write them: it never touches the player's data.
+    var dataDirectory = options.DataDirectory
+        ?? (options.Headless ? null : Path.GetDirectoryName(JsonLinesFileSink.DefaultFilePath()));
+    using var session = GameSession.Start(options.ScenePath, screenSize, logToConsole: true, adSettings, dataDirectory);
     using var trace = options.TracePath is null ? null : new TraceWriter(OpenTrace(options.TracePath), options.TracePath);
     if (options.Headless)
     {

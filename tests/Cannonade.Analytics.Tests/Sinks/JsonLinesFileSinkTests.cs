@@ -81,8 +81,8 @@ public sealed class JsonLinesFileSinkTests : IDisposable
 
         Assert.Equal(
             [
-                """{"sequence":1,"name":"first_run","parameters":null,"gameSeconds":null}""",
-                """{"sequence":1,"name":"second_run","parameters":null,"gameSeconds":null}""",
+                """{"sequence":1,"name":"first_run","parameters":null,"gameSeconds":null,"utcTime":null,"sessionId":null,"installId":null,"gameVersion":null,"platform":null}""",
+                """{"sequence":1,"name":"second_run","parameters":null,"gameSeconds":null,"utcTime":null,"sessionId":null,"installId":null,"gameVersion":null,"platform":null}""",
             ],
             File.ReadAllLines(path));
     }
@@ -97,7 +97,7 @@ public sealed class JsonLinesFileSinkTests : IDisposable
         sink.Flush();
 
         using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-        Assert.Equal("""{"sequence":1,"name":"level_start","parameters":null,"gameSeconds":null}""", reader.ReadLine());
+        Assert.Equal("""{"sequence":1,"name":"level_start","parameters":null,"gameSeconds":null,"utcTime":null,"sessionId":null,"installId":null,"gameVersion":null,"platform":null}""", reader.ReadLine());
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public sealed class KillTests : IDisposable
         Assert.Equal(["level_start", "target_hit"], sent);
         var kept = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"))
             .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!)
+            .Where(name => name is not ("session_start" or "session_end"))
             .ToArray();
         Assert.Equal(sent, kept.Take(sent.Count));
         if (signal != "KILL")
