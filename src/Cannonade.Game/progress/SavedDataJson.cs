@@ -38,7 +38,7 @@ internal static class SavedDataJson
         var format = json.Int(json.Required(root, "$", "format"), "$.format");
         if (format > CurrentFormat)
         {
-            throw json.Fail("$.format", $"format {format} was written by a newer version of the game, which this one ({CurrentFormat}) cannot read; update the game");
+            throw json.Fail("$.format", $"format {format} comes from a newer version of the game than this one, which reads format {CurrentFormat}; update the game");
         }
 
         if (format < CurrentFormat)
