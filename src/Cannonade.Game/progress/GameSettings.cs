@@ -23,8 +23,11 @@ public sealed record GameSettings
 
     private static readonly string[] AllNames = [AnalyticsName, PersonalisedAdsName, AdsConsentAnsweredName, SoundName, MusicName];
 
+    // Read-only wrapper, so no caller can change the names every store relies on.
+    private static readonly IReadOnlyList<string> ReadOnlyNames = Array.AsReadOnly(AllNames);
+
     /// <summary>Every setting's name, in the order the file writes them.</summary>
-    public static IReadOnlyList<string> Names => AllNames;
+    public static IReadOnlyList<string> Names => ReadOnlyNames;
 
     /// <summary>Whether analytics are recorded. Defaults to true.</summary>
     public bool Analytics { get; init; } = true;
