@@ -54,7 +54,7 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         ]);
 
         var (exitCode, text) = HostProcess.Run(
-            ["--frames", $"{Frames}", "--size", $"{width}x{height}", "--input", inputPath, "--trace", tracePath, "--screenshot", screenshot],
+            ["--frames", $"{Frames}", "--size", $"{width}x{height}", "--input", inputPath, "--trace", tracePath, "--screenshot", screenshot, "--data-dir", folder],
             Timeout);
         output.WriteLine(text);
         Assert.True(exitCode == 0, $"the host exited with {exitCode}: {text}");
@@ -106,7 +106,7 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         var inputPath = Path.Combine(folder, "idle.jsonl");
         File.WriteAllText(inputPath, string.Empty);
         var (exitCode, text) = HostProcess.Run(
-            ["--scene", scenePath, "--frames", $"{BannerFrames}", "--size", $"{width}x{height}", "--input", inputPath, "--screenshot", screenshot],
+            ["--scene", scenePath, "--frames", $"{BannerFrames}", "--size", $"{width}x{height}", "--input", inputPath, "--screenshot", screenshot, "--data-dir", folder],
             Timeout);
         output.WriteLine(text);
         Assert.True(exitCode == 0, $"the host exited with {exitCode}: {text}");
