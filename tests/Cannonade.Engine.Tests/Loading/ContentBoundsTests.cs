@@ -1,0 +1,104 @@
+namespace Cannonade.Engine.Tests.Loading;
+
+using System.Net.Sockets;
+using System.Text;
+using Cannonade.Engine.Loading;
+
+/// <summary>
+/// The edges of what content may read: a file exactly at the size bound reads and one byte more
+/// does not, whatever size the file claims; odd paths and entries fail in one line; a reference
+/// stays inside the scene's own folder, not merely inside a folder whose name starts the same.
+/// </summary>
+public sealed class ContentBoundsTests : IDisposable
+{
+    private readonly BadFileFolder files = new();
+
+    public void Dispose() => files.Dispose();
+
+    [Theory]
+    [InlineData(16, 16, null)]
+    [InlineData(17, 16, "larger than the 16 bytes a file may have")]
+    [InlineData(0, 1, null)]
+    [InlineData(1024 * 1024, 1024 * 1024, null)]
+    [InlineData((1024 * 1024) + 1, 1024 * 1024, "larger than the 1 MiB a file may have")]
+    public void A_file_of_exactly_the_bound_reads_and_one_byte_more_is_refused(int size, int maxBytes, string? problem)
+    {
+        File.WriteAllBytes(files["sized.json"], Enumerable.Repeat((byte)'x', size).ToArray());
+
+        if (problem is null)
+        {
+            Assert.Equal(size, ContentFile.ReadText(files["sized.json"], maxBytes).Length);
+        }
+        else
+        {
+            Assert.Equal(problem, Assert.Throws<ContentFileException>(() => ContentFile.ReadText(files["sized.json"], maxBytes)).Message);
+        }
+    }
+
+    [Fact]
+    public void A_file_that_claims_no_size_is_still_read_whole_and_still_bounded()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("procfs files report a size of 0 and hold more");
+        }
+
+        // The test host's own command line: fixed for the process, longer than its size on disk (0).
+        const string Claims = "/proc/self/cmdline";
+        var bytes = File.ReadAllBytes(Claims);
+        Assert.True(bytes.Length > 2, "the command line is too short to test with");
+
+        Assert.Equal(Encoding.UTF8.GetString(bytes), ContentFile.ReadText(Claims, bytes.Length));
+        Assert.Equal(Encoding.UTF8.GetString(bytes), ContentFile.ReadText(Claims));
+        var error = Assert.Throws<ContentFileException>(() => ContentFile.ReadText(Claims, bytes.Length - 1));
+        Assert.Equal($"larger than the {bytes.Length - 1} bytes a file may have", error.Message);
+    }
+
+    [Fact]
+    public void A_socket_or_a_name_the_system_cannot_hold_is_refused_in_one_line()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("sockets as files and the name limit are Linux's");
+        }
+
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        socket.Bind(new UnixDomainSocketEndPoint(files["socket.json"]));
+
+        Assert.Equal("a socket, not a regular file", Assert.Throws<ContentFileException>(() => ContentFile.ReadText(files["socket.json"])).Message);
+        var tooLong = Assert.Throws<ContentFileException>(() => ContentFile.ReadText(files[new string('x', 300) + ".json"]));
+        Assert.NotEmpty(tooLong.Message);
+        Assert.DoesNotContain(tooLong.Message, char.IsControl);
+    }
+
+    [Theory]
+    [InlineData("/game/content/scenes/a.json", "../scenes-extra/b.json", "expected a file path inside '/game/content/scenes', found '../scenes-extra/b.json' which leaves it")]
+    [InlineData("/game/content/scenes/a.json", "../scenes.json", "expected a file path inside '/game/content/scenes', found '../scenes.json' which leaves it")]
+    [InlineData("/game/content/scenes/a.json", "../secrets.json", "expected a file path inside '/game/content/scenes', found '../secrets.json' which leaves it")]
+    [InlineData("/game/content/scenes/a.json", "/game/content/scenes/b.json", "expected a relative file path inside '/game/content/scenes', found '/game/content/scenes/b.json'")]
+    public void A_reference_is_refused_unless_it_stays_in_the_scene_files_own_folder(string fromFile, string reference, string problem)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("the paths are Linux paths");
+        }
+
+        var error = Assert.Throws<SceneLoadException>(() => ContentPath.Resolve(fromFile, "$.graph", reference));
+
+        Assert.Equal(problem, error.Problem);
+    }
+
+    [Theory]
+    [InlineData("/scene.json", "levels/b.json", "/levels/b.json")]
+    [InlineData("/game/content/scenes/a.json", "b.json", "/game/content/scenes/b.json")]
+    [InlineData("/game/content/scenes/a.json", "./sub/../b.json", "/game/content/scenes/b.json")]
+    public void A_reference_inside_the_folder_resolves_even_from_the_root_folder(string fromFile, string reference, string resolved)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("the paths are Linux paths");
+        }
+
+        Assert.Equal(resolved, ContentPath.Resolve(fromFile, "$.graph", reference));
+    }
+}
