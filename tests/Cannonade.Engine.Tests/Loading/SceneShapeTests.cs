@@ -110,6 +110,12 @@ public sealed class SceneShapeTests
         }
     }
 
+    [Theory]
+    [InlineData("{ \"format\": 1, }", "malformed JSON at line 1, column 16; expected valid JSON")]
+    [InlineData("{\n  \"format\": 1,\n  \"objects\": [ { \"id\": \"a\" } ]\n  \"camera\": {}\n}", "malformed JSON at line 4, column 3; expected valid JSON")]
+    public void Malformed_json_fails_naming_the_line_and_column_to_look_at(string text, string problem) =>
+        Assert.Equal(problem, Assert.Throws<SceneLoadException>(() => Parse(text)).Problem);
+
     [Fact]
     public void A_file_without_camera_or_physics_gets_the_documented_defaults()
     {
