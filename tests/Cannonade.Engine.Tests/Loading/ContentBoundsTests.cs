@@ -54,6 +54,32 @@ public sealed class ContentBoundsTests : IDisposable
         Assert.Equal($"larger than the {bytes.Length - 1} bytes a file may have", error.Message);
     }
 
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(41, true)]
+    public void A_chain_of_as_many_links_as_the_system_follows_resolves_and_one_more_is_a_loop(int links, bool refused)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("the chain is of Linux symbolic links");
+        }
+
+        for (var i = 0; i < links; i++)
+        {
+            File.CreateSymbolicLink(files[$"link{i}.json"], i == links - 1 ? "rules/real.json" : $"link{i + 1}.json");
+        }
+
+        if (refused)
+        {
+            Assert.Equal("more than 40 symbolic links on the way; is there a loop?", Assert.Throws<ContentFileException>(() => ContentFile.ResolveLinks(files["link0.json"])).Message);
+        }
+        else
+        {
+            Assert.Equal(files["rules/real.json"], ContentFile.ResolveLinks(files["link0.json"]));
+            Assert.Equal("{}", ContentFile.ReadText(files["link0.json"]));
+        }
+    }
+
     [Fact]
     public void A_socket_or_a_name_the_system_cannot_hold_is_refused_in_one_line()
     {
