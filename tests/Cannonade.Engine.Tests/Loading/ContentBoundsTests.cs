@@ -80,6 +80,21 @@ public sealed class ContentBoundsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("./rules/real.json")]
+    [InlineData("rules//real.json")]
+    [InlineData("rules/./../rules/real.json")]
+    [InlineData("./inside.json")]
+    public void Empty_and_dot_parts_of_a_path_name_the_folder_they_stand_in(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("the links are Linux symbolic links");
+        }
+
+        Assert.Equal(files["rules/real.json"], ContentFile.ResolveLinks(files.Content + "/" + path));
+    }
+
     [Fact]
     public void A_socket_or_a_name_the_system_cannot_hold_is_refused_in_one_line()
     {

@@ -33,6 +33,7 @@ public sealed class SceneShapeTests
         { SceneText(""" "templates": [ { "id": "a" } ], "objects": [ { "id": "a" } ] """), "$.objects[0].id", "expected a unique id, but 'a' is used twice" },
         { SceneText(""" "objects": [ { "id": "a", "active": "yes" } ] """), "$.objects[0].active", "expected true or false, found the string \"yes\"" },
         { SceneText(""" "objects": [ { "id": "a", "persistent": 1 } ] """), "$.objects[0].persistent", "expected true or false, found the number 1" },
+        { SceneText(""" "objects": [ { "id": "a", "components": { "type": "Renderer" } } ] """), "$.objects[0].components", "expected an array, found an object" },
         { SceneText(""" "objects": [ { "id": "a", "components": [ "Renderer" ] } ] """), "$.objects[0].components[0]", "expected an object, found the string \"Renderer\"" },
         { SceneText(""" "objects": [ { "id": "a", "components": [ { "type": "Renderer", "feilds": {} } ] } ] """), "$.objects[0].components[0].feilds", "unknown key 'feilds'; expected one of: type, fields" },
         { SceneText(""" "objects": [ { "id": "a", "components": [ { "type": 7 } ] } ] """), "$.objects[0].components[0].type", "expected a string, found the number 7" },

@@ -95,6 +95,23 @@ public sealed class SceneLifecycleTests
         Assert.Same(keeper, game["keeper"]);
     }
 
+    [Fact]
+    public void A_survivor_of_a_scene_change_keeps_its_own_components_and_gets_none_from_the_next_file()
+    {
+        var loader = Loader();
+        const string Text = """{ "format": 1, "objects": [ { "id": "keeper", "persistent": true, "components": [ { "type": "Renderer" }, { "type": "Lifecycle" } ] } ] }""";
+        using var game = new EngineFixture("");
+        game.Scene.Load(loader.Parse(Text, "levels/a.json"));
+        var keeper = game["keeper"];
+        var components = keeper.Components.ToArray();
+
+        game.Scene.Load(loader.Parse(Text, "levels/b.json", game.Scene.FindPersistent));
+
+        Assert.Same(keeper, game["keeper"]);
+        Assert.Equal(components, keeper.Components);
+        Assert.Equal(["added keeper"], journal);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
