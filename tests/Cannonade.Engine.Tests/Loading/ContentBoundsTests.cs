@@ -18,6 +18,7 @@ public sealed class ContentBoundsTests : IDisposable
     [Theory]
     [InlineData(16, 16, null)]
     [InlineData(17, 16, "larger than the 16 bytes a file may have")]
+    [InlineData(4097, 4096, "larger than the 4096 bytes a file may have")]
     [InlineData(0, 1, null)]
     [InlineData(1024 * 1024, 1024 * 1024, null)]
     [InlineData((1024 * 1024) + 1, 1024 * 1024, "larger than the 1 MiB a file may have")]
@@ -110,6 +111,22 @@ public sealed class ContentBoundsTests : IDisposable
         var tooLong = Assert.Throws<ContentFileException>(() => ContentFile.ReadText(files[new string('x', 300) + ".json"]));
         Assert.NotEmpty(tooLong.Message);
         Assert.DoesNotContain(tooLong.Message, char.IsControl);
+    }
+
+    [Theory]
+    [InlineData("missing.json", null, "{content}/missing.json", "expected a readable scene file (no such file)")]
+    [InlineData("folder.json", null, "{content}/folder.json", "expected a readable scene file (a folder, not a regular file)")]
+    [InlineData("empty.json", "scene.json", "{content}/empty.json", "malformed JSON at line 1, column 1; expected valid JSON")]
+    [InlineData("../outside.json", "scene.json", "{content}/scene.json", "expected a file path inside '{content}', found '../outside.json' which leaves it")]
+    public void A_scene_that_cannot_be_read_or_named_fails_in_one_line_at_the_top_of_the_file(string path, string? relativeTo, string file, string problem)
+    {
+        var loader = new SceneLoader(ComponentRegistry.WithEngineComponents());
+
+        var error = Assert.Throws<SceneLoadException>(() => loader.Load(relativeTo is null ? files[path] : path, relativeTo is null ? null : files[relativeTo]));
+
+        Assert.Equal(file.Replace("{content}", files.Content, StringComparison.Ordinal), error.File);
+        Assert.Equal("$", error.JsonPath);
+        Assert.Equal(problem.Replace("{content}", files.Content, StringComparison.Ordinal), error.Problem);
     }
 
     [Theory]

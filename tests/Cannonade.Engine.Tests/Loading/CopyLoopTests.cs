@@ -19,6 +19,7 @@ public sealed class CopyLoopTests
     [InlineData("t0>t1 t1>t2 t2>t1", "$.templates[2].components[2].fields.Template", "'t1' -> 't2' -> 't1'")]
     [InlineData("t0>t1 t1>t2 t2>t3 t3>t3", "$.templates[3].components[2].fields.Template", "'t3' -> 't3'")]
     [InlineData("t0>t1,t2 t1>t3 t2>t3 t3>t0", "$.templates[3].components[2].fields.Template", "'t0' -> 't1' -> 't3' -> 't0'")]
+    [InlineData("t0>t1,t2 t1>t3,t4 t2>t0 t3 t4", "$.templates[2].components[2].fields.Template", "'t0' -> 't2' -> 't0'")]
     public void A_loop_anywhere_among_the_templates_is_refused_naming_it(string web, string path, string loop)
     {
         var error = Assert.Throws<SceneLoadException>(() => Parse(Templates(web)));

@@ -36,13 +36,13 @@ public sealed class FieldKindsTests
     public void Values_within_each_fields_checks_are_set_as_written()
     {
         var definition = Parse(Kinds("""
-            "Offset": [1, -1], "Speed": -1e38, "Direction": [-5, 0, 1e38], "Floor": 0, "Cap": -2147483648,
+            "Offset": [1, -1], "Speed": -3.4028234663852886E+38, "Direction": [-5, 0, 1e38], "Floor": 0, "Cap": -2147483648,
             "Extent": [0, 1e30, 2], "alias": 4
             """));
 
         var kinds = definition.Objects[0].GetComponent<FieldKinds>()!;
         Assert.Equal(new Vector2(1, -1), kinds.Offset);
-        Assert.Equal(-1e38f, kinds.Speed);
+        Assert.Equal(-float.MaxValue, kinds.Speed);
         Assert.Equal(new Vector3(-5, 0, 1e38f), kinds.Direction);
         Assert.Equal(0f, kinds.Floor);
         Assert.Equal(int.MinValue, kinds.Cap);
