@@ -18,6 +18,7 @@ public sealed class SceneShapeTests
         { SceneText(""" "camera": 5 """), "$.camera", "expected an object, found the number 5" },
         { SceneText(""" "camera": { "zoom": 2 } """), "$.camera.zoom", "unknown key 'zoom'; expected one of: position, orthographicSize, background" },
         { SceneText(""" "camera": { "background": "#12" } """), "$.camera.background", "expected a colour \"#rrggbb\" or \"#rrggbbaa\", found '#12'" },
+        { SceneText(""" "camera": { "background": "#zzzzzz" } """), "$.camera.background", "expected a colour \"#rrggbb\" or \"#rrggbbaa\", found '#zzzzzz'" },
         { SceneText(""" "physics": [] """), "$.physics", "expected an object, found an array of 0" },
         { SceneText(""" "physics": { "wind": [1, 0, 0] } """), "$.physics.wind", "unknown key 'wind'; expected one of: gravity, gravity2D, substeps" },
         { SceneText(""" "physics": { "substeps": 1.5 } """), "$.physics.substeps", "expected a whole number, found the number 1.5" },
@@ -152,6 +153,20 @@ public sealed class SceneShapeTests
         var template = Assert.Single(definition.Templates);
         Assert.True(template.IsTemplate);
         Assert.False(template.IsActive);
+    }
+
+    [Fact]
+    public void Components_given_without_fields_have_the_documented_defaults()
+    {
+        var definition = Parse(SceneText(""" "objects": [ { "id": "a", "components": [ { "type": "Renderer" }, { "type": "TextLabel" }, { "type": "RigidBody" } ] } ] """));
+        var a = definition.Objects[0];
+
+        var renderer = a.GetComponent<Renderer>()!;
+        Assert.Equal((true, RendererShape.Box, Vector3.One, new RgbaColor(255, 255, 255, 255), 0), (renderer.Enabled, renderer.Shape, renderer.Size, renderer.Color, renderer.Layer));
+        var label = a.GetComponent<TextLabel>()!;
+        Assert.Equal((string.Empty, 32, new RgbaColor(255, 255, 255, 255)), (label.Text, label.FontSize, label.Color));
+        var body = a.GetComponent<Cannonade.Engine.Physics.RigidBody>()!;
+        Assert.Equal((1f, true, 0f, false), (body.Mass, body.UseGravity, body.LinearDamping, body.LockToPlane));
     }
 
     private static string Component(string type, string fields) =>

@@ -75,11 +75,13 @@ public sealed class FrameTimingTests
 
         game.Loop.RunFrame(new PointerSample(new Vector2(3, 4), WentDown: true, WentUp: false));
         Assert.Equal((true, false, new Vector3(3, 4, 0)), (input.WentDown(0), input.WentUp(0), input.Position));
+        Assert.False(input.WentDown(1), "only the primary button exists");
 
         game.Loop.RunFrames(1);
         Assert.Equal((false, false, new Vector3(3, 4, 0)), (input.WentDown(0), input.WentUp(0), input.Position));
 
         game.Loop.RunFrame(new PointerSample(new Vector2(5, 6), WentDown: false, WentUp: true));
+        Assert.Equal((true, false), (input.WentUp(0), input.WentUp(1)));
         game.Loop.SimulationPaused = true;
         game.Loop.RunFrame(new PointerSample(new Vector2(7, 8), WentDown: true, WentUp: true));
         Assert.Equal((false, false, new Vector3(5, 6, 0)), (input.WentDown(0), input.WentUp(0), input.Position));
