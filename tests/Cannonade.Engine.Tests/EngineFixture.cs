@@ -10,13 +10,14 @@ using Microsoft.Extensions.Logging.Abstractions;
 /// <summary>A scene and its loop built from inline scene text, for frame-by-frame tests.</summary>
 internal sealed class EngineFixture : IDisposable
 {
-    public EngineFixture(string objects, string templates = "", Action<ComponentRegistry>? register = null, string file = "test.json", ILogger? log = null)
+    public EngineFixture(string objects, string templates = "", Action<ComponentRegistry>? register = null, string file = "test.json", ILogger? log = null, string physics = "")
     {
         Registry = ComponentRegistry.WithEngineComponents();
         register?.Invoke(Registry);
         var loader = new SceneLoader(Registry);
         Scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), log ?? NullLogger.Instance);
-        Scene.Load(loader.Parse($$"""{ "format": 1, "templates": [{{templates}}], "objects": [{{objects}}] }""", file));
+        var settings = physics.Length == 0 ? string.Empty : $$""" "physics": { {{physics}} }, """;
+        Scene.Load(loader.Parse($$"""{ "format": 1, {{settings}}"templates": [{{templates}}], "objects": [{{objects}}] }""", file));
         Loop = new GameLoop(Scene, loader);
     }
 
