@@ -6,6 +6,8 @@ using Cannonade.Engine.Loading;
 using Cannonade.Game.Ads;
 using Cannonade.Game.Analytics;
 using Cannonade.Game.Cannon;
+using Cannonade.Game.Levels;
+using Cannonade.Game.Ui;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
 using Microsoft.Extensions.Logging;
@@ -28,10 +30,21 @@ public static class GameComponents
         return registry;
     }
 
-    /// <summary>Adds the analytics unit, sending to <paramref name="analytics"/> and logging to <paramref name="log"/>.</summary>
+    /// <summary>Adds the level and screen components (button, level, target), raising events through <paramref name="graphs"/>.</summary>
+    public static ComponentRegistry RegisterLevels(ComponentRegistry registry, GraphRuntime graphs)
+    {
+        registry.Register(nameof(Button), () => new Button(graphs));
+        registry.Register(nameof(Level), () => new Level());
+        registry.Register(nameof(Target), () => new Target(graphs));
+        return registry;
+    }
+
+    /// <summary>Adds the analytics unit, sending to <paramref name="analytics"/> and logging to <paramref name="log"/>, and the level and ad readers.</summary>
     public static UnitRegistry RegisterUnits(UnitRegistry units, AnalyticsService analytics, ILogger log)
     {
         units.Register(nameof(AnalyticsCustomEvent), () => new AnalyticsCustomEvent(analytics, log));
+        units.Register(nameof(GetLevel), () => new GetLevel());
+        units.Register(nameof(IsReviveAdLoaded), () => new IsReviveAdLoaded());
         return units;
     }
 }

@@ -24,6 +24,16 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// The pointer pass: called once per frame after the pending <see cref="Start"/> hooks and before
+    /// any <see cref="Update"/>, newest behaviour first (what is drawn on top answers first). A
+    /// behaviour that takes the pointer (a button) claims it here with <see cref="Input.PointerInput.Claim"/>,
+    /// so the per-frame hooks after it no longer see the press.
+    /// </summary>
+    protected internal virtual void HandlePointer()
+    {
+    }
+
     /// <summary>Called once per frame, after every pending <see cref="Start"/> of that frame.</summary>
     protected internal virtual void Update()
     {

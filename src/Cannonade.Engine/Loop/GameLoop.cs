@@ -7,7 +7,8 @@ using Cannonade.Engine.Scenes;
 
 /// <summary>
 /// Runs frames in a fixed order: (1) sample the pointer, (2) platform ticks and the main-thread
-/// queue, (3) start hooks of behaviours not yet started, then per-frame hooks, in scene order,
+/// queue, (3) start hooks of behaviours not yet started, the pointer pass (buttons claim presses),
+/// then per-frame hooks, in scene order,
 /// (4) fixed 1/60 s physics steps with contact reports, (5) end of frame: destroyed objects leave,
 /// a requested scene load takes place. Drawing is the host's, after the frame. Main thread only.
 /// </summary>
@@ -80,7 +81,7 @@ public sealed class GameLoop
     private void RunFrame(in PointerSample pointer, float elapsed, int fixedSteps)
     {
         var simulated = !SimulationPaused;
-        Scene.Clock.BeginFrame(elapsed, simulated);
+        Scene.Clock.BeginFrame(elapsed, simulated && !Scene.IsPaused);
         if (simulated)
         {
             Scene.Input.BeginFrame(pointer);
@@ -99,11 +100,21 @@ public sealed class GameLoop
 
         if (simulated && !SimulationPaused)
         {
-            Scene.RunStartHooks();
-            Scene.RunUpdateHooks();
-            for (var i = 0; i < fixedSteps; i++)
+            var playing = !Scene.IsPaused;
+            if (playing)
             {
-                Scene.Physics.Step(Scene.Objects);
+                Scene.RunStartHooks();
+            }
+
+            Scene.RunPointerHooks();
+            // A button in the pointer pass may have paused the game.
+            if (playing && !Scene.IsPaused)
+            {
+                Scene.RunUpdateHooks();
+                for (var i = 0; i < fixedSteps; i++)
+                {
+                    Scene.Physics.Step(Scene.Objects);
+                }
             }
         }
 

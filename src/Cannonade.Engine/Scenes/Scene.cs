@@ -63,6 +63,13 @@ public sealed class Scene : IDisposable
     /// <summary>Live objects in creation order (destroyed ones leave at the end of the frame).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
+    /// <summary>
+    /// The game's own pause (a pause overlay): while set, frames run no start or per-frame hooks and no
+    /// physics, and the game clock stands still, but the pointer pass still runs, so an on-screen button
+    /// can resume. A scene load clears it.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
     /// <summary>The scene file a load request asked for, taken at the end of the frame; null if none.</summary>
     public string? PendingLoad { get; private set; }
 
@@ -125,6 +132,7 @@ public sealed class Scene : IDisposable
     public void Load(SceneDefinition definition)
     {
         PendingLoad = null;
+        IsPaused = false;
         foreach (var sceneObject in objects)
         {
             if (!sceneObject.IsPersistent)
@@ -215,6 +223,19 @@ public sealed class Scene : IDisposable
             {
                 behaviour.HasStarted = true;
                 BehaviourHooks.Start(behaviour);
+            }
+        }
+    }
+
+    internal void RunPointerHooks()
+    {
+        for (var i = behaviours.Count - 1; i >= 0; i--)
+        {
+            var behaviour = behaviours[i];
+            var owner = behaviour.SceneObject;
+            if (behaviour.HasStarted && !behaviour.HasFailed && owner.IsActive && !owner.IsDestroyed)
+            {
+                BehaviourHooks.HandlePointer(behaviour);
             }
         }
     }

@@ -88,6 +88,7 @@ internal sealed class GameSession : IDisposable
             var registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
             graphs.RegisterComponents(registry);
             GameComponents.RegisterAds(registry, ads, graphs);
+            GameComponents.RegisterLevels(registry, graphs);
 
             var loader = new SceneLoader(registry);
             var definition = loader.Load(scenePath);

@@ -4,11 +4,12 @@ using System.Numerics;
 using Cannonade.Engine.Cameras;
 using Cannonade.Engine.Rendering;
 using Cannonade.Engine.Scenes;
+using Cannonade.Game.Ui;
 using Raylib_cs;
 
 /// <summary>
 /// Draws a scene from its renderer data in virtual pixels, through the main camera: boxes,
-/// spheres and cannons in layer order, then text labels. Call between
+/// spheres and cannons in layer order, then buttons, then text labels. Call between
 /// <see cref="VirtualScreen.BeginDraw"/> and <see cref="VirtualScreen.EndDraw"/>; main thread only.
 /// Allocates nothing per frame once its queue has grown.
 /// </summary>
@@ -18,6 +19,10 @@ internal sealed class SceneDrawer
     private const float MuzzleLengthOfBarrel = 0.22f;
     private const float MuzzleWidthOfBase = 0.46f;
     private const float MuzzleShade = 0.55f;
+    private const float ButtonRimShade = 0.7f;
+    private const float ButtonRoundness = 0.3f;
+    private const int ButtonSegments = 8;
+    private const float ButtonRimPixels = 3f;
 
     private readonly DrawQueue queue = new();
 
@@ -32,6 +37,12 @@ internal sealed class SceneDrawer
         for (var i = 0; i < shapes.Count; i++)
         {
             DrawShape(camera, pixelsPerUnit, shapes[i]);
+        }
+
+        var buttons = queue.Buttons;
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            DrawButton(camera, buttons[i].Button);
         }
 
         var labels = queue.Labels;
@@ -79,6 +90,29 @@ internal sealed class SceneDrawer
         var muzzleColor = new Color((byte)(color.R * MuzzleShade), (byte)(color.G * MuzzleShade), (byte)(color.B * MuzzleShade), color.A);
         Raylib.DrawRectanglePro(new Rectangle(muzzleStart.X, muzzleStart.Y, muzzleLength, muzzleWidth), new Vector2(0f, muzzleWidth * 0.5f), screenDegrees, muzzleColor);
     }
+
+    /// <summary>A rounded plate with a darker rim and its label centred; darker still while pressed, so the press reads.</summary>
+    private static void DrawButton(OrthographicCamera camera, Button button)
+    {
+        var area = button.ScreenArea(camera);
+        var plate = new Rectangle(area.Left, area.Top, area.Width, area.Height);
+        var fill = ToColor(button.Color);
+        var rim = Shade(fill, ButtonRimShade);
+        Raylib.DrawRectangleRounded(plate, ButtonRoundness, ButtonSegments, button.IsPressed ? rim : fill);
+        Raylib.DrawRectangleRoundedLinesEx(plate, ButtonRoundness, ButtonSegments, ButtonRimPixels, rim);
+        if (button.Label.Length == 0)
+        {
+            return;
+        }
+
+        var width = Raylib.MeasureText(button.Label, button.FontSize);
+        var x = (int)MathF.Round(area.Left + ((area.Width - width) * 0.5f));
+        var y = (int)MathF.Round(area.Top + ((area.Height - button.FontSize) * 0.5f));
+        Raylib.DrawText(button.Label, x, y, button.FontSize, ToColor(button.TextColor));
+    }
+
+    private static Color Shade(Color color, float factor) =>
+        new((byte)(color.R * factor), (byte)(color.G * factor), (byte)(color.B * factor), color.A);
 
     private static void DrawLabel(OrthographicCamera camera, DrawnLabel drawn)
     {

@@ -33,6 +33,7 @@ internal sealed class GameWorld : IDisposable
         Registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
         graphs.RegisterComponents(Registry);
         GameComponents.RegisterAds(Registry, ads, graphs);
+        GameComponents.RegisterLevels(Registry, graphs);
         Loader = new SceneLoader(Registry);
     }
 
