@@ -100,12 +100,10 @@ public sealed class GameLoop
 
         if (simulated && !SimulationPaused)
         {
+            // Start hooks run under the game's own pause too: a pause overlay shown while paused must
+            // start before its buttons can answer.
             var playing = !Scene.IsPaused;
-            if (playing)
-            {
-                Scene.RunStartHooks();
-            }
-
+            Scene.RunStartHooks();
             Scene.RunPointerHooks();
             // A button in the pointer pass may have paused the game.
             if (playing && !Scene.IsPaused)

@@ -6,8 +6,8 @@ using Cannonade.Graphs.Units;
 
 /// <summary>
 /// Pauses or resumes the game by the bool input "paused" (default true), then continues through
-/// "out". While paused no hooks, waits or physics run and game time stands still; buttons still
-/// answer, so a Resume button's listener runs and can resume. A scene load resumes.
+/// "out". While paused no per-frame hooks, waits or physics run and game time stands still; start
+/// hooks and buttons still run, so a Resume button's listener runs and can resume. A scene load resumes.
 /// </summary>
 [UnitCatalogue("Actions", "Game", "Set Paused")]
 public sealed class SetPaused : Unit

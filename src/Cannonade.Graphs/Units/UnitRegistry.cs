@@ -59,6 +59,8 @@ public sealed class UnitRegistry
         registry.Register("Destroy", () => new Destroy());
         registry.Register("RaiseCustomEventById", () => new RaiseCustomEventById());
         registry.Register("SetPaused", () => new SetPaused());
+        registry.Register("ReloadScene", () => new ReloadScene());
+        registry.Register("QuitGame", () => new QuitGame());
         registry.Register("GetPosition", () => new GetPosition());
         registry.Register("GetVelocity", () => new GetVelocity());
         registry.Register("SameObject", () => new SameObject());

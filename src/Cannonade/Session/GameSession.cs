@@ -25,8 +25,9 @@ internal sealed class GameSession : IDisposable
     private readonly IAnalyticsSink analyticsSink;
     private bool disposed;
 
-    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AdNetworkClient ads, Scene scene, GameLoop loop, TraceEvents events)
+    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AdNetworkClient ads, GraphRuntime graphs, Scene scene, GameLoop loop, TraceEvents events)
     {
+        Graphs = graphs;
         this.loggerFactory = loggerFactory;
         this.analyticsSink = analyticsSink;
         Ads = ads;
@@ -41,6 +42,9 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>The ad client: the window draws its banners and full-screen ads.</summary>
     public AdNetworkClient Ads { get; }
+
+    /// <summary>The graph runtime: raises custom events on scene objects.</summary>
+    public GraphRuntime Graphs { get; }
 
     /// <summary>The events of the frame being run, for the trace.</summary>
     public TraceEvents Events { get; }
@@ -96,7 +100,7 @@ internal sealed class GameSession : IDisposable
             scene.Load(definition);
             var loop = new GameLoop(scene, loader);
             loop.AddPlatformTick(ads.Advance);
-            return new GameSession(loggerFactory, sink, ads, scene, loop, events);
+            return new GameSession(loggerFactory, sink, ads, graphs, scene, loop, events);
         }
         catch
         {

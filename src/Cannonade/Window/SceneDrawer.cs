@@ -20,6 +20,7 @@ internal sealed class SceneDrawer
     private const float MuzzleWidthOfBase = 0.46f;
     private const float MuzzleShade = 0.55f;
     private const float ButtonRimShade = 0.7f;
+    private const float StarInnerOfOuter = 0.45f;
     private const float ButtonRoundness = 0.3f;
     private const int ButtonSegments = 8;
     private const float ButtonRimPixels = 3f;
@@ -71,6 +72,9 @@ internal sealed class SceneDrawer
             case RendererShape.Cannon:
                 DrawCannon(centre, size, screenDegrees, color);
                 break;
+            case RendererShape.Star:
+                DrawStar(centre, size.X * 0.5f, screenDegrees, color);
+                break;
         }
     }
 
@@ -89,6 +93,25 @@ internal sealed class SceneDrawer
         var muzzleStart = centre + (new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * (barrelLength - muzzleLength));
         var muzzleColor = new Color((byte)(color.R * MuzzleShade), (byte)(color.G * MuzzleShade), (byte)(color.B * MuzzleShade), color.A);
         Raylib.DrawRectanglePro(new Rectangle(muzzleStart.X, muzzleStart.Y, muzzleLength, muzzleWidth), new Vector2(0f, muzzleWidth * 0.5f), screenDegrees, muzzleColor);
+    }
+
+    /// <summary>Ten triangles from the centre, alternating outer and inner points; listed so they wind counter-clockwise on screen as Raylib wants.</summary>
+    private static void DrawStar(Vector2 centre, float outerRadius, float screenDegrees, Color color)
+    {
+        var innerRadius = outerRadius * StarInnerOfOuter;
+        for (var k = 0; k < 10; k++)
+        {
+            var first = StarPoint(centre, k, k % 2 == 0 ? outerRadius : innerRadius, screenDegrees);
+            var second = StarPoint(centre, k + 1, k % 2 == 0 ? innerRadius : outerRadius, screenDegrees);
+            Raylib.DrawTriangle(centre, second, first, color);
+        }
+    }
+
+    // Point k of ten, 36 degrees apart, the first straight up (the screen's y points down).
+    private static Vector2 StarPoint(Vector2 centre, int k, float radius, float screenDegrees)
+    {
+        var radians = ((screenDegrees - 90f) + (k * 36f)) * (MathF.PI / 180f);
+        return centre + (new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * radius);
     }
 
     /// <summary>A rounded plate with a darker rim and its label centred; darker still while pressed, so the press reads.</summary>

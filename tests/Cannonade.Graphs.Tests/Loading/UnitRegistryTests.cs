@@ -31,7 +31,7 @@ public sealed class UnitRegistryTests
             "Add", "And", "Boolean", "Branch", "BuildDictionary", "CustomEvent", "Destroy", "Divide", "Equal", "GetGraphVariable",
             "GetPosition", "GetSceneVariable", "GetVelocity", "Greater", "GreaterOrEqual", "Instantiate", "Invoke", "IsCopyOf",
             "JoinText", "Less", "LessOrEqual", "LoadScene", "Multiply", "Not", "NotEqual", "Number", "OnContactEnter", "OnStart",
-            "OnTriggerEnter", "OnUpdate", "Or", "RaiseCustomEvent", "RaiseCustomEventById", "SameObject", "Sequence", "SetActive",
+            "OnTriggerEnter", "OnUpdate", "Or", "QuitGame", "RaiseCustomEvent", "RaiseCustomEventById", "ReloadScene", "SameObject", "Sequence", "SetActive",
             "SetGraphVariable", "SetPaused", "SetSceneVariable", "SetText", "Subtract", "Text", "Wait",
         ];
 
