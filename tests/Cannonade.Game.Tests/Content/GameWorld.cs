@@ -62,8 +62,12 @@ internal sealed class GameWorld : IDisposable
 
     public GameLoop Loop => loop ?? throw new InvalidOperationException("Load a scene first.");
 
+    /// <summary>The templates of the scene loaded last.</summary>
+    public IReadOnlyList<SceneObject> Templates { get; private set; } = [];
+
     public void Load(SceneDefinition definition)
     {
+        Templates = definition.Templates;
         Scene.Load(definition);
         loop = new GameLoop(Scene, Loader);
         loop.AddPlatformTick(ads.Advance);
