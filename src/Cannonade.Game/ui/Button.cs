@@ -52,6 +52,13 @@ public sealed class Button : Behaviour
     [SceneField("textColor")]
     public RgbaColor TextColor { get; set; } = new(255, 255, 255, 255);
 
+    /// <summary>
+    /// Draw order from -1000 to 1000 among renderers and buttons: a button is drawn over renderers of
+    /// its layer and below and under those above, so a panel's backdrop can cover the buttons behind it.
+    /// </summary>
+    [SceneField("layer", Minimum = -1000, Maximum = 1000)]
+    public int Layer { get; set; }
+
     /// <summary>The custom event a click raises; empty raises nothing.</summary>
     [SceneField("event", MaximumLength = 100)]
     public string EventName { get; set; } = string.Empty;

@@ -6,7 +6,8 @@ using Cannonade.Game.Ui;
 
 /// <summary>
 /// What to draw this frame, in order: the live, active objects with an enabled renderer sorted by
-/// layer (creation order within a layer), then the buttons, then the text labels, both in creation order. The lists are
+/// layer (creation order within a layer), the buttons sorted the same way (drawn over the shapes of
+/// their layer and below), then the text labels in creation order. The lists are
 /// reused, so collecting allocates nothing once they have grown. Valid until the next
 /// <see cref="Collect"/>; main thread only.
 /// </summary>
@@ -17,6 +18,11 @@ internal sealed class DrawQueue
             ? left.Renderer.Layer.CompareTo(right.Renderer.Layer)
             : left.CreationOrder.CompareTo(right.CreationOrder);
 
+    private static readonly Comparison<DrawnButton> ButtonsByLayerThenCreation = static (left, right) =>
+        left.Button.Layer != right.Button.Layer
+            ? left.Button.Layer.CompareTo(right.Button.Layer)
+            : left.CreationOrder.CompareTo(right.CreationOrder);
+
     private readonly List<DrawnShape> shapes = [];
     private readonly List<DrawnLabel> labels = [];
     private readonly List<DrawnButton> buttons = [];
@@ -24,7 +30,7 @@ internal sealed class DrawQueue
     /// <summary>The shapes to draw, lowest layer first.</summary>
     public IReadOnlyList<DrawnShape> Shapes => shapes;
 
-    /// <summary>The buttons to draw over the shapes, in creation order.</summary>
+    /// <summary>The buttons, lowest layer first; each goes over the shapes of its layer and below.</summary>
     public IReadOnlyList<DrawnButton> Buttons => buttons;
 
     /// <summary>The labels to draw over the shapes and buttons, in creation order.</summary>
@@ -57,7 +63,7 @@ internal sealed class DrawQueue
                         labels.Add(new DrawnLabel(sceneObject, label));
                         break;
                     case Button button:
-                        buttons.Add(new DrawnButton(sceneObject, button));
+                        buttons.Add(new DrawnButton(sceneObject, button, i));
                         break;
                 }
             }
@@ -65,5 +71,6 @@ internal sealed class DrawQueue
 
         // The creation order breaks ties, so the order is total and the unstable sort is stable in effect.
         shapes.Sort(ByLayerThenCreation);
+        buttons.Sort(ButtonsByLayerThenCreation);
     }
 }

@@ -9,7 +9,7 @@ using Raylib_cs;
 
 /// <summary>
 /// Draws a scene from its renderer data in virtual pixels, through the main camera: boxes,
-/// spheres and cannons in layer order, then buttons, then text labels. Call between
+/// spheres, cannons, stars and buttons in layer order (a button over the shapes of its layer), then text labels. Call between
 /// <see cref="VirtualScreen.BeginDraw"/> and <see cref="VirtualScreen.EndDraw"/>; main thread only.
 /// Allocates nothing per frame once its queue has grown.
 /// </summary>
@@ -35,15 +35,22 @@ internal sealed class SceneDrawer
         queue.Collect(scene);
         var pixelsPerUnit = 1f / camera.UnitsPerPixel;
         var shapes = queue.Shapes;
+        var buttons = queue.Buttons;
+        // Both lists are sorted by layer: merge them, shapes before buttons within a layer.
+        var nextButton = 0;
         for (var i = 0; i < shapes.Count; i++)
         {
+            while (nextButton < buttons.Count && buttons[nextButton].Button.Layer < shapes[i].Renderer.Layer)
+            {
+                DrawButton(camera, buttons[nextButton++].Button);
+            }
+
             DrawShape(camera, pixelsPerUnit, shapes[i]);
         }
 
-        var buttons = queue.Buttons;
-        for (var i = 0; i < buttons.Count; i++)
+        while (nextButton < buttons.Count)
         {
-            DrawButton(camera, buttons[i].Button);
+            DrawButton(camera, buttons[nextButton++].Button);
         }
 
         var labels = queue.Labels;
