@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Cannonade.Analytics.Events;
+using Cannonade.Analytics.Sessions;
 using Cannonade.Analytics.Sinks;
 
 namespace Cannonade.Analytics;
@@ -18,6 +19,14 @@ namespace Cannonade.Analytics;
 /// <see cref="AnalyticsResult.Disabled"/>, <see cref="AnalyticsResult.InvalidName"/>,
 /// <see cref="AnalyticsResult.TooManyParameters"/>, <see cref="AnalyticsResult.InvalidValueType"/>,
 /// <see cref="AnalyticsResult.PayloadTooLarge"/>.
+/// <para>
+/// Built with an <see cref="AnalyticsRun"/>, the service also keeps sessions: between
+/// <see cref="BeginSession"/> and <see cref="EndSession"/> every record carries the wall-clock time
+/// and the session's <see cref="AnalyticsIdentity"/>, and the session's records begin with
+/// <see cref="SessionStartName"/> and end with <see cref="SessionEndName"/>. Session records go to
+/// the sink only; <see cref="CustomEventCalled"/> never reports them, so a trace built from it is
+/// the same with or without sessions.
+/// </para>
 /// </remarks>
 [SuppressMessage(
     "Reliability",
@@ -37,9 +46,18 @@ public sealed class AnalyticsService
     /// </summary>
     public const int MaximumPayloadBytes = 4096;
 
-    private readonly AnalyticsSettings settings;
+    /// <summary>The name of the record that opens a session (parameters null).</summary>
+    public const string SessionStartName = "session_start";
+
+    /// <summary>The name of the record that closes a session, with <see cref="SessionLengthParameter"/>.</summary>
+    public const string SessionEndName = "session_end";
+
+    /// <summary>The <see cref="SessionEndName"/> parameter holding the session's wall-clock length in seconds.</summary>
+    public const string SessionLengthParameter = "lengthSeconds";
+
     private readonly IAnalyticsSink sink;
     private readonly Func<double>? gameSeconds;
+    private readonly AnalyticsRun? run;
 
     // Reused for every measurement so that checking an event's size allocates nothing once the
     // buffer has grown to the largest event seen.
@@ -47,6 +65,13 @@ public sealed class AnalyticsService
     private readonly Utf8JsonWriter payloadWriter;
 
     private long nextSequenceNumber = 1;
+    private bool enabled;
+
+    // True from BeginSession to EndSession: the host wants sessions, so turning analytics back on
+    // begins a new one.
+    private bool sessionsWanted;
+    private AnalyticsIdentity? session;
+    private DateTimeOffset sessionStart;
 
     /// <summary>Creates a service that is not yet initialised.</summary>
     /// <param name="settings">The player's settings, read now.</param>
@@ -55,13 +80,18 @@ public sealed class AnalyticsService
     /// The game clock in seconds, stamped on each accepted event; null to stamp none. Must
     /// return a finite number. Never pass wall-clock time: headless runs must repeat exactly.
     /// </param>
-    public AnalyticsService(AnalyticsSettings settings, IAnalyticsSink sink, Func<double>? gameSeconds = null)
+    /// <param name="run">
+    /// The wall clock, id source, install id store, version and platform for sessions; null for a
+    /// service without sessions, whose records carry no wall-clock time or identity.
+    /// </param>
+    public AnalyticsService(AnalyticsSettings settings, IAnalyticsSink sink, Func<double>? gameSeconds = null, AnalyticsRun? run = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(sink);
-        this.settings = settings;
+        enabled = settings.Enabled;
         this.sink = sink;
         this.gameSeconds = gameSeconds;
+        this.run = run;
         payloadWriter = new Utf8JsonWriter(payloadBuffer, AnalyticsEventJson.WriterOptions);
     }
 
@@ -75,14 +105,118 @@ public sealed class AnalyticsService
     /// <summary>True once <see cref="Initialize"/> has been called.</summary>
     public bool IsInitialized { get; private set; }
 
-    /// <summary>False when the player opted out of analytics.</summary>
-    public bool IsEnabled => settings.Enabled;
+    /// <summary>False when the player opted out of analytics (from the settings, then <see cref="SetEnabled"/>).</summary>
+    public bool IsEnabled => enabled;
+
+    /// <summary>The running session's identity, or null when none runs (not begun, ended, or analytics off).</summary>
+    public AnalyticsIdentity? Session => session;
 
     /// <summary>
     /// Readies the service; until then every call returns
     /// <see cref="AnalyticsResult.NotInitialized"/>. Calling it again does nothing.
     /// </summary>
     public void Initialize() => IsInitialized = true;
+
+    /// <summary>
+    /// Begins the run's session: a new session id, the kept install id (a new one saved when there
+    /// is none), and a <see cref="SessionStartName"/> record. While analytics is off it only forgets
+    /// any kept install id; <see cref="SetEnabled"/> begins the session when the player turns it on.
+    /// Does nothing while a session runs.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The service was built without an <see cref="AnalyticsRun"/>, or is not initialised.</exception>
+    public void BeginSession()
+    {
+        var sources = RequireRun();
+        if (!IsInitialized)
+        {
+            throw new InvalidOperationException("Analytics sessions begin after Initialize(); call it first.");
+        }
+
+        sessionsWanted = true;
+        if (!enabled)
+        {
+            sources.InstallIds.ForgetInstallId();
+            return;
+        }
+
+        if (session is not null)
+        {
+            return;
+        }
+
+        var installId = sources.InstallIds.InstallId;
+        if (string.IsNullOrEmpty(installId))
+        {
+            installId = NewId(sources);
+            sources.InstallIds.SaveInstallId(installId);
+        }
+
+        session = new AnalyticsIdentity(NewId(sources), installId, sources.GameVersion, sources.Platform);
+        sessionStart = sources.WallClock.GetUtcNow();
+        WriteRecord(SessionStartName, null);
+    }
+
+    /// <summary>
+    /// Ends the session with a <see cref="SessionEndName"/> record holding its wall-clock length,
+    /// and stops sessions for this run. Call it once, before the sink is closed. Does nothing when
+    /// no session runs.
+    /// </summary>
+    public void EndSession()
+    {
+        sessionsWanted = false;
+        CloseSession();
+    }
+
+    /// <summary>
+    /// Turns analytics on or off for the rest of the run, as the player's setting changes. Off ends
+    /// the running session, forgets the install id and refuses later events with
+    /// <see cref="AnalyticsResult.Disabled"/>. On accepts events again and, when the host began
+    /// sessions, begins a new one with a new install id. Setting the current state does nothing.
+    /// </summary>
+    public void SetEnabled(bool enabled)
+    {
+        if (enabled == this.enabled)
+        {
+            return;
+        }
+
+        if (!enabled)
+        {
+            CloseSession();
+            this.enabled = false;
+            run?.InstallIds.ForgetInstallId();
+            return;
+        }
+
+        this.enabled = true;
+        if (sessionsWanted)
+        {
+            BeginSession();
+        }
+    }
+
+    /// <summary>
+    /// Replaces the install id with a new random one, as a reset of the player's progress asks: the
+    /// running session ends and a new one begins under the new id, so no session links the two.
+    /// While analytics is off no id is kept, so there is nothing to replace.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The service was built without an <see cref="AnalyticsRun"/>.</exception>
+    public void RenewInstallId()
+    {
+        var sources = RequireRun();
+        if (!enabled)
+        {
+            return;
+        }
+
+        var running = session is not null;
+        CloseSession();
+        sources.InstallIds.SaveInstallId(NewId(sources));
+        if (running)
+        {
+            BeginSession();
+        }
+    }
 
     /// <summary>Sends a custom event with a name alone (recorded with null parameters).</summary>
     /// <param name="eventName">The event's name, passed on exactly as given.</param>
@@ -146,7 +280,7 @@ public sealed class AnalyticsService
             return AnalyticsResult.NotInitialized;
         }
 
-        if (!settings.Enabled)
+        if (!enabled)
         {
             return AnalyticsResult.Disabled;
         }
@@ -235,11 +369,34 @@ public sealed class AnalyticsService
     {
         if (result == AnalyticsResult.Ok)
         {
-            sink.Write(new AnalyticsRecord(nextSequenceNumber, eventName, parameters, gameSeconds?.Invoke()));
-            nextSequenceNumber++;
+            WriteRecord(eventName, parameters);
         }
 
         CustomEventCalled?.Invoke(new AnalyticsCall(eventName, parameters, result));
         return result;
     }
+
+    private void WriteRecord(string eventName, IDictionary<string, object?>? parameters)
+    {
+        sink.Write(new AnalyticsRecord(nextSequenceNumber, eventName, parameters, gameSeconds?.Invoke(), run?.WallClock.GetUtcNow(), session));
+        nextSequenceNumber++;
+    }
+
+    private void CloseSession()
+    {
+        if (session is null)
+        {
+            return;
+        }
+
+        var length = (run!.WallClock.GetUtcNow() - sessionStart).TotalSeconds;
+        // A clock set back during the run would give a negative length; nothing lasts less than nothing.
+        WriteRecord(SessionEndName, new Dictionary<string, object?> { [SessionLengthParameter] = Math.Max(0, length) });
+        session = null;
+    }
+
+    private AnalyticsRun RequireRun() => run
+        ?? throw new InvalidOperationException("This analytics service was built without an AnalyticsRun, so it keeps no sessions or install id; pass one to its constructor.");
+
+    private static string NewId(AnalyticsRun sources) => sources.NewId().ToString("D");
 }

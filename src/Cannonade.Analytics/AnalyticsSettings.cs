@@ -1,6 +1,9 @@
 namespace Cannonade.Analytics;
 
-/// <summary>Player-facing analytics settings, read once when the service is constructed.</summary>
+/// <summary>
+/// Player-facing analytics settings, read once when the service is constructed; a later change of
+/// the player's mind goes through <see cref="AnalyticsService.SetEnabled"/>.
+/// </summary>
 public sealed record AnalyticsSettings
 {
     /// <summary>

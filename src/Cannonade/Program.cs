@@ -29,7 +29,7 @@ try
 {
     var launch = Launch.FromArguments(args, defaultScene);
     var options = launch.Options;
-    using var session = GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.AnalyticsFile);
+    using var session = GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory);
     using var trace = launch.OpenTrace();
     if (options.Headless)
     {

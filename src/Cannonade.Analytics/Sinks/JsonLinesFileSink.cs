@@ -5,25 +5,35 @@ using Cannonade.Analytics.Events;
 namespace Cannonade.Analytics.Sinks;
 
 /// <summary>
-/// Appends accepted events to a JSON Lines file, one compact object per line:
-/// <c>{"sequence":1,"name":"level_start","parameters":{"level":1},"gameSeconds":0.5}</c>
-/// ("parameters" and "gameSeconds" may be null).
+/// Appends records to a JSON Lines file, one compact object per line:
+/// <c>{"sequence":1,"name":"level_start","parameters":{"level":1},"gameSeconds":0.5,"utcTime":"2026-12-23T15:09:49.1234567Z","sessionId":"…","installId":"…","gameVersion":"1.0.0","platform":"linux-x64"}</c>
+/// ("parameters", "gameSeconds" and the five fields after it may be null).
 /// </summary>
 /// <remarks>
-/// Lines are buffered in memory and reach the file when the buffer fills, on <see cref="Flush"/>
-/// and on <see cref="Dispose"/>. A killed process loses the lines not yet flushed: flush after
-/// each frame that wrote (as <see cref="FileOrMemorySink"/> does) to bound the loss to that frame. Not thread-safe: use it from the service's thread. The
-/// file is opened on construction and held until disposal; other processes may read it meanwhile.
+/// Lines are kept in memory and reach the file, whole, when a line lands past the buffer's size, on
+/// <see cref="Flush"/> and on <see cref="Dispose"/>: the file is written in one call per batch of
+/// whole lines and never through a buffer that could split one, so a killed process leaves whole
+/// lines only (bar a write the operating system itself cuts short, a full disk). A file whose last
+/// line was cut off that way gets a line break before the first new record, so every record
+/// starts a line of its own. A killed process loses the lines not yet flushed: flush after each
+/// frame that wrote (as <see cref="FileOrMemorySink"/> does) to bound the loss to that frame. Not
+/// thread-safe: use it from the service's thread. The file is opened on construction and held
+/// until disposal; other processes may read it meanwhile.
 /// </remarks>
 public sealed class JsonLinesFileSink : IAnalyticsSink, IDisposable
 {
-    private const int FileBufferBytes = 64 * 1024;
+    private const int PendingBytes = 64 * 1024;
 
     private static readonly JsonEncodedText SequenceProperty = JsonEncodedText.Encode("sequence");
     private static readonly JsonEncodedText GameSecondsProperty = JsonEncodedText.Encode("gameSeconds");
+    private static readonly JsonEncodedText UtcTimeProperty = JsonEncodedText.Encode("utcTime");
+    private static readonly JsonEncodedText SessionIdProperty = JsonEncodedText.Encode("sessionId");
+    private static readonly JsonEncodedText InstallIdProperty = JsonEncodedText.Encode("installId");
+    private static readonly JsonEncodedText GameVersionProperty = JsonEncodedText.Encode("gameVersion");
+    private static readonly JsonEncodedText PlatformProperty = JsonEncodedText.Encode("platform");
 
     private readonly FileStream file;
-    private readonly ArrayBufferWriter<byte> line = new();
+    private readonly ArrayBufferWriter<byte> pending = new(PendingBytes + 1024);
     private readonly Utf8JsonWriter writer;
     private bool disposed;
 
@@ -50,7 +60,13 @@ public sealed class JsonLinesFileSink : IAnalyticsSink, IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, FileBufferBytes);
+            var endsMidLine = EndsMidLine(FilePath);
+            // Unbuffered: the sink hands the file whole lines itself.
+            file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            if (endsMidLine)
+            {
+                file.Write("\n"u8);
+            }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -59,7 +75,7 @@ public sealed class JsonLinesFileSink : IAnalyticsSink, IDisposable
                 exception);
         }
 
-        writer = new Utf8JsonWriter(line, AnalyticsEventJson.WriterOptions);
+        writer = new Utf8JsonWriter(pending, AnalyticsEventJson.WriterOptions);
     }
 
     /// <summary>The full path of the file being written.</summary>
@@ -76,13 +92,12 @@ public sealed class JsonLinesFileSink : IAnalyticsSink, IDisposable
 
     /// <inheritdoc />
     /// <exception cref="ObjectDisposedException">The sink was disposed.</exception>
+    /// <exception cref="IOException">The lines kept so far could not be written to the file.</exception>
     public void Write(in AnalyticsRecord record)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
 
-        // The line is built in a reused buffer and copied into the file's buffer; writing the JSON
-        // straight to the stream would flush the file on every event.
-        line.ResetWrittenCount();
+        // Each line goes after the ones already pending; the file sees them only on a flush.
         writer.Reset();
         writer.WriteStartObject();
         writer.WriteNumber(SequenceProperty, record.SequenceNumber);
@@ -96,19 +111,37 @@ public sealed class JsonLinesFileSink : IAnalyticsSink, IDisposable
             writer.WriteNull(GameSecondsProperty);
         }
 
+        if (record.UtcTime is { } utcTime)
+        {
+            // As a UTC DateTime the time is written with a "Z", which every tool reads as UTC.
+            writer.WriteString(UtcTimeProperty, utcTime.UtcDateTime);
+        }
+        else
+        {
+            writer.WriteNull(UtcTimeProperty);
+        }
+
+        WriteTextOrNull(SessionIdProperty, record.Identity?.SessionId);
+        WriteTextOrNull(InstallIdProperty, record.Identity?.InstallId);
+        WriteTextOrNull(GameVersionProperty, record.Identity?.GameVersion);
+        WriteTextOrNull(PlatformProperty, record.Identity?.Platform);
         writer.WriteEndObject();
         writer.Flush();
-        line.GetSpan(1)[0] = (byte)'\n';
-        line.Advance(1);
-        file.Write(line.WrittenSpan);
+        pending.GetSpan(1)[0] = (byte)'\n';
+        pending.Advance(1);
+        if (pending.WrittenCount >= PendingBytes)
+        {
+            WritePending();
+        }
     }
 
-    /// <summary>Writes the buffered lines to the file now (handed to the operating system, which survives a killed process).</summary>
+    /// <summary>Writes the kept lines to the file now (handed to the operating system, which survives a killed process).</summary>
     /// <exception cref="ObjectDisposedException">The sink was disposed.</exception>
+    /// <exception cref="IOException">The lines could not be written.</exception>
     public void Flush()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        file.Flush();
+        WritePending();
     }
 
     /// <summary>Writes the buffered lines and closes the file. Safe to call more than once.</summary>
@@ -120,7 +153,62 @@ public sealed class JsonLinesFileSink : IAnalyticsSink, IDisposable
         }
 
         disposed = true;
-        writer.Dispose();
-        file.Dispose();
+        try
+        {
+            WritePending();
+        }
+        finally
+        {
+            writer.Dispose();
+            file.Dispose();
+        }
+    }
+
+    /// <summary>Whether the file exists and its last byte is not a line break: an earlier run's last line was cut off.</summary>
+    private static bool EndsMidLine(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        using var existing = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        if (existing.Length == 0)
+        {
+            return false;
+        }
+
+        existing.Seek(-1, SeekOrigin.End);
+        return existing.ReadByte() != '\n';
+    }
+
+    private void WriteTextOrNull(JsonEncodedText property, string? text)
+    {
+        if (text is null)
+        {
+            writer.WriteNull(property);
+        }
+        else
+        {
+            writer.WriteString(property, text);
+        }
+    }
+
+    private void WritePending()
+    {
+        if (pending.WrittenCount == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            file.Write(pending.WrittenSpan);
+        }
+        finally
+        {
+            // Written or failed, these lines are done with: a retry would double the ones that got through.
+            pending.ResetWrittenCount();
+        }
     }
 }

@@ -37,7 +37,7 @@ internal sealed record HostOptions
     /// <summary>Where to save a PNG of the last frame (window only), or null.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>The folder for the game's data (analytics) instead of the user's data folder, or null.</summary>
+    /// <summary>The folder for the game's data (analytics, saved progress and settings) instead of the user's data folder, or null.</summary>
     public string? DataDirectory { get; init; }
 
     /// <summary>Settings left for other parts of the host (ad network flags), name to value.</summary>

@@ -18,13 +18,12 @@ internal sealed record Launch(HostOptions Options, SimulatedNetworkSettings AdSe
     public Vector2 ScreenSize => new(Options.Width, Options.Height);
 
     /// <summary>
-    /// Where analytics are written: <c>--data-dir</c> when given, the player's data folder in the
-    /// window, and nowhere (memory) in a headless run without the flag, which never touches the
-    /// player's data.
+    /// Where analytics and saved data are kept: <c>--data-dir</c> when given, the player's data
+    /// folder in the window, and nowhere (memory) in a headless run without the flag, which never
+    /// touches the player's data.
     /// </summary>
-    public string? AnalyticsFile => Options.DataDirectory is { } dataDirectory
-        ? Path.Combine(dataDirectory, "analytics.jsonl")
-        : Options.Headless ? null : JsonLinesFileSink.DefaultFilePath();
+    public string? DataDirectory => Options.DataDirectory
+        ?? (Options.Headless ? null : Path.GetDirectoryName(JsonLinesFileSink.DefaultFilePath()));
 
     public static Launch FromArguments(IReadOnlyList<string> arguments, string defaultScene)
     {

@@ -1,14 +1,18 @@
 namespace Cannonade.Session;
 
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Cannonade.AdClient;
 using Cannonade.Analytics;
+using Cannonade.Analytics.Sessions;
 using Cannonade.Analytics.Sinks;
 using Cannonade.Engine.Input;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game;
+using Cannonade.Game.Progress;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
 using Cannonade.Tracing;
@@ -23,13 +27,16 @@ internal sealed class GameSession : IDisposable
 {
     private readonly ILoggerFactory loggerFactory;
     private readonly IAnalyticsSink analyticsSink;
+    private readonly AnalyticsService analytics;
     private bool disposed;
 
-    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AdNetworkClient ads, GraphRuntime graphs, Scene scene, GameLoop loop, TraceEvents events)
+    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, GraphRuntime graphs, Scene scene, GameLoop loop, TraceEvents events)
     {
         Graphs = graphs;
         this.loggerFactory = loggerFactory;
         this.analyticsSink = analyticsSink;
+        this.analytics = analytics;
+        SavedData = savedData;
         Ads = ads;
         Scene = scene;
         Loop = loop;
@@ -49,13 +56,18 @@ internal sealed class GameSession : IDisposable
     /// <summary>The events of the frame being run, for the trace.</summary>
     public TraceEvents Events { get; }
 
+    /// <summary>The player's progress and settings: in the data folder's saved-data.json, or in memory without a data folder.</summary>
+    public SavedDataStore SavedData { get; }
+
     /// <summary>
     /// Builds a session on the scene at <paramref name="scenePath"/> with a virtual screen of
-    /// <paramref name="screenSize"/>. Analytics go to the JSON Lines file <paramref name="analyticsFile"/>,
-    /// written through at the end of every frame (<see cref="SaveAnalytics"/>); when it is null, or
-    /// cannot be written (one warning in the log), they stay in memory.
+    /// <paramref name="screenSize"/>. Analytics go to analytics.jsonl in <paramref name="dataDirectory"/>,
+    /// written through at the end of every frame (<see cref="SaveAnalytics"/>), and the player's
+    /// progress and settings to saved-data.json there. Without a data folder both stay in memory and
+    /// the run leaves nothing behind; a folder that cannot be written gives one warning each and the
+    /// run goes on in memory.
     /// </summary>
-    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? analyticsFile = null)
+    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? dataDirectory = null)
     {
         var events = new TraceEvents();
         var loggerFactory = LoggerFactory.Create(builder =>
@@ -69,6 +81,7 @@ internal sealed class GameSession : IDisposable
         });
 
         IAnalyticsSink? sink = null;
+        AnalyticsService? analytics = null;
         AdNetworkClient? ads = null;
         Scene? scene = null;
         try
@@ -76,13 +89,18 @@ internal sealed class GameSession : IDisposable
             var log = loggerFactory.CreateLogger("Cannonade");
             scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), log);
             var clock = scene.Clock;
-            sink = analyticsFile is null ? new InMemoryAnalyticsSink() : new FileOrMemorySink(analyticsFile, message => log.LogWarning(message));
-            var analytics = new AnalyticsService(new AnalyticsSettings(), sink, () => clock.Time);
+            var savedData = new SavedDataStore(dataDirectory is null ? new InMemorySavedData() : SavedDataFile.InFolder(dataDirectory), log);
+            sink = dataDirectory is null ? new InMemoryAnalyticsSink() : new FileOrMemorySink(Path.Combine(dataDirectory, "analytics.jsonl"), message => log.LogWarning(message));
+            // The wall clock and the ids reach the analytics file only, never the scene or the trace.
+            var run = new AnalyticsRun(TimeProvider.System, Guid.NewGuid, savedData, GameVersion(), RuntimeInformation.RuntimeIdentifier);
+            analytics = new AnalyticsService(new AnalyticsSettings { Enabled = savedData.Data.Settings.Analytics }, sink, () => clock.Time, run);
             analytics.CustomEventCalled += call => events.Add(new AnalyticsTrace(
                 call.Name,
                 call.Parameters is null ? null : [.. call.Parameters],
                 call.Result.ToString()));
             analytics.Initialize();
+            AnalyticsChoices.Connect(savedData, analytics);
+            analytics.BeginSession();
 
             ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings());
             ads.Activity += (_, activity) => events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
@@ -100,10 +118,11 @@ internal sealed class GameSession : IDisposable
             scene.Load(definition);
             var loop = new GameLoop(scene, loader);
             loop.AddPlatformTick(ads.Advance);
-            return new GameSession(loggerFactory, sink, ads, graphs, scene, loop, events);
+            return new GameSession(loggerFactory, sink, analytics, savedData, ads, graphs, scene, loop, events);
         }
         catch
         {
+            analytics?.EndSession();
             scene?.Dispose();
             ads?.Dispose();
             (sink as IDisposable)?.Dispose();
@@ -133,7 +152,7 @@ internal sealed class GameSession : IDisposable
     /// </summary>
     public void SaveAnalytics() => (analyticsSink as FileOrMemorySink)?.WriteThrough();
 
-    /// <summary>Ends the session: the scene, the ad client, then the analytics (saved and closed). Safe to call more than once.</summary>
+    /// <summary>Ends the session: the scene, the ad client, then the analytics (session_end, saved and closed). Safe to call more than once.</summary>
     public void Dispose()
     {
         if (disposed)
@@ -144,7 +163,14 @@ internal sealed class GameSession : IDisposable
         disposed = true;
         Scene.Dispose();
         Ads.Dispose();
+        analytics.EndSession();
         (analyticsSink as IDisposable)?.Dispose();
         loggerFactory.Dispose();
     }
+
+    /// <summary>The version the build stamped on the host ("1.0.0+commit"), for the analytics records.</summary>
+    private static string GameVersion() =>
+        typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion is { Length: > 0 } version
+            ? version
+            : "unknown";
 }

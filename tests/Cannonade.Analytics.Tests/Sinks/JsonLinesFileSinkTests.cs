@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Cannonade.Analytics.Events;
+using Cannonade.Analytics.Sessions;
 using Cannonade.Analytics.Sinks;
 
 namespace Cannonade.Analytics.Tests.Sinks;
@@ -81,8 +82,8 @@ public sealed class JsonLinesFileSinkTests : IDisposable
 
         Assert.Equal(
             [
-                """{"sequence":1,"name":"first_run","parameters":null,"gameSeconds":null}""",
-                """{"sequence":1,"name":"second_run","parameters":null,"gameSeconds":null}""",
+                """{"sequence":1,"name":"first_run","parameters":null,"gameSeconds":null,"utcTime":null,"sessionId":null,"installId":null,"gameVersion":null,"platform":null}""",
+                """{"sequence":1,"name":"second_run","parameters":null,"gameSeconds":null,"utcTime":null,"sessionId":null,"installId":null,"gameVersion":null,"platform":null}""",
             ],
             File.ReadAllLines(path));
     }
@@ -97,7 +98,69 @@ public sealed class JsonLinesFileSinkTests : IDisposable
         sink.Flush();
 
         using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-        Assert.Equal("""{"sequence":1,"name":"level_start","parameters":null,"gameSeconds":null}""", reader.ReadLine());
+        Assert.Equal("""{"sequence":1,"name":"level_start","parameters":null,"gameSeconds":null,"utcTime":null,"sessionId":null,"installId":null,"gameVersion":null,"platform":null}""", reader.ReadLine());
+    }
+
+    [Fact]
+    public void A_session_record_carries_the_time_in_utc_and_the_identity()
+    {
+        var path = Path.Combine(folder, "analytics.jsonl");
+        var identity = new AnalyticsIdentity("session-1", "install-1", "1.2.3+abc", "linux-x64");
+        // Written from a local offset, stored as the same instant in UTC.
+        var time = new DateTimeOffset(2026, 12, 23, 16, 9, 49, 125, TimeSpan.FromHours(1));
+        using (var sink = new JsonLinesFileSink(path))
+        {
+            sink.Write(new AnalyticsRecord(1, "session_start", null, 0, time, identity));
+        }
+
+        Assert.Equal(
+            """{"sequence":1,"name":"session_start","parameters":null,"gameSeconds":0,"utcTime":"2026-12-23T15:09:49.125Z","sessionId":"session-1","installId":"install-1","gameVersion":"1.2.3+abc","platform":"linux-x64"}""",
+            Assert.Single(File.ReadAllLines(path)));
+    }
+
+    [Fact]
+    public void The_file_holds_only_whole_lines_while_more_than_a_buffer_of_records_waits_for_a_flush()
+    {
+        var path = Path.Combine(folder, "analytics.jsonl");
+        using var sink = new JsonLinesFileSink(path);
+        var parameters = new Dictionary<string, object?> { ["padding"] = new string('x', 333) };
+
+        // Lines of an odd length, so a fixed-size buffer would end mid-line at some point.
+        for (var sequence = 1; sequence <= 1000; sequence++)
+        {
+            sink.Write(new AnalyticsRecord(sequence, "filler", parameters, sequence / 7.0));
+            var length = new FileInfo(path).Length;
+            if (length > 0)
+            {
+                using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                reader.Seek(-1, SeekOrigin.End);
+                Assert.True(reader.ReadByte() == '\n', $"after record {sequence} the file ends mid-line at byte {length}");
+            }
+        }
+
+        sink.Flush();
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(1000, lines.Length);
+        Assert.All(lines, line => JsonDocument.Parse(line).Dispose());
+    }
+
+    [Fact]
+    public void A_line_an_earlier_run_left_cut_off_does_not_swallow_the_next_record()
+    {
+        var path = Path.Combine(folder, "analytics.jsonl");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(path, "{\"sequence\":1,\"name\":\"whole\"}\n{\"sequence\":2,\"na");
+
+        using (var sink = new JsonLinesFileSink(path))
+        {
+            sink.Write(new AnalyticsRecord(1, "next_run", null, null));
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("{\"sequence\":2,\"na", lines[1]);
+        using var next = JsonDocument.Parse(lines[2]);
+        Assert.Equal("next_run", next.RootElement.GetProperty("name").GetString());
     }
 
     [Fact]

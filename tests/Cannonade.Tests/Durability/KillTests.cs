@@ -42,6 +42,7 @@ public sealed class KillTests : IDisposable
         Assert.Equal(["level_start", "target_hit"], sent);
         var kept = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"))
             .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!)
+            .Where(name => name is not ("session_start" or "session_end"))
             .ToArray();
         Assert.Equal(sent, kept.Take(sent.Count));
         if (signal != "KILL")
@@ -71,7 +72,7 @@ public sealed class KillTests : IDisposable
             Assert.Skip("X displays are Linux only here");
         }
 
-        using var host = ChildHost.Start(["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null });
+        using var host = ChildHost.Start(["--frames", "5", "--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(2, host.WaitForExit(Timeout));
         var line = Assert.Single(host.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -57,7 +57,7 @@ internal static class InProcessHost
     {
         var defaultScene = Path.Combine(root, Baseline.LevelScene);
         var launch = Launch.FromArguments(args, defaultScene);
-        using var session = GameSession.Start(launch.Options.ScenePath, launch.ScreenSize, logToConsole: false, launch.AdSettings, launch.AnalyticsFile);
+        using var session = GameSession.Start(launch.Options.ScenePath, launch.ScreenSize, logToConsole: false, launch.AdSettings, launch.DataDirectory);
         using var trace = launch.OpenTrace();
         if (launch.Options.Headless)
         {

@@ -1,0 +1,138 @@
+namespace Cannonade.Game.Progress;
+
+using System.Globalization;
+using System.Text.Json;
+using Cannonade.Engine.Loading;
+
+/// <summary>
+/// The saved-data file's JSON, read strictly and written indented so a person can read it:
+/// <c>{"format": 1, "levels": {"1": {"bestStars": 3, "passed": true}}, "settings": {...}, "installId": "..."}</c>.
+/// See docs/saved-data.md.
+/// </summary>
+internal static class SavedDataJson
+{
+    /// <summary>The format this game writes; a file with a higher one came from a newer game.</summary>
+    public const int CurrentFormat = 1;
+
+    /// <summary>The longest install id read back; the game writes 36-character ids.</summary>
+    public const int MaximumInstallIdLength = 64;
+
+    private static readonly string[] RootKeys = ["format", "levels", "settings", "installId"];
+    private static readonly string[] LevelKeys = ["bestStars", "passed"];
+    private static readonly string[] SettingKeys = [.. GameSettings.Names];
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    /// <summary>The data in <paramref name="text"/>, read from <paramref name="file"/>.</summary>
+    /// <exception cref="SceneLoadException">
+    /// The text is not this format: malformed JSON, a key given twice, an unknown key, a value of the
+    /// wrong kind or out of range, or a "format" other than 1 (a newer one says so). The message
+    /// names the file and the JSON path.
+    /// </exception>
+    public static SavedData Read(string text, string file)
+    {
+        var json = new StrictJson(file);
+        using var document = StrictJson.Parse(text, file);
+        var root = document.RootElement;
+        json.ExpectObject(root, "$", null);
+        var format = json.Int(json.Required(root, "$", "format"), "$.format");
+        if (format > CurrentFormat)
+        {
+            throw json.Fail("$.format", $"format {format} comes from a newer version of the game than this one, which reads format {CurrentFormat}; update the game");
+        }
+
+        if (format < CurrentFormat)
+        {
+            throw json.Fail("$.format", $"expected format {CurrentFormat}, found {format}");
+        }
+
+        json.ExpectObject(root, "$", RootKeys);
+        var data = new SavedData
+        {
+            Levels = ReadLevels(json, json.Required(root, "$", "levels")),
+            Settings = ReadSettings(json, json.Required(root, "$", "settings")),
+            InstallId = root.TryGetProperty("installId", out var installId) && installId.ValueKind != JsonValueKind.Null
+                ? json.String(installId, "$.installId", MaximumInstallIdLength)
+                : null,
+        };
+        return data;
+    }
+
+    /// <summary><paramref name="data"/> as the file's UTF-8 bytes, levels in number order, ending in a line break.</summary>
+    public static byte[] Write(SavedData data)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("format", CurrentFormat);
+            writer.WriteStartObject("levels");
+            foreach (var (level, progress) in data.Levels.OrderBy(entry => entry.Key))
+            {
+                writer.WriteStartObject(level.ToString(CultureInfo.InvariantCulture));
+                writer.WriteNumber("bestStars", progress.BestStars);
+                writer.WriteBoolean("passed", progress.Passed);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+            writer.WriteStartObject("settings");
+            foreach (var name in GameSettings.Names)
+            {
+                writer.WriteBoolean(name, data.Settings.Get(name));
+            }
+
+            writer.WriteEndObject();
+            if (data.InstallId is null)
+            {
+                writer.WriteNull("installId");
+            }
+            else
+            {
+                writer.WriteString("installId", data.InstallId);
+            }
+
+            writer.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private static Dictionary<int, LevelProgress> ReadLevels(StrictJson json, JsonElement levels)
+    {
+        json.ExpectObject(levels, "$.levels", null);
+        var result = new Dictionary<int, LevelProgress>();
+        foreach (var entry in levels.EnumerateObject())
+        {
+            var path = $"$.levels.{entry.Name}";
+            // One spelling per level ("7", never "07"), so no two keys can name the same level.
+            if (!int.TryParse(entry.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var level)
+                || level < 1 || level > SavedData.MaximumLevel
+                || level.ToString(CultureInfo.InvariantCulture) != entry.Name)
+            {
+                throw json.Fail(path, $"expected a level number from 1 to {SavedData.MaximumLevel} as the key, found '{MessageText.Excerpt(entry.Name)}'");
+            }
+
+            json.ExpectObject(entry.Value, path, LevelKeys);
+            var stars = json.Int(json.Required(entry.Value, path, "bestStars"), $"{path}.bestStars", 0, SavedData.MaximumStars);
+            var passed = json.Bool(json.Required(entry.Value, path, "passed"), $"{path}.passed");
+            result.Add(level, new LevelProgress(stars, passed));
+        }
+
+        return result;
+    }
+
+    private static GameSettings ReadSettings(StrictJson json, JsonElement settings)
+    {
+        json.ExpectObject(settings, "$.settings", SettingKeys);
+        var result = new GameSettings();
+        // A setting the file does not name keeps its default, so a later setting needs no new format.
+        foreach (var entry in settings.EnumerateObject())
+        {
+            result = result.With(entry.Name, json.Bool(entry.Value, $"$.settings.{entry.Name}"));
+        }
+
+        return result;
+    }
+}
