@@ -7,6 +7,7 @@ using Cannonade.Game.Ads;
 using Cannonade.Game.Analytics;
 using Cannonade.Game.Cannon;
 using Cannonade.Game.Levels;
+using Cannonade.Game.Progress;
 using Cannonade.Game.Ui;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
@@ -45,6 +46,19 @@ public static class GameComponents
         units.Register(nameof(AnalyticsCustomEvent), () => new AnalyticsCustomEvent(analytics, log));
         units.Register(nameof(GetLevel), () => new GetLevel());
         units.Register(nameof(IsReviveAdLoaded), () => new IsReviveAdLoaded());
+        units.Register(nameof(LoadLevel), () => new LoadLevel());
+        return units;
+    }
+
+    /// <summary>Adds the units that read and write saved progress and settings in <paramref name="store"/>.</summary>
+    public static UnitRegistry RegisterProgressUnits(UnitRegistry units, SavedDataStore store)
+    {
+        units.Register(nameof(GetLevelProgress), () => new GetLevelProgress(store));
+        units.Register(nameof(FirstLevelToPlay), () => new FirstLevelToPlay(store));
+        units.Register(nameof(RecordLevelComplete), () => new RecordLevelComplete(store));
+        units.Register(nameof(ResetProgress), () => new ResetProgress(store));
+        units.Register(nameof(GetSetting), () => new GetSetting(store));
+        units.Register(nameof(SetSetting), () => new SetSetting(store));
         return units;
     }
 }

@@ -105,7 +105,7 @@ internal sealed class GameSession : IDisposable
             ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings());
             ads.Activity += (_, activity) => events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
 
-            var units = GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log);
+            var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log), savedData);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
             var registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
             graphs.RegisterComponents(registry);

@@ -31,7 +31,7 @@ public sealed class MenuFlowTests
     public void Settings_opens_and_closes_its_panel()
     {
         Assert.True(Run("menu.json", 20, Click(5, 640, 460)).ActiveAtEnd("settingsPanel"));
-        Assert.False(Run("menu.json", 30, [.. Click(5, 640, 460), .. Click(15, 640, 480)]).ActiveAtEnd("settingsPanel"));
+        Assert.False(Run("menu.json", 30, [.. Click(5, 640, 460), .. Click(15, 640, 550)]).ActiveAtEnd("settingsPanel"));
     }
 
     [Fact]

@@ -4,7 +4,8 @@ using System.Globalization;
 
 /// <summary>
 /// The game's screens in the real window, driven by scripted pointer lines and checked by pixels of
-/// the screenshot: the menu, the settings panel, the level select with its stars and locks, a level's
+/// the screenshot: the menu, the settings panel, the level select with its stars and locks (saved
+/// progress, from a data folder), a level's
 /// HUD, the complete panel with its stars, the revive offer and the pause overlay. Points are chosen
 /// inside fills, away from labels and rounded corners.
 /// </summary>
@@ -28,8 +29,9 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
     public static TheoryData<string, string, int, string[], string[]> Screens => new()
     {
         { "menu", "menu.json", 10, [], ["20,20 #2b2f3a background", "515,300 #2f9e44 Play", "515,380 #2f6fdf Levels", "515,540 #5a6275 Quit"] },
-        { "settings", "menu.json", 20, Click(5, 640, 460), ["555,480 #2f6fdf Back", "390,160 #1d2433 the panel, the title hidden", "515,540 #1d2433 the panel over Quit"] },
+        { "settings", "menu.json", 20, Click(5, 640, 460), ["440,210 #2f6fdf Analytics", "555,550 #5a6275 Back", "500,470 #b03a2e Reset progress", "380,110 #1d2433 the panel, the title hidden", "380,600 #1d2433 the panel over Quit"] },
         { "level select", "select.json", 10, [], ["195,230 #2f6fdf level 1, open", "395,200 #4a5060 level 2, locked", "204,312 #4a5060 level 1's first star, not won"] },
+        { "level select after a two-star win", "select.json", 10, [], ["395,200 #2f6fdf level 2, open", "204,312 #f5c518 level 1's first star", "240,312 #f5c518 level 1's second star", "276,312 #4a5060 level 1's third star, not won", "595,200 #4a5060 level 3, locked"] },
         { "level HUD", "level01.json", 10, [], ["1185,40 #1d2433 pause button", "1010,40 #2b2b33 first shot left", "1090,40 #2b2b33 third shot left", "640,250 #9fd3f0 sky"] },
         { "complete panel", "level01.json", 200, Win, ["540,312 #f5c518 first star", "640,312 #f5c518 second star", "740,312 #f5c518 third star", "745,440 #2f9e44 Next"] },
         { "revive offer", "level01.json", 950, ThreeMisses, ["505,400 #2f9e44 Yes", "665,400 #5a6275 No"] },
@@ -45,8 +47,18 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
         var screenshot = Path.Combine(folder, "screen.png");
         var inputPath = Path.Combine(folder, "input.jsonl");
         File.WriteAllLines(inputPath, script);
+        var dataFolder = Path.Combine(folder, "data");
+        Directory.CreateDirectory(dataFolder);
+        if (name.Contains("two-star", StringComparison.Ordinal))
+        {
+            File.WriteAllText(Path.Combine(dataFolder, "saved-data.json"), """
+                {"format": 1, "levels": {"1": {"bestStars": 2, "passed": true}},
+                 "settings": {"analytics": true, "personalisedAds": false, "adsConsentAnswered": true, "sound": true, "music": true}}
+                """);
+        }
+
         var (exitCode, text) = HostProcess.Run(
-            ["--scene", Path.Combine(Levels, scene), "--frames", $"{frames}", "--input", inputPath, "--screenshot", screenshot],
+            ["--scene", Path.Combine(Levels, scene), "--frames", $"{frames}", "--input", inputPath, "--screenshot", screenshot, "--data-dir", dataFolder],
             Timeout);
         output.WriteLine(text);
         Assert.True(exitCode == 0, $"{name}: the host exited with {exitCode}: {text}");
