@@ -5,7 +5,7 @@ using Cannonade.Engine.Scenes;
 /// <summary>
 /// A component with game logic. Lifecycle, kept by the game loop: created, scene fields set, then
 /// <see cref="Start"/> once before the first frame in which its object is active, then
-/// <see cref="Update"/> once per frame while the object is active. All hooks run on the main thread.
+/// <see cref="HandlePointer"/> and <see cref="Update"/> once per frame while the object is active. All hooks run on the main thread.
 /// A hook that throws is logged once at error level and the behaviour gets no further hooks; the
 /// frame and the game go on.
 /// </summary>
