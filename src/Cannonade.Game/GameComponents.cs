@@ -6,6 +6,9 @@ using Cannonade.Engine.Loading;
 using Cannonade.Game.Ads;
 using Cannonade.Game.Analytics;
 using Cannonade.Game.Cannon;
+using Cannonade.Game.Levels;
+using Cannonade.Game.Progress;
+using Cannonade.Game.Ui;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
 using Microsoft.Extensions.Logging;
@@ -28,10 +31,34 @@ public static class GameComponents
         return registry;
     }
 
-    /// <summary>Adds the analytics unit, sending to <paramref name="analytics"/> and logging to <paramref name="log"/>.</summary>
+    /// <summary>Adds the level and screen components (button, level, target), raising events through <paramref name="graphs"/>.</summary>
+    public static ComponentRegistry RegisterLevels(ComponentRegistry registry, GraphRuntime graphs)
+    {
+        registry.Register(nameof(Button), () => new Button(graphs));
+        registry.Register(nameof(Level), () => new Level());
+        registry.Register(nameof(Target), () => new Target(graphs));
+        return registry;
+    }
+
+    /// <summary>Adds the analytics unit, sending to <paramref name="analytics"/> and logging to <paramref name="log"/>, and the level and ad readers.</summary>
     public static UnitRegistry RegisterUnits(UnitRegistry units, AnalyticsService analytics, ILogger log)
     {
         units.Register(nameof(AnalyticsCustomEvent), () => new AnalyticsCustomEvent(analytics, log));
+        units.Register(nameof(GetLevel), () => new GetLevel());
+        units.Register(nameof(IsReviveAdLoaded), () => new IsReviveAdLoaded());
+        units.Register(nameof(LoadLevel), () => new LoadLevel());
+        return units;
+    }
+
+    /// <summary>Adds the units that read and write saved progress and settings in <paramref name="store"/>.</summary>
+    public static UnitRegistry RegisterProgressUnits(UnitRegistry units, SavedDataStore store)
+    {
+        units.Register(nameof(GetLevelProgress), () => new GetLevelProgress(store));
+        units.Register(nameof(FirstLevelToPlay), () => new FirstLevelToPlay(store));
+        units.Register(nameof(RecordLevelComplete), () => new RecordLevelComplete(store));
+        units.Register(nameof(ResetProgress), () => new ResetProgress(store));
+        units.Register(nameof(GetSetting), () => new GetSetting(store));
+        units.Register(nameof(SetSetting), () => new SetSetting(store));
         return units;
     }
 }

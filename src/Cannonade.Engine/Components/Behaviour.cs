@@ -5,7 +5,7 @@ using Cannonade.Engine.Scenes;
 /// <summary>
 /// A component with game logic. Lifecycle, kept by the game loop: created, scene fields set, then
 /// <see cref="Start"/> once before the first frame in which its object is active, then
-/// <see cref="Update"/> once per frame while the object is active. All hooks run on the main thread.
+/// <see cref="HandlePointer"/> and <see cref="Update"/> once per frame while the object is active. All hooks run on the main thread.
 /// A hook that throws is logged once at error level and the behaviour gets no further hooks; the
 /// frame and the game go on.
 /// </summary>
@@ -21,6 +21,16 @@ public abstract class Behaviour : Component
 
     /// <summary>Called once, before the behaviour's first <see cref="Update"/>.</summary>
     protected internal virtual void Start()
+    {
+    }
+
+    /// <summary>
+    /// The pointer pass: called once per frame after the pending <see cref="Start"/> hooks and before
+    /// any <see cref="Update"/>, newest behaviour first (what is drawn on top answers first). A
+    /// behaviour that takes the pointer (a button) claims it here with <see cref="Input.PointerInput.Claim"/>,
+    /// so the per-frame hooks after it no longer see the press.
+    /// </summary>
+    protected internal virtual void HandlePointer()
     {
     }
 

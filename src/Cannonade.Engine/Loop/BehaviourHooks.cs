@@ -24,6 +24,18 @@ internal static class BehaviourHooks
         }
     }
 
+    public static void HandlePointer(Behaviour behaviour)
+    {
+        try
+        {
+            behaviour.HandlePointer();
+        }
+        catch (Exception exception) when (exception is not LiveObjectLimitException)
+        {
+            Disable(behaviour, nameof(Behaviour.HandlePointer), exception);
+        }
+    }
+
     public static void Update(Behaviour behaviour)
     {
         try

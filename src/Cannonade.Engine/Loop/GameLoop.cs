@@ -7,7 +7,8 @@ using Cannonade.Engine.Scenes;
 
 /// <summary>
 /// Runs frames in a fixed order: (1) sample the pointer, (2) platform ticks and the main-thread
-/// queue, (3) start hooks of behaviours not yet started, then per-frame hooks, in scene order,
+/// queue, (3) start hooks of behaviours not yet started, the pointer pass (buttons claim presses),
+/// then per-frame hooks, in scene order,
 /// (4) fixed 1/60 s physics steps with contact reports, (5) end of frame: destroyed objects leave,
 /// a requested scene load takes place. Drawing is the host's, after the frame. Main thread only.
 /// </summary>
@@ -80,7 +81,7 @@ public sealed class GameLoop
     private void RunFrame(in PointerSample pointer, float elapsed, int fixedSteps)
     {
         var simulated = !SimulationPaused;
-        Scene.Clock.BeginFrame(elapsed, simulated);
+        Scene.Clock.BeginFrame(elapsed, simulated && !Scene.IsPaused);
         if (simulated)
         {
             Scene.Input.BeginFrame(pointer);
@@ -99,11 +100,19 @@ public sealed class GameLoop
 
         if (simulated && !SimulationPaused)
         {
+            // Start hooks run under the game's own pause too: a pause overlay shown while paused must
+            // start before its buttons can answer.
+            var playing = !Scene.IsPaused;
             Scene.RunStartHooks();
-            Scene.RunUpdateHooks();
-            for (var i = 0; i < fixedSteps; i++)
+            Scene.RunPointerHooks();
+            // A button in the pointer pass may have paused the game.
+            if (playing && !Scene.IsPaused)
             {
-                Scene.Physics.Step(Scene.Objects);
+                Scene.RunUpdateHooks();
+                for (var i = 0; i < fixedSteps; i++)
+                {
+                    Scene.Physics.Step(Scene.Objects);
+                }
             }
         }
 

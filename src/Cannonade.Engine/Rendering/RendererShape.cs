@@ -11,4 +11,7 @@ public enum RendererShape
 
     /// <summary>A cannon: a round base of diameter size y and a barrel of length size x pointing along +x.</summary>
     Cannon,
+
+    /// <summary>A five-pointed star, point up, whose outer diameter is the renderer's size x: the stars a level awards.</summary>
+    Star,
 }

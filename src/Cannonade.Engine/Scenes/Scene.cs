@@ -63,6 +63,16 @@ public sealed class Scene : IDisposable
     /// <summary>Live objects in creation order (destroyed ones leave at the end of the frame).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
+    /// <summary>
+    /// The game's own pause (a pause overlay): while set, frames run no per-frame hooks and no physics,
+    /// and the game clock stands still, but start hooks and the pointer pass still run, so an overlay
+    /// turned on while paused starts and its buttons can resume. A scene load clears it.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
+    /// <summary>True once the game asked to end (the menu's Quit): the host stops after the frame.</summary>
+    public bool IsQuitRequested { get; private set; }
+
     /// <summary>The scene file a load request asked for, taken at the end of the frame; null if none.</summary>
     public string? PendingLoad { get; private set; }
 
@@ -114,6 +124,9 @@ public sealed class Scene : IDisposable
     /// <summary>The live persistent object with <paramref name="id"/>, or null: what survives a scene change.</summary>
     public SceneObject? FindPersistent(string id) => Find(id) is { IsPersistent: true } survivor ? survivor : null;
 
+    /// <summary>Asks the host to end the game after the frame being run.</summary>
+    public void RequestQuit() => IsQuitRequested = true;
+
     /// <summary>Asks for <paramref name="scenePath"/> to replace this scene at the end of the frame.</summary>
     public void RequestLoad(string scenePath) => PendingLoad = scenePath;
 
@@ -125,6 +138,7 @@ public sealed class Scene : IDisposable
     public void Load(SceneDefinition definition)
     {
         PendingLoad = null;
+        IsPaused = false;
         foreach (var sceneObject in objects)
         {
             if (!sceneObject.IsPersistent)
@@ -215,6 +229,19 @@ public sealed class Scene : IDisposable
             {
                 behaviour.HasStarted = true;
                 BehaviourHooks.Start(behaviour);
+            }
+        }
+    }
+
+    internal void RunPointerHooks()
+    {
+        for (var i = behaviours.Count - 1; i >= 0; i--)
+        {
+            var behaviour = behaviours[i];
+            var owner = behaviour.SceneObject;
+            if (behaviour.HasStarted && !behaviour.HasFailed && owner.IsActive && !owner.IsDestroyed)
+            {
+                BehaviourHooks.HandlePointer(behaviour);
             }
         }
     }

@@ -50,6 +50,9 @@ public sealed class AdsForGraphs : Behaviour
         this.graphs = graphs;
     }
 
+    /// <summary>True while the revive rewarded ad has loaded and not been shown: a show can succeed.</summary>
+    public bool IsReviveRewardedLoaded => reviveRewardedAd?.IsLoaded == true;
+
     /// <summary>Creates and loads a new interstitial; the one held before is dropped, not destroyed.</summary>
     [GraphCallable]
     public void RequestInterstitial()

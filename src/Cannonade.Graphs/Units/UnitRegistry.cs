@@ -4,6 +4,7 @@ using System.Reflection;
 using Cannonade.Graphs.Actions;
 using Cannonade.Graphs.Events;
 using Cannonade.Graphs.Logic;
+using Cannonade.Graphs.Objects;
 using Cannonade.Graphs.Values;
 using Cannonade.Graphs.Variables;
 
@@ -53,6 +54,24 @@ public sealed class UnitRegistry
         registry.Register("LoadScene", () => new LoadScene());
         registry.Register("Wait", () => new Wait());
         registry.Register("SetText", () => new SetText());
+
+        registry.Register("Instantiate", () => new Instantiate());
+        registry.Register("Destroy", () => new Destroy());
+        registry.Register("RaiseCustomEventById", () => new RaiseCustomEventById());
+        registry.Register("SetPaused", () => new SetPaused());
+        registry.Register("ReloadScene", () => new ReloadScene());
+        registry.Register("QuitGame", () => new QuitGame());
+        registry.Register("GetPosition", () => new GetPosition());
+        registry.Register("GetVelocity", () => new GetVelocity());
+        registry.Register("SameObject", () => new SameObject());
+        registry.Register("IsCopyOf", () => new IsCopyOf());
+        foreach (var operation in Enum.GetValues<BooleanOperation>())
+        {
+            registry.Register(operation.ToString(), () => new BooleanLogic(operation), BooleanLogic.CatalogueEntry(operation));
+        }
+
+        registry.Register("Not", () => new Not());
+        registry.Register("JoinText", () => new JoinText());
         return registry;
     }
 

@@ -29,7 +29,7 @@ internal sealed class FrameDriver(GameSession session, TraceWriter? trace, StopR
     {
         for (var frame = 0L; frames is not { } last || frame < last; frame++)
         {
-            if (stop?.IsRequested == true || host.IsClosing)
+            if (stop?.IsRequested == true || host.IsClosing || session.Scene.IsQuitRequested)
             {
                 return;
             }

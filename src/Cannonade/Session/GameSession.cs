@@ -30,8 +30,9 @@ internal sealed class GameSession : IDisposable
     private readonly AnalyticsService analytics;
     private bool disposed;
 
-    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, Scene scene, GameLoop loop, TraceEvents events)
+    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, GraphRuntime graphs, Scene scene, GameLoop loop, TraceEvents events)
     {
+        Graphs = graphs;
         this.loggerFactory = loggerFactory;
         this.analyticsSink = analyticsSink;
         this.analytics = analytics;
@@ -48,6 +49,9 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>The ad client: the window draws its banners and full-screen ads.</summary>
     public AdNetworkClient Ads { get; }
+
+    /// <summary>The graph runtime: raises custom events on scene objects.</summary>
+    public GraphRuntime Graphs { get; }
 
     /// <summary>The events of the frame being run, for the trace.</summary>
     public TraceEvents Events { get; }
@@ -101,11 +105,12 @@ internal sealed class GameSession : IDisposable
             ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings());
             ads.Activity += (_, activity) => events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
 
-            var units = GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log);
+            var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log), savedData);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
             var registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
             graphs.RegisterComponents(registry);
             GameComponents.RegisterAds(registry, ads, graphs);
+            GameComponents.RegisterLevels(registry, graphs);
 
             var loader = new SceneLoader(registry);
             var definition = loader.Load(scenePath);
@@ -113,7 +118,7 @@ internal sealed class GameSession : IDisposable
             scene.Load(definition);
             var loop = new GameLoop(scene, loader);
             loop.AddPlatformTick(ads.Advance);
-            return new GameSession(loggerFactory, sink, analytics, savedData, ads, scene, loop, events);
+            return new GameSession(loggerFactory, sink, analytics, savedData, ads, graphs, scene, loop, events);
         }
         catch
         {

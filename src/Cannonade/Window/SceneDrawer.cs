@@ -4,11 +4,12 @@ using System.Numerics;
 using Cannonade.Engine.Cameras;
 using Cannonade.Engine.Rendering;
 using Cannonade.Engine.Scenes;
+using Cannonade.Game.Ui;
 using Raylib_cs;
 
 /// <summary>
 /// Draws a scene from its renderer data in virtual pixels, through the main camera: boxes,
-/// spheres and cannons in layer order, then text labels. Call between
+/// spheres, cannons, stars and buttons in layer order (a button over the shapes of its layer), then text labels. Call between
 /// <see cref="VirtualScreen.BeginDraw"/> and <see cref="VirtualScreen.EndDraw"/>; main thread only.
 /// Allocates nothing per frame once its queue has grown.
 /// </summary>
@@ -18,6 +19,11 @@ internal sealed class SceneDrawer
     private const float MuzzleLengthOfBarrel = 0.22f;
     private const float MuzzleWidthOfBase = 0.46f;
     private const float MuzzleShade = 0.55f;
+    private const float ButtonRimShade = 0.7f;
+    private const float StarInnerOfOuter = 0.45f;
+    private const float ButtonRoundness = 0.3f;
+    private const int ButtonSegments = 8;
+    private const float ButtonRimPixels = 3f;
 
     private readonly DrawQueue queue = new();
 
@@ -29,9 +35,22 @@ internal sealed class SceneDrawer
         queue.Collect(scene);
         var pixelsPerUnit = 1f / camera.UnitsPerPixel;
         var shapes = queue.Shapes;
+        var buttons = queue.Buttons;
+        // Both lists are sorted by layer: merge them, shapes before buttons within a layer.
+        var nextButton = 0;
         for (var i = 0; i < shapes.Count; i++)
         {
+            while (nextButton < buttons.Count && buttons[nextButton].Button.Layer < shapes[i].Renderer.Layer)
+            {
+                DrawButton(camera, buttons[nextButton++].Button);
+            }
+
             DrawShape(camera, pixelsPerUnit, shapes[i]);
+        }
+
+        while (nextButton < buttons.Count)
+        {
+            DrawButton(camera, buttons[nextButton++].Button);
         }
 
         var labels = queue.Labels;
@@ -60,6 +79,9 @@ internal sealed class SceneDrawer
             case RendererShape.Cannon:
                 DrawCannon(centre, size, screenDegrees, color);
                 break;
+            case RendererShape.Star:
+                DrawStar(centre, size.X * 0.5f, screenDegrees, color);
+                break;
         }
     }
 
@@ -79,6 +101,48 @@ internal sealed class SceneDrawer
         var muzzleColor = new Color((byte)(color.R * MuzzleShade), (byte)(color.G * MuzzleShade), (byte)(color.B * MuzzleShade), color.A);
         Raylib.DrawRectanglePro(new Rectangle(muzzleStart.X, muzzleStart.Y, muzzleLength, muzzleWidth), new Vector2(0f, muzzleWidth * 0.5f), screenDegrees, muzzleColor);
     }
+
+    /// <summary>Ten triangles from the centre, alternating outer and inner points; listed so they wind counter-clockwise on screen as Raylib wants.</summary>
+    private static void DrawStar(Vector2 centre, float outerRadius, float screenDegrees, Color color)
+    {
+        var innerRadius = outerRadius * StarInnerOfOuter;
+        for (var k = 0; k < 10; k++)
+        {
+            var first = StarPoint(centre, k, k % 2 == 0 ? outerRadius : innerRadius, screenDegrees);
+            var second = StarPoint(centre, k + 1, k % 2 == 0 ? innerRadius : outerRadius, screenDegrees);
+            Raylib.DrawTriangle(centre, second, first, color);
+        }
+    }
+
+    // Point k of ten, 36 degrees apart, the first straight up (the screen's y points down).
+    private static Vector2 StarPoint(Vector2 centre, int k, float radius, float screenDegrees)
+    {
+        var radians = ((screenDegrees - 90f) + (k * 36f)) * (MathF.PI / 180f);
+        return centre + (new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * radius);
+    }
+
+    /// <summary>A rounded plate with a darker rim and its label centred; darker still while pressed, so the press reads.</summary>
+    private static void DrawButton(OrthographicCamera camera, Button button)
+    {
+        var area = button.ScreenArea(camera);
+        var plate = new Rectangle(area.Left, area.Top, area.Width, area.Height);
+        var fill = ToColor(button.Color);
+        var rim = Shade(fill, ButtonRimShade);
+        Raylib.DrawRectangleRounded(plate, ButtonRoundness, ButtonSegments, button.IsPressed ? rim : fill);
+        Raylib.DrawRectangleRoundedLinesEx(plate, ButtonRoundness, ButtonSegments, ButtonRimPixels, rim);
+        if (button.Label.Length == 0)
+        {
+            return;
+        }
+
+        var width = Raylib.MeasureText(button.Label, button.FontSize);
+        var x = (int)MathF.Round(area.Left + ((area.Width - width) * 0.5f));
+        var y = (int)MathF.Round(area.Top + ((area.Height - button.FontSize) * 0.5f));
+        Raylib.DrawText(button.Label, x, y, button.FontSize, ToColor(button.TextColor));
+    }
+
+    private static Color Shade(Color color, float factor) =>
+        new((byte)(color.R * factor), (byte)(color.G * factor), (byte)(color.B * factor), color.A);
 
     private static void DrawLabel(OrthographicCamera camera, DrawnLabel drawn)
     {

@@ -8,6 +8,7 @@ using Cannonade.Engine.Input;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
+using Cannonade.Game.Progress;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -28,11 +29,12 @@ internal sealed class GameWorld : IDisposable
         var clock = Scene.Clock;
         var analytics = new AnalyticsService(new AnalyticsSettings(), new InMemoryAnalyticsSink(), () => clock.Time);
         analytics.Initialize();
-        var units = GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, NullLogger.Instance);
+        var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, NullLogger.Instance), SavedData);
         var graphs = new GraphRuntime(units);
         Registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
         graphs.RegisterComponents(Registry);
         GameComponents.RegisterAds(Registry, ads, graphs);
+        GameComponents.RegisterLevels(Registry, graphs);
         Loader = new SceneLoader(Registry);
     }
 
@@ -55,14 +57,21 @@ internal sealed class GameWorld : IDisposable
 
     public ComponentRegistry Registry { get; }
 
+    /// <summary>Saved progress and settings, in memory.</summary>
+    public SavedDataStore SavedData { get; } = new(new InMemorySavedData(), NullLogger.Instance);
+
     public SceneLoader Loader { get; }
 
     public Scene Scene { get; }
 
     public GameLoop Loop => loop ?? throw new InvalidOperationException("Load a scene first.");
 
+    /// <summary>The templates of the scene loaded last.</summary>
+    public IReadOnlyList<SceneObject> Templates { get; private set; } = [];
+
     public void Load(SceneDefinition definition)
     {
+        Templates = definition.Templates;
         Scene.Load(definition);
         loop = new GameLoop(Scene, Loader);
         loop.AddPlatformTick(ads.Advance);

@@ -6,7 +6,11 @@ using Cannonade.Game.Cannon;
 public sealed class ShippedScenesTests
 {
     public static TheoryData<string> SceneFiles => new(
-        Directory.GetFiles(GameWorld.ScenesFolder, "*.json").Where(f => !f.EndsWith(".graph.json", StringComparison.Ordinal)).Order(StringComparer.Ordinal).Select(Path.GetFileName)!);
+        Directory.GetFiles(GameWorld.ScenesFolder, "*.json")
+            .Concat(Directory.GetFiles(Path.Combine(GameWorld.ScenesFolder, "levels"), "*.json"))
+            .Where(f => !f.EndsWith(".graph.json", StringComparison.Ordinal))
+            .Select(f => Path.GetRelativePath(GameWorld.ScenesFolder, f))
+            .Order(StringComparer.Ordinal));
 
     [Theory]
     [MemberData(nameof(SceneFiles))]

@@ -28,10 +28,11 @@ public sealed class UnitRegistryTests
     {
         string[] stored =
         [
-            "Add", "Boolean", "Branch", "BuildDictionary", "CustomEvent", "Divide", "Equal", "GetGraphVariable", "GetSceneVariable",
-            "Greater", "GreaterOrEqual", "Invoke", "Less", "LessOrEqual", "LoadScene", "Multiply", "NotEqual", "Number", "OnContactEnter",
-            "OnStart", "OnTriggerEnter", "OnUpdate", "RaiseCustomEvent", "Sequence", "SetActive", "SetGraphVariable", "SetSceneVariable",
-            "SetText", "Subtract", "Text", "Wait",
+            "Add", "And", "Boolean", "Branch", "BuildDictionary", "CustomEvent", "Destroy", "Divide", "Equal", "GetGraphVariable",
+            "GetPosition", "GetSceneVariable", "GetVelocity", "Greater", "GreaterOrEqual", "Instantiate", "Invoke", "IsCopyOf",
+            "JoinText", "Less", "LessOrEqual", "LoadScene", "Multiply", "Not", "NotEqual", "Number", "OnContactEnter", "OnStart",
+            "OnTriggerEnter", "OnUpdate", "Or", "QuitGame", "RaiseCustomEvent", "RaiseCustomEventById", "ReloadScene", "SameObject", "Sequence", "SetActive",
+            "SetGraphVariable", "SetPaused", "SetSceneVariable", "SetText", "Subtract", "Text", "Wait",
         ];
 
         Assert.Equal(stored, UnitRegistry.WithStandardUnits().Types.Select(type => type.Name));

@@ -197,21 +197,7 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         Assert.True(shown >= 10, $"only {shown} trajectory points are on screen");
     }
 
-    /// <summary>Skips the test without a display, except in CI, where a missing display is a failure.</summary>
-    private static void RequireDisplay()
-    {
-        if (!OperatingSystem.IsLinux()
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            return;
-        }
-
-        Assert.False(
-            Environment.GetEnvironmentVariable("CI") == "true",
-            "CI must run the window test with a display: run the tests under xvfb-run (see .ci/run)");
-        Assert.Skip("no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run to check the window");
-    }
+    private static void RequireDisplay() => Display.Require();
 
     private static string Line(int frame, Vector2 at, string? extra) =>
         string.Create(CultureInfo.InvariantCulture, $"{{\"frame\": {frame}, \"x\": {at.X}, \"y\": {at.Y}{(extra is null ? "" : ", " + extra)}}}");

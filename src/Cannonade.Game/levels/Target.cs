@@ -1,0 +1,110 @@
+namespace Cannonade.Game.Levels;
+
+using System.Numerics;
+using Cannonade.Engine.Components;
+using Cannonade.Engine.Rendering;
+using Cannonade.Engine.Scenes;
+using Cannonade.Graphs;
+
+/// <summary>
+/// Something the player must knock down (scene type "Target"). It is down once a copy of
+/// <see cref="Ball"/> touches it, or once it has left its starting place: moved further than
+/// <see cref="Tolerance"/> or turned more than <see cref="ToppleDegrees"/> from where it started.
+/// Going down happens once: its renderer takes <see cref="DownColor"/> and the custom event
+/// <see cref="DownEvent"/> is raised on <see cref="Level"/> with the target as its argument. Main thread only.
+/// </summary>
+public sealed class Target : Behaviour
+{
+    private readonly GraphRuntime graphs;
+    private Vector3 startPosition;
+    private float startDegrees;
+
+    /// <summary>Creates the target, raising its event through <paramref name="graphs"/>.</summary>
+    public Target(GraphRuntime graphs) => this.graphs = graphs;
+
+    /// <summary>The ball's template: a touch by any copy of it knocks the target down. Null: only moving counts.</summary>
+    [SceneField("ball")]
+    public SceneObject? Ball { get; set; }
+
+    /// <summary>The object told when the target goes down (the level's rules); null tells no one.</summary>
+    [SceneField("level")]
+    public SceneObject? Level { get; set; }
+
+    /// <summary>The custom event raised on <see cref="Level"/>.</summary>
+    [SceneField("downEvent", MaximumLength = 100)]
+    public string DownEvent { get; set; } = "Target Down";
+
+    /// <summary>How far, in world units, the target may be pushed before it counts as down.</summary>
+    [SceneField("tolerance", Minimum = 0.001, Maximum = 1000)]
+    public float Tolerance { get; set; } = 0.3f;
+
+    /// <summary>How far, in degrees about z, the target may tilt before it counts as toppled.</summary>
+    [SceneField("toppleDegrees", Minimum = 1, Maximum = 180)]
+    public float ToppleDegrees { get; set; } = 30f;
+
+    /// <summary>The renderer's colour once down, so the player sees what is left to hit.</summary>
+    [SceneField("downColor")]
+    public RgbaColor DownColor { get; set; } = new(110, 110, 110, 255);
+
+    /// <summary>True once the target has gone down; it never stands up again.</summary>
+    public bool IsDown { get; private set; }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        startPosition = SceneObject.Position;
+        startDegrees = SceneObject.Rotation.Z;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (IsDown)
+        {
+            return;
+        }
+
+        var moved = Vector3.Distance(SceneObject.Position, startPosition) > Tolerance;
+        var turn = MathF.IEEERemainder(SceneObject.Rotation.Z - startDegrees, 360f);
+        if (moved || MathF.Abs(turn) > ToppleDegrees)
+        {
+            GoDown();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnContactEnter(SceneObject other) => TouchedBy(other);
+
+    /// <inheritdoc />
+    protected override void OnTriggerEnter(SceneObject other) => TouchedBy(other);
+
+    /// <inheritdoc />
+    protected override Component CopyForInstance()
+    {
+        var copy = (Target)base.CopyForInstance();
+        copy.IsDown = false;
+        return copy;
+    }
+
+    private void TouchedBy(SceneObject other)
+    {
+        if (!IsDown && Ball is not null && other.TemplateId == Ball.Id)
+        {
+            GoDown();
+        }
+    }
+
+    private void GoDown()
+    {
+        IsDown = true;
+        if (SceneObject.GetComponent<Renderer>() is { } renderer)
+        {
+            renderer.Color = DownColor;
+        }
+
+        if (Level is not null && DownEvent.Length > 0)
+        {
+            graphs.RaiseCustomEvent(Level, DownEvent, [SceneObject]);
+        }
+    }
+}

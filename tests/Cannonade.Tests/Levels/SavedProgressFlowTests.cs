@@ -1,0 +1,76 @@
+namespace Cannonade.Tests.Levels;
+
+using System.Text.Json;
+using static Cannonade.Tests.Levels.LevelRun;
+
+/// <summary>Progress and settings written by the graphs, kept in a data folder and read back by the next run.</summary>
+public sealed class SavedProgressFlowTests : IDisposable
+{
+    private static readonly string[] FirstShotWin = ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""];
+
+    private readonly string data = Directory.CreateTempSubdirectory("cannonade-progress-").FullName;
+
+    [Fact]
+    public void A_win_is_kept_and_unlocks_the_next_level_in_the_select_of_a_later_run()
+    {
+        Run("level01.json", 120, FirstShotWin, dataDirectory: data);
+
+        var level = SavedLevels().GetProperty("1");
+        Assert.Equal((3, true), (level.GetProperty("bestStars").GetInt32(), level.GetProperty("passed").GetBoolean()));
+        var select = Run("select.json", 5, [], dataDirectory: data);
+        Assert.True(select.ActiveAtEnd("level2"));
+        Assert.False(select.ActiveAtEnd("level2Locked"));
+        Assert.True(select.ActiveAtEnd("level1Star3"));
+        Assert.True(select.ActiveAtEnd("level3Locked"));
+    }
+
+    [Fact]
+    public void A_worse_retry_keeps_the_best_stars()
+    {
+        Run("level01.json", 120, FirstShotWin, dataDirectory: data);
+        Run("level01.json", 500, [.. Miss(10), """{"frame": 300, "x": 880, "y": 120, "down": true}""", """{"frame": 302, "up": true}"""], dataDirectory: data);
+
+        Assert.Equal(3, SavedLevels().GetProperty("1").GetProperty("bestStars").GetInt32());
+    }
+
+    [Fact]
+    public void Without_progress_play_starts_level_one_and_once_it_is_passed_goes_to_the_select_as_level_two_is_not_built()
+    {
+        Assert.Contains("level_start", Run("menu.json", 20, Click(5, 640, 300), dataDirectory: data).AnalyticsNames);
+
+        Run("level01.json", 120, FirstShotWin, dataDirectory: data);
+        var trace = Run("menu.json", 20, Click(5, 640, 300), dataDirectory: data);
+        Assert.DoesNotContain("level_start", trace.AnalyticsNames);
+        Assert.True(trace.ActiveAtEnd("select"));
+    }
+
+    [Fact]
+    public void A_setting_toggled_in_the_menu_is_saved_and_reported()
+    {
+        var trace = Run("menu.json", 40, [.. Click(5, 640, 460), .. Click(12, 580, 330), .. Click(20, 580, 330), .. Click(28, 580, 330)], dataDirectory: data);
+
+        var changes = trace.Analytics.Where(a => a.Name == "settings_changed").Select(a => (a.Parameters.GetProperty("setting").GetString(), a.Parameters.GetProperty("value").GetBoolean()));
+        Assert.Equal([("sound", false), ("sound", true), ("sound", false)], changes);
+        Assert.False(Saved().GetProperty("settings").GetProperty("sound").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData(560, true)]
+    [InlineData(720, false)]
+    public void Reset_progress_asks_first(int answerX, bool reset)
+    {
+        Run("level01.json", 120, FirstShotWin, dataDirectory: data);
+
+        var trace = Run("menu.json", 40, [.. Click(5, 640, 460), .. Click(12, 640, 470), .. Click(20, answerX, 400)], dataDirectory: data);
+
+        Assert.Equal(reset, !SavedLevels().EnumerateObject().Any());
+        Assert.True(trace.ActiveAtEnd("settingsPanel"));
+        Assert.False(trace.ActiveAtEnd("resetPanel"));
+    }
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    private JsonElement Saved() => JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "saved-data.json"))).RootElement.Clone();
+
+    private JsonElement SavedLevels() => Saved().GetProperty("levels");
+}

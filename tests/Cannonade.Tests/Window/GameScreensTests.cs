@@ -1,0 +1,86 @@
+namespace Cannonade.Tests.Window;
+
+using System.Globalization;
+
+/// <summary>
+/// The game's screens in the real window, driven by scripted pointer lines and checked by pixels of
+/// the screenshot: the menu, the settings panel, the level select with its stars and locks (saved
+/// progress, from a data folder), a level's
+/// HUD, the complete panel with its stars, the revive offer and the pause overlay. Points are chosen
+/// inside fills, away from labels and rounded corners.
+/// </summary>
+public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
+{
+    private const int ColorTolerance = 8;
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private static readonly string Levels = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels");
+
+    private static readonly string[] Win = ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""];
+
+    private static readonly string[] ThreeMisses =
+    [
+        """{"frame": 10, "x": 60, "y": 500, "down": true}""", """{"frame": 12, "up": true}""",
+        """{"frame": 330, "x": 60, "y": 500, "down": true}""", """{"frame": 332, "up": true}""",
+        """{"frame": 650, "x": 60, "y": 500, "down": true}""", """{"frame": 652, "up": true}""",
+    ];
+
+    private readonly string folder = Directory.CreateTempSubdirectory("cannonade-screens-").FullName;
+
+    public static TheoryData<string, string, int, string[], string[]> Screens => new()
+    {
+        { "menu", "menu.json", 10, [], ["20,20 #2b2f3a background", "515,300 #2f9e44 Play", "515,380 #2f6fdf Levels", "515,540 #5a6275 Quit"] },
+        { "settings", "menu.json", 20, Click(5, 640, 460), ["440,210 #2f6fdf Analytics", "555,550 #5a6275 Back", "500,470 #b03a2e Reset progress", "380,110 #1d2433 the panel, the title hidden", "380,600 #1d2433 the panel over Quit"] },
+        { "level select", "select.json", 10, [], ["195,230 #2f6fdf level 1, open", "395,200 #4a5060 level 2, locked", "204,312 #4a5060 level 1's first star, not won"] },
+        { "level select after a two-star win", "select.json", 10, [], ["395,200 #2f6fdf level 2, open", "204,312 #f5c518 level 1's first star", "240,312 #f5c518 level 1's second star", "276,312 #4a5060 level 1's third star, not won", "595,200 #4a5060 level 3, locked"] },
+        { "level HUD", "level01.json", 10, [], ["1185,40 #1d2433 pause button", "1010,40 #2b2b33 first shot left", "1090,40 #2b2b33 third shot left", "640,250 #9fd3f0 sky"] },
+        { "complete panel", "level01.json", 200, Win, ["540,312 #f5c518 first star", "640,312 #f5c518 second star", "740,312 #f5c518 third star", "745,440 #2f9e44 Next"] },
+        { "revive offer", "level01.json", 950, ThreeMisses, ["505,400 #2f9e44 Yes", "665,400 #5a6275 No"] },
+        { "pause overlay", "level01.json", 60, Click(20, 1210, 40), ["535,300 #2f9e44 Resume", "535,380 #5a6275 Restart", "1010,40 #2b2b33 shots still shown"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_screen_shows_its_parts(string name, string scene, int frames, string[] script, string[] expected)
+    {
+        Display.Require();
+
+        var screenshot = Path.Combine(folder, "screen.png");
+        var inputPath = Path.Combine(folder, "input.jsonl");
+        File.WriteAllLines(inputPath, script);
+        var dataFolder = Path.Combine(folder, "data");
+        Directory.CreateDirectory(dataFolder);
+        if (name.Contains("two-star", StringComparison.Ordinal))
+        {
+            File.WriteAllText(Path.Combine(dataFolder, "saved-data.json"), """
+                {"format": 1, "levels": {"1": {"bestStars": 2, "passed": true}},
+                 "settings": {"analytics": true, "personalisedAds": false, "adsConsentAnswered": true, "sound": true, "music": true}}
+                """);
+        }
+
+        var (exitCode, text) = HostProcess.Run(
+            ["--scene", Path.Combine(Levels, scene), "--frames", $"{frames}", "--input", inputPath, "--screenshot", screenshot, "--data-dir", dataFolder],
+            Timeout);
+        output.WriteLine(text);
+        Assert.True(exitCode == 0, $"{name}: the host exited with {exitCode}: {text}");
+
+        var image = PngImage.Read(screenshot);
+        foreach (var point in expected)
+        {
+            var parts = point.Split(' ', 3);
+            var at = parts[0].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            var want = Convert.FromHexString(parts[1][1..]);
+            var (r, g, b, _) = image[at[0], at[1]];
+            Assert.True(
+                Math.Abs(r - want[0]) <= ColorTolerance && Math.Abs(g - want[1]) <= ColorTolerance && Math.Abs(b - want[2]) <= ColorTolerance,
+                $"{name}: {parts[2]} at ({at[0]}, {at[1]}) is ({r}, {g}, {b}), expected {parts[1]}");
+        }
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static string[] Click(int frame, int x, int y) =>
+    [
+        string.Create(CultureInfo.InvariantCulture, $$"""{"frame": {{frame}}, "x": {{x}}, "y": {{y}}, "down": true}"""),
+        string.Create(CultureInfo.InvariantCulture, $$"""{"frame": {{frame + 2}}, "up": true}"""),
+    ];
+}
