@@ -39,7 +39,7 @@ public sealed class SceneShapeTests
         { SceneText(""" "objects": [ { "id": "a", "components": [ { "type": "Renderer", "feilds": {} } ] } ] """), "$.objects[0].components[0].feilds", "unknown key 'feilds'; expected one of: type, fields" },
         { SceneText(""" "objects": [ { "id": "a", "components": [ { "type": 7 } ] } ] """), "$.objects[0].components[0].type", "expected a string, found the number 7" },
         { SceneText(""" "objects": [ { "id": "a", "components": [ { "type": "Renderer", "fields": [] } ] } ] """), "$.objects[0].components[0].fields", "expected an object, found an array of 0" },
-        { SceneText(""" "objects": [ { "id": "a", "components": [ { "type": "Renderer", "fields": { "shape": "99" } } ] } ] """), "$.objects[0].components[0].fields.shape", "expected one of Box, Sphere, Cannon, found '99'" },
+        { SceneText(""" "objects": [ { "id": "a", "components": [ { "type": "Renderer", "fields": { "shape": "99" } } ] } ] """), "$.objects[0].components[0].fields.shape", "expected one of Box, Sphere, Cannon, Star, found '99'" },
         { SceneText(""" "objects": [ { "id": "a", "components": [ { "type": "Renderer", "fields": { "enabled": null } } ] } ] """), "$.objects[0].components[0].fields.enabled", "expected true or false, found null" },
     };
 

@@ -1,6 +1,7 @@
 namespace Cannonade.Tests.Window;
 
 using System.Globalization;
+using Cannonade.Tests.Hosting;
 
 /// <summary>
 /// The game's screens in the real window, driven by scripted pointer lines and checked by pixels of
