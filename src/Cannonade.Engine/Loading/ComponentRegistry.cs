@@ -23,6 +23,8 @@ public sealed class ComponentRegistry
         registry.Register("RigidBody", () => new RigidBody());
         registry.Register("SphereCollider", () => new SphereCollider());
         registry.Register("BoxCollider", () => new BoxCollider());
+        registry.Register("Mover", () => new Mover());
+        registry.Register("Pendulum", () => new Pendulum());
         return registry;
     }
 

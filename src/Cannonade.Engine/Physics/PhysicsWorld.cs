@@ -17,7 +17,8 @@ using JitterBody = Jitter2.Dynamics.RigidBody;
 /// <summary>
 /// The scene's physics on Jitter2. Each step first brings the bodies in line with the scene (bodies
 /// made for newly active objects, removed for inactive or destroyed ones, moved where the game moved
-/// them), steps once single-threaded, writes dynamic poses back and then reports contact and
+/// them), sets each <see cref="Mover"/>'s velocity for the step, steps once single-threaded, writes
+/// dynamic and kinematic poses back and then reports contact and
 /// trigger enters to behaviours. An enter is reported once per pair of objects until the two have
 /// left each other (their bounds no longer overlap), however often the shapes touch and part in
 /// between. Main thread only.
@@ -39,6 +40,7 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     private readonly List<(SceneObject A, SceneObject B)> contactEnters = [];
     private readonly List<(SceneObject A, SceneObject B)> triggerEnters = [];
     private readonly List<SceneObject> creations = [];
+    private readonly List<(Mover Mover, JitterBody Body)> movers = [];
 
     // Pairs that entered and have not left yet, by body ids (lower first).
     private readonly Dictionary<(ulong, ulong), PairInside> contactsInside = [];
@@ -93,6 +95,14 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         SyncBodies(objects);
         contactEnters.Clear();
         triggerEnters.Clear();
+        for (var i = 0; i < movers.Count; i++)
+        {
+            // A body frozen for a non-finite pose is static and stays where it is.
+            if (movers[i].Body.MotionType == MotionType.Kinematic)
+            {
+                movers[i].Mover.Drive(movers[i].Body);
+            }
+        }
 
         world.Step(FixedStep, multiThread: false);
 
@@ -166,7 +176,7 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
                     body.Orientation = ToJitter(EulerAngles.ToQuaternion(sceneObject.Rotation));
                 }
             }
-            else if (sceneObject.GetComponent<Collider>() is not null || sceneObject.GetComponent<RigidBody>() is not null)
+            else if (sceneObject.GetComponent<Collider>() is not null || sceneObject.GetComponent<RigidBody>() is not null || sceneObject.GetComponent<Mover>() is not null)
             {
                 creations.Add(sceneObject);
             }
@@ -210,7 +220,13 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         body.Orientation = ToJitter(EulerAngles.ToQuaternion(sceneObject.Rotation));
 
         var rigidBody = sceneObject.GetComponent<RigidBody>();
-        if (rigidBody is null)
+        if (sceneObject.GetComponent<Mover>() is { } mover)
+        {
+            body.MotionType = MotionType.Kinematic;
+            mover.Begin(body);
+            movers.Add((mover, body));
+        }
+        else if (rigidBody is null)
         {
             body.MotionType = MotionType.Static;
         }
@@ -229,6 +245,10 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
             }
 
             rigidBody.BindBody(body);
+            if (sceneObject.GetComponent<Pendulum>() is { } pendulum)
+            {
+                pendulum.Hang(world, body);
+            }
         }
 
         body.BeginCollide += onBeginCollide;
@@ -237,7 +257,11 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
     private void RemoveBody(SceneObject sceneObject, JitterBody body)
     {
-        if (sceneObject.GetComponent<RigidBody>() is { } rigidBody)
+        if (sceneObject.GetComponent<Mover>() is not null)
+        {
+            movers.RemoveAll(entry => entry.Body == body);
+        }
+        else if (sceneObject.GetComponent<RigidBody>() is { } rigidBody)
         {
             rigidBody.UnbindBody();
         }
@@ -287,7 +311,7 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         for (var i = 0; i < active.Length; i++)
         {
             var body = active[i];
-            if (body.MotionType == MotionType.Dynamic && body.Tag is SceneObject sceneObject)
+            if (body.MotionType != MotionType.Static && body.Tag is SceneObject sceneObject)
             {
                 if (!IsFinite(body))
                 {
