@@ -13,6 +13,8 @@ using Cannonade.Graphs;
 /// </summary>
 internal sealed class FrameTimer : IFramePhaseObserver
 {
+    private readonly Func<long> now;
+    private readonly double millisecondsPerTick;
     private long frameStart;
     private long previousFrameEnd;
     private long loopStart;
@@ -29,45 +31,58 @@ internal sealed class FrameTimer : IFramePhaseObserver
     private long presentStart;
     private long presentTicks;
 
+    /// <summary>Times with the wall clock.</summary>
+    public FrameTimer()
+        : this(Stopwatch.GetTimestamp, Stopwatch.Frequency)
+    {
+    }
+
+    /// <summary>Times with <paramref name="timestamp"/>, which counts <paramref name="ticksPerSecond"/> and never goes back (tests pass their own).</summary>
+    public FrameTimer(Func<long> timestamp, long ticksPerSecond)
+    {
+        now = timestamp;
+        millisecondsPerTick = 1000.0 / ticksPerSecond;
+    }
+
     /// <summary>A frame begins: its parts start again from zero.</summary>
     public void BeginFrame()
     {
-        var now = Stopwatch.GetTimestamp();
+        var start = now();
         // The time between two frames (the window's close check) belongs to the later one.
-        frameStart = previousFrameEnd != 0 ? previousFrameEnd : now;
+        frameStart = previousFrameEnd != 0 ? previousFrameEnd : start;
         loopTicks = physicsTicks = graphTicks = hookTicksInPhysics = drawTicks = presentTicks = 0;
         inPhysics = false;
     }
 
     /// <summary>The game loop's frame begins.</summary>
-    public void BeginLoop() => loopStart = Stopwatch.GetTimestamp();
+    public void BeginLoop() => loopStart = now();
 
     /// <summary>The game loop's frame has ended.</summary>
-    public void EndLoop() => loopTicks += Stopwatch.GetTimestamp() - loopStart;
+    public void EndLoop() => loopTicks += now() - loopStart;
 
     /// <summary>The host starts drawing.</summary>
-    public void BeginDrawing() => drawStart = Stopwatch.GetTimestamp();
+    public void BeginDrawing() => drawStart = now();
 
     /// <summary>The host has drawn.</summary>
-    public void EndDrawing() => drawTicks += Stopwatch.GetTimestamp() - drawStart;
+    public void EndDrawing() => drawTicks += now() - drawStart;
 
     /// <summary>The host starts showing the picture.</summary>
-    public void BeginPresent() => presentStart = Stopwatch.GetTimestamp();
+    public void BeginPresent() => presentStart = now();
 
     /// <summary>The host has shown the picture.</summary>
-    public void EndPresent() => presentTicks += Stopwatch.GetTimestamp() - presentStart;
+    public void EndPresent() => presentTicks += now() - presentStart;
 
     /// <summary>The frame has ended: where its time went.</summary>
     public FrameTimes EndFrame(long frame)
     {
-        var now = Stopwatch.GetTimestamp();
-        previousFrameEnd = now;
+        var end = now();
+        previousFrameEnd = end;
         var physics = physicsTicks - hookTicksInPhysics;
         // Hooks of other behaviours inside physics (contacts) count as simulation, like their per-frame hooks.
         var simulation = loopTicks - physics - graphTicks;
         return new FrameTimes(
             frame,
-            Milliseconds(now - frameStart),
+            Milliseconds(end - frameStart),
             Milliseconds(Math.Max(simulation, 0)),
             Milliseconds(Math.Max(physics, 0)),
             Milliseconds(graphTicks),
@@ -79,13 +94,13 @@ internal sealed class FrameTimer : IFramePhaseObserver
     public void PhysicsBegan()
     {
         inPhysics = true;
-        physicsStart = Stopwatch.GetTimestamp();
+        physicsStart = now();
     }
 
     /// <inheritdoc />
     public void PhysicsEnded()
     {
-        physicsTicks += Stopwatch.GetTimestamp() - physicsStart;
+        physicsTicks += now() - physicsStart;
         inPhysics = false;
     }
 
@@ -93,13 +108,13 @@ internal sealed class FrameTimer : IFramePhaseObserver
     public void HookBegan(Behaviour behaviour)
     {
         hookIsGraph = behaviour is GraphComponent;
-        hookStart = Stopwatch.GetTimestamp();
+        hookStart = now();
     }
 
     /// <inheritdoc />
     public void HookEnded(Behaviour behaviour)
     {
-        var ticks = Stopwatch.GetTimestamp() - hookStart;
+        var ticks = now() - hookStart;
         if (hookIsGraph)
         {
             graphTicks += ticks;
@@ -111,5 +126,5 @@ internal sealed class FrameTimer : IFramePhaseObserver
         }
     }
 
-    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    private double Milliseconds(long ticks) => ticks * millisecondsPerTick;
 }

@@ -32,12 +32,19 @@ internal sealed class StatsOverlay
     /// <summary>Whether the overlay shows.</summary>
     public bool Visible { get; private set; }
 
-    /// <summary>Shows or hides the overlay when F3 went down this frame. Call once per frame, after Raylib polled the keyboard.</summary>
+    /// <summary>
+    /// Shows or hides the overlay for each press of F3 since the last call. Reads Raylib's queue of
+    /// pressed keys, which keeps a press released within the same frame (a quick tap), and empties it.
+    /// Call once per frame on the main thread.
+    /// </summary>
     public void ReadKeyboard()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            Visible = !Visible;
+            if (key == (int)KeyboardKey.F3)
+            {
+                Visible = !Visible;
+            }
         }
     }
 
