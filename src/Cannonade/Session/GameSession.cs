@@ -49,7 +49,10 @@ internal sealed class GameSession : IDisposable
     /// Builds a session on the scene at <paramref name="scenePath"/> with a virtual screen of
     /// <paramref name="screenSize"/>. Analytics go to the JSON Lines file <paramref name="analyticsFile"/>,
     /// written through at the end of every frame (<see cref="SaveAnalytics"/>); when it is null, or
-    /// cannot be written (one warning in the log), they stay in memory.
+    /// cannot be written (one warning in the log), they stay in memory. Any thread may build the
+    /// session (the window builds it on a worker while it opens): nothing in it is bound to the thread
+    /// that built it. Once built it is used by one thread at a time, the one that runs its frames,
+    /// after a join (a task's result) that publishes everything it made.
     /// </summary>
     public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? analyticsFile = null)
     {
