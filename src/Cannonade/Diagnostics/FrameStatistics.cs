@@ -11,11 +11,9 @@ using System.Diagnostics;
 /// </summary>
 internal sealed class FrameStatistics(StatsWriter? writer = null)
 {
-    /// <summary>How much wall time each <see cref="Summary"/> averages.</summary>
-    public const double SummarySeconds = 0.5;
-
-    /// <summary>Wall time between two memory samples.</summary>
-    public const double MemorySeconds = 1.0;
+    // Long enough for the overlay's figures to be read, short enough to follow a change.
+    private const double SummarySeconds = 0.5;
+    private const double MemorySeconds = 1.0;
 
     private readonly Stopwatch clock = new();
     private double summaryStart;
@@ -32,9 +30,6 @@ internal sealed class FrameStatistics(StatsWriter? writer = null)
     /// <summary>Times the parts of the frame being run; the driver and the game loop mark it.</summary>
     public FrameTimer Timer { get; } = new();
 
-    /// <summary>The times of the last frame that ended.</summary>
-    public FrameTimes Last { get; private set; }
-
     /// <summary>The latest half-second averages; <see cref="SummaryCount"/> tells when they change.</summary>
     public FrameSummary Summary { get; private set; }
 
@@ -44,7 +39,7 @@ internal sealed class FrameStatistics(StatsWriter? writer = null)
     /// <summary>The last memory sample, or the default before the first frame ended.</summary>
     public MemorySample Memory { get; private set; }
 
-    /// <summary>A frame begins.</summary>
+    /// <summary>A frame begins; the first one starts the run's wall clock.</summary>
     public void BeginFrame()
     {
         clock.Start();
@@ -55,7 +50,6 @@ internal sealed class FrameStatistics(StatsWriter? writer = null)
     public void EndFrame(long frame)
     {
         var times = Timer.EndFrame(frame);
-        Last = times;
         lastFrame = frame;
         writer?.WriteFrame(times);
         Add(times);
