@@ -45,9 +45,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
     /// <summary>
     /// Opens the window while <paramref name="starting"/> builds the session on another thread, takes
-    /// the session once both are ready (before frame 0), and runs frames until it closes, Esc is pressed, a stop is asked for or
-    /// <see cref="HostOptions.Frames"/> frames have run, then saves the screenshot if one was asked
-    /// for. With an input script (<see cref="HostOptions.InputPath"/> set) the script drives the
+    /// the session once both are ready (before frame 0), and runs frames until the window closes,
+    /// Esc is pressed, a stop is asked for or <see cref="HostOptions.Frames"/> frames have run, then
+    /// saves the screenshot if one was asked for. With an input script (<see cref="HostOptions.InputPath"/> set) the script drives the
     /// pointer and every frame covers exactly 1/60 s, as in a headless run; otherwise the mouse
     /// drives it and frames cover the real elapsed time. When the X server goes away mid-run,
     /// <paramref name="displayLost"/> runs (it must save and end the process; Xlib ends it anyway).
