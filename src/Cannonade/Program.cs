@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Cannonade.AdClient;
 using Cannonade.Analytics.Sinks;
 using Cannonade.CommandLine;
+using Cannonade.Diagnostics;
 using Cannonade.Engine.Loading;
 using Cannonade.Headless;
 using Cannonade.Session;
@@ -29,22 +31,53 @@ try
 {
     var launch = Launch.FromArguments(args, defaultScene);
     var options = launch.Options;
-    using var session = GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory);
-    using var trace = launch.OpenTrace();
+    GameSession StartSession() => GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory);
     if (options.Headless)
     {
-        new HeadlessRunner(session, launch.Input, trace, stop).Run(options.Frames!.Value);
+        using var session = StartSession();
+        using var trace = launch.OpenTrace();
+        using var stats = options.StatsPath is null ? null : StatsWriter.Open(options.StatsPath);
+        new HeadlessRunner(session, launch.Input, trace, stop, stats is null ? null : new FrameStatistics(stats)).Run(options.Frames!.Value);
     }
     else
     {
-        WindowHost.Run(session, options, launch.Input, trace, stop, () =>
+        // The session builds on a worker while this thread opens the window, which Raylib needs on the main thread.
+        var starting = Task.Run(StartSession);
+        try
         {
-            // Called from inside Xlib as the X server goes away: save, say so, and end here.
-            session.Dispose();
-            trace?.Dispose();
-            Console.Error.WriteLine("the window's display went away; the game ended and saved its data");
-            Environment.Exit(0);
-        });
+            using var trace = launch.OpenTrace();
+            using var stats = options.StatsPath is null ? null : StatsWriter.Open(options.StatsPath);
+            WindowHost.Run(starting, options, launch.Input, trace, stop, new FrameStatistics(stats), () =>
+            {
+                // Called from inside Xlib as the X server goes away: save, say so, and end here.
+                if (starting.IsCompletedSuccessfully)
+                {
+                    starting.Result.Dispose();
+                }
+
+                trace?.Dispose();
+                stats?.Dispose();
+                Console.Error.WriteLine("the window's display went away; the game ended and saved its data");
+                Environment.Exit(0);
+            });
+        }
+        catch (Exception)
+        {
+            // A session that could not be built (a bad scene) is the error to report, as when it was built before the window.
+            if (SessionFailure(starting) is { } failure)
+            {
+                ExceptionDispatchInfo.Throw(failure);
+            }
+
+            throw;
+        }
+        finally
+        {
+            if (starting.IsCompletedSuccessfully)
+            {
+                starting.Result.Dispose();
+            }
+        }
     }
 
     return stop.ExitCode ?? 0;
@@ -74,4 +107,11 @@ catch (Exception exception)
     // The session was disposed on the way out, so the analytics sent so far are saved. One line, no stack.
     Console.Error.WriteLine($"error: the game stopped on an internal failure: {exception.GetType().Name}: {exception.Message}");
     return InternalFailure;
+}
+
+// Waits for the session being built and returns what stopped it, if anything did.
+static Exception? SessionFailure(Task<GameSession> starting)
+{
+    ((IAsyncResult)starting).AsyncWaitHandle.WaitOne();
+    return starting.IsFaulted ? starting.Exception.InnerException : null;
 }

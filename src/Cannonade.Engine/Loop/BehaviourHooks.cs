@@ -8,12 +8,15 @@ using Microsoft.Extensions.Logging;
 /// Calls behaviour hooks so that one failing behaviour cannot end the game: a hook that throws is
 /// logged once at error level, naming the object, the component and the hook, and the behaviour is
 /// disabled (<see cref="Behaviour.HasFailed"/>); the caller's frame goes on. Passing the
-/// live-object bound is the scene's failure, not the behaviour's, so it ends the run. Main thread only.
+/// live-object bound is the scene's failure, not the behaviour's, so it ends the run. The scene's
+/// <see cref="Scene.PhaseObserver"/>, when set, is told around every hook. Main thread only.
 /// </summary>
 internal static class BehaviourHooks
 {
     public static void Start(Behaviour behaviour)
     {
+        var observer = behaviour.SceneObject.Scene.PhaseObserver;
+        observer?.HookBegan(behaviour);
         try
         {
             behaviour.Start();
@@ -21,6 +24,10 @@ internal static class BehaviourHooks
         catch (Exception exception) when (exception is not LiveObjectLimitException)
         {
             Disable(behaviour, nameof(Behaviour.Start), exception);
+        }
+        finally
+        {
+            observer?.HookEnded(behaviour);
         }
     }
 
@@ -38,6 +45,8 @@ internal static class BehaviourHooks
 
     public static void Update(Behaviour behaviour)
     {
+        var observer = behaviour.SceneObject.Scene.PhaseObserver;
+        observer?.HookBegan(behaviour);
         try
         {
             behaviour.Update();
@@ -46,10 +55,16 @@ internal static class BehaviourHooks
         {
             Disable(behaviour, nameof(Behaviour.Update), exception);
         }
+        finally
+        {
+            observer?.HookEnded(behaviour);
+        }
     }
 
     public static void ContactEnter(Behaviour behaviour, SceneObject other)
     {
+        var observer = behaviour.SceneObject.Scene.PhaseObserver;
+        observer?.HookBegan(behaviour);
         try
         {
             behaviour.OnContactEnter(other);
@@ -58,10 +73,16 @@ internal static class BehaviourHooks
         {
             Disable(behaviour, nameof(Behaviour.OnContactEnter), exception);
         }
+        finally
+        {
+            observer?.HookEnded(behaviour);
+        }
     }
 
     public static void TriggerEnter(Behaviour behaviour, SceneObject other)
     {
+        var observer = behaviour.SceneObject.Scene.PhaseObserver;
+        observer?.HookBegan(behaviour);
         try
         {
             behaviour.OnTriggerEnter(other);
@@ -69,6 +90,10 @@ internal static class BehaviourHooks
         catch (Exception exception) when (exception is not LiveObjectLimitException)
         {
             Disable(behaviour, nameof(Behaviour.OnTriggerEnter), exception);
+        }
+        finally
+        {
+            observer?.HookEnded(behaviour);
         }
     }
 

@@ -37,6 +37,16 @@ public sealed class GameLoop
     /// </summary>
     public bool SimulationPaused { get; set; }
 
+    /// <summary>
+    /// Told around the frame's physics steps and every behaviour hook, so the host can time them;
+    /// null (the default) tells no one. It only watches, so setting it never changes the simulation.
+    /// </summary>
+    public IFramePhaseObserver? PhaseObserver
+    {
+        get => Scene.PhaseObserver;
+        set => Scene.PhaseObserver = value;
+    }
+
     /// <summary>Set when the last frame had more simulated time due than it could take.</summary>
     public bool RunningSlowly { get; private set; }
 
@@ -109,10 +119,14 @@ public sealed class GameLoop
             if (playing && !Scene.IsPaused)
             {
                 Scene.RunUpdateHooks();
+                var observer = Scene.PhaseObserver;
+                observer?.PhysicsBegan();
                 for (var i = 0; i < fixedSteps; i++)
                 {
                     Scene.Physics.Step(Scene.Objects);
                 }
+
+                observer?.PhysicsEnded();
             }
         }
 

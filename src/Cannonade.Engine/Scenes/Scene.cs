@@ -54,6 +54,9 @@ public sealed class Scene : IDisposable
     /// <summary>The physics world.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>Told around every behaviour hook, for the host's frame timing; set through <see cref="GameLoop.PhaseObserver"/>.</summary>
+    internal IFramePhaseObserver? PhaseObserver { get; set; }
+
     /// <summary>The main camera.</summary>
     public OrthographicCamera MainCamera { get; } = new();
 

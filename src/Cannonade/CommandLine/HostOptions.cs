@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--screenshot FILE] [--data-dir DIR] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -33,6 +33,9 @@ internal sealed record HostOptions
 
     /// <summary>Where to write the per-frame trace, or null for none.</summary>
     public string? TracePath { get; init; }
+
+    /// <summary>Where to write per-frame timings and memory samples (JSON Lines), or null for none.</summary>
+    public string? StatsPath { get; init; }
 
     /// <summary>Where to save a PNG of the last frame (window only), or null.</summary>
     public string? ScreenshotPath { get; init; }
@@ -69,6 +72,7 @@ internal sealed record HostOptions
                 "--size" => ParseSize(options, flag, Value()),
                 "--input" => options with { InputPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--trace" => options with { TracePath = ArgumentFile.CheckPath(flag, Value()) },
+                "--stats" => options with { StatsPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--screenshot" => options with { ScreenshotPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--data-dir" => options with { DataDirectory = ArgumentFile.CheckPath(flag, Value()) },
                 _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),

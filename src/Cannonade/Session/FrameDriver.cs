@@ -1,18 +1,39 @@
 namespace Cannonade.Session;
 
+using Cannonade.Diagnostics;
 using Cannonade.Tracing;
 
 /// <summary>
 /// Runs a session frame by frame, the same way in the window and headless: the host gives input
 /// and time, the driver does the rest in a fixed order. Each frame: (1) the host's ad actions,
 /// (2) the pause rule, (3) the game loop's frame (one fixed step, or the host's elapsed time),
-/// (4) analytics written through to their file, (5) the trace line, (6) the host shows the frame.
-/// A stop request (a signal) or the host closing ends the run between frames, so the last frame is
-/// always whole. Main thread only.
+/// (4) analytics written through to their file, (5) the trace line, (6) the host draws and shows the
+/// frame, (7) the frame's times are recorded. A stop request (a signal) or the host closing ends the
+/// run between frames, so the last frame is always whole. Main thread only.
 /// </summary>
-internal sealed class FrameDriver(GameSession session, TraceWriter? trace, StopRequest? stop = null)
+internal sealed class FrameDriver
 {
     private readonly List<string> adActions = [];
+    private readonly GameSession session;
+    private readonly TraceWriter? trace;
+    private readonly StopRequest? stop;
+    private readonly FrameStatistics? statistics;
+    private readonly FrameTimer? timer;
+
+    /// <summary>
+    /// Drives <paramref name="session"/>, writing each frame to <paramref name="trace"/> and ending
+    /// between frames once <paramref name="stop"/> is requested. With <paramref name="statistics"/>
+    /// every frame is timed (the session's loop reports its phases to it); timing never changes the game.
+    /// </summary>
+    public FrameDriver(GameSession session, TraceWriter? trace, StopRequest? stop = null, FrameStatistics? statistics = null)
+    {
+        this.session = session;
+        this.trace = trace;
+        this.stop = stop;
+        this.statistics = statistics;
+        timer = statistics?.Timer;
+        session.Loop.PhaseObserver = timer;
+    }
 
     /// <summary>How many frames have run to their end (trace line written, analytics saved).</summary>
     public long FramesCompleted { get; private set; }
@@ -31,15 +52,18 @@ internal sealed class FrameDriver(GameSession session, TraceWriter? trace, StopR
         {
             if (stop?.IsRequested == true || host.IsClosing || session.Scene.IsQuitRequested)
             {
-                return;
+                break;
             }
 
             RunFrame(host, frame);
         }
+
+        statistics?.EndRun();
     }
 
     private void RunFrame(IFrameHost host, long frame)
     {
+        statistics?.BeginFrame();
         var input = host.BeginFrame(frame, adActions);
         foreach (var action in adActions)
         {
@@ -48,6 +72,7 @@ internal sealed class FrameDriver(GameSession session, TraceWriter? trace, StopR
 
         var loop = session.Loop;
         loop.SimulationPaused = ShouldPause(session.Ads.Presented is not null, input.HostHidden);
+        timer?.BeginLoop();
         if (input.ElapsedSeconds is { } elapsed)
         {
             loop.RunFrame(input.Pointer, elapsed);
@@ -56,6 +81,8 @@ internal sealed class FrameDriver(GameSession session, TraceWriter? trace, StopR
         {
             loop.RunFrame(input.Pointer);
         }
+
+        timer?.EndLoop();
 
         // Before the trace line: whoever sees the frame's line can rely on its analytics being on file.
         session.SaveAnalytics();
@@ -68,7 +95,13 @@ internal sealed class FrameDriver(GameSession session, TraceWriter? trace, StopR
             trace.WriteFrame(frame, session.Scene, session.Events);
         }
 
-        host.EndFrame();
+        timer?.BeginDrawing();
+        host.Draw();
+        timer?.EndDrawing();
+        timer?.BeginPresent();
+        host.Present();
+        timer?.EndPresent();
+        statistics?.EndFrame(frame);
         FramesCompleted++;
     }
 }

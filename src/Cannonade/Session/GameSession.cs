@@ -66,6 +66,9 @@ internal sealed class GameSession : IDisposable
     /// progress and settings to saved-data.json there. Without a data folder both stay in memory and
     /// the run leaves nothing behind; a folder that cannot be written gives one warning each and the
     /// run goes on in memory.
+    /// Any thread may build the session (the window builds it on a worker while it opens): nothing in
+    /// it is bound to the thread that built it. Once built it is used by one thread at a time, the one
+    /// that runs its frames, after a join (a task's result) that publishes everything it made.
     /// </summary>
     public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? dataDirectory = null)
     {

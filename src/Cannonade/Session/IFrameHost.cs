@@ -4,7 +4,7 @@ namespace Cannonade.Session;
 /// What the frame driver needs from the place the game runs in: input and time before each frame,
 /// drawing after it. The window and the headless runner each implement it; the driver does the rest.
 /// Called on the main thread, in the order <see cref="IsClosing"/>, <see cref="BeginFrame"/>,
-/// <see cref="EndFrame"/>, once per frame.
+/// <see cref="Draw"/>, <see cref="Present"/>, once per frame.
 /// </summary>
 internal interface IFrameHost
 {
@@ -17,6 +17,9 @@ internal interface IFrameHost
     /// </summary>
     FrameInput BeginFrame(long frame, List<string> adActions);
 
-    /// <summary>Shows the frame that just ran (the window draws; headless does nothing).</summary>
-    void EndFrame();
+    /// <summary>Draws the frame that just ran (headless does nothing).</summary>
+    void Draw();
+
+    /// <summary>Shows what <see cref="Draw"/> drew, waiting for the display's pace if it has one (headless does nothing).</summary>
+    void Present();
 }

@@ -2,6 +2,7 @@ namespace Cannonade.Window;
 
 using System.Numerics;
 using Cannonade.CommandLine;
+using Cannonade.Diagnostics;
 using Cannonade.Headless;
 using Cannonade.Session;
 using Cannonade.Tracing;
@@ -11,7 +12,8 @@ using Raylib_cs;
 /// Runs a session in a desktop window through Raylib-cs: the window's face of the shared
 /// <see cref="FrameDriver"/>. Before each frame it samples the pointer (mouse or touch, or the input
 /// script) and lets a full-screen ad take it; after each frame it draws the scene and the test ads
-/// at the virtual resolution and shows it letterboxed. Main thread only.
+/// at the virtual resolution and shows it letterboxed, with the frame statistics over it on F3.
+/// Main thread only.
 /// </summary>
 internal sealed class WindowHost : IFrameHost, IDisposable
 {
@@ -26,12 +28,15 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly WindowPointer pointer = new();
     private readonly AdPointerGate adPointer = new();
     private readonly AdOverlay adOverlay = new();
+    private readonly StatsOverlay statsOverlay = new();
+    private readonly FrameStatistics statistics;
     private Letterbox letterbox;
 
-    private WindowHost(GameSession session, InputScript? script)
+    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics)
     {
         this.session = session;
         this.script = script;
+        this.statistics = statistics;
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
     }
 
@@ -39,16 +44,18 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     public bool IsClosing => Raylib.WindowShouldClose();
 
     /// <summary>
-    /// Opens the window and runs frames until it closes, Esc is pressed, a stop is asked for or
-    /// <see cref="HostOptions.Frames"/> frames have run, then saves the screenshot if one was asked
-    /// for. With an input script (<see cref="HostOptions.InputPath"/> set) the script drives the
+    /// Opens the window while <paramref name="starting"/> builds the session on another thread, takes
+    /// the session once both are ready (before frame 0), and runs frames until the window closes,
+    /// Esc is pressed, a stop is asked for or <see cref="HostOptions.Frames"/> frames have run, then
+    /// saves the screenshot if one was asked for. With an input script (<see cref="HostOptions.InputPath"/> set) the script drives the
     /// pointer and every frame covers exactly 1/60 s, as in a headless run; otherwise the mouse
     /// drives it and frames cover the real elapsed time. When the X server goes away mid-run,
     /// <paramref name="displayLost"/> runs (it must save and end the process; Xlib ends it anyway).
-    /// Throws <see cref="UsageException"/> when no window can be opened or the screenshot cannot be
-    /// written.
+    /// Each frame's times go to <paramref name="statistics"/>. Throws <see cref="UsageException"/>
+    /// when no window can be opened or the screenshot cannot be written, and what building the
+    /// session threw; the caller disposes the session.
     /// </summary>
-    public static void Run(GameSession session, HostOptions options, InputScript input, TraceWriter? trace, StopRequest? stop, Action displayLost)
+    public static void Run(Task<GameSession> starting, HostOptions options, InputScript input, TraceWriter? trace, StopRequest? stop, FrameStatistics statistics, Action displayLost)
     {
         if (options.ScreenshotPath is { } screenshotPath)
         {
@@ -91,8 +98,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         try
         {
             Raylib.SetTargetFPS(60);
-            using var host = new WindowHost(session, options.InputPath is null ? null : input);
-            new FrameDriver(session, trace, stop).Run(host, options.Frames);
+            // Raylib's window lives on this thread; the session was built on a worker, and joining it publishes all it made.
+            var session = starting.GetAwaiter().GetResult();
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics);
+            new FrameDriver(session, trace, stop, statistics).Run(host, options.Frames);
             if (options.ScreenshotPath is { } path)
             {
                 host.screen.SaveScreenshot(path);
@@ -111,6 +120,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <inheritdoc />
     public FrameInput BeginFrame(long frame, List<string> adActions)
     {
+        statsOverlay.ReadKeyboard();
         var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         letterbox = Letterbox.Fit(windowSize, screen.Size);
         if (script is not null)
@@ -130,7 +140,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     }
 
     /// <inheritdoc />
-    public void EndFrame()
+    public void Draw()
     {
         Raylib.BeginDrawing();
         screen.BeginDraw();
@@ -138,8 +148,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         DrawOverlay();
         screen.EndDraw();
         screen.Present(letterbox);
-        Raylib.EndDrawing();
+        statsOverlay.Draw(statistics);
     }
+
+    /// <inheritdoc />
+    public void Present() => Raylib.EndDrawing();
 
     private static bool HasDisplay() =>
         !OperatingSystem.IsLinux()

@@ -51,10 +51,14 @@ public sealed class FrameDriverTests
             return new FrameInput(pointer, ElapsedSeconds: null, HostHidden: hidden(frame));
         }
 
-        public void EndFrame()
+        public void Draw()
         {
             Paused.Add(session.Loop.SimulationPaused);
             AdShownAfter.Add(session.Ads.Presented is not null);
+        }
+
+        public void Present()
+        {
         }
     }
 }

@@ -66,7 +66,11 @@ internal sealed class LevelRun : IFrameHost
         return new FrameInput(input.Next((int)frame, adActions), ElapsedSeconds: null, HostHidden: false);
     }
 
-    public void EndFrame()
+    public void Draw()
+    {
+    }
+
+    public void Present()
     {
     }
 
