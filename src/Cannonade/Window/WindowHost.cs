@@ -26,6 +26,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly WindowPointer pointer = new();
     private readonly AdPointerGate adPointer = new();
     private readonly AdOverlay adOverlay = new();
+    private readonly PauseTrigger pauseTrigger = new();
     private Letterbox letterbox;
 
     private WindowHost(GameSession session, InputScript? script)
@@ -39,7 +40,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     public bool IsClosing => Raylib.WindowShouldClose();
 
     /// <summary>
-    /// Opens the window and runs frames until it closes, Esc is pressed, a stop is asked for or
+    /// Opens the window and runs frames until it closes, a stop is asked for or
     /// <see cref="HostOptions.Frames"/> frames have run, then saves the screenshot if one was asked
     /// for. With an input script (<see cref="HostOptions.InputPath"/> set) the script drives the
     /// pointer and every frame covers exactly 1/60 s, as in a headless run; otherwise the mouse
@@ -71,6 +72,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        // Esc opens the pause overlay instead of closing the window: Quit is in the menu.
+        Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
         {
             throw new UsageException("cannot open a window (is a display available?); run with --headless --frames N instead");
@@ -120,6 +123,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         adActions.Clear();
+        if (pauseTrigger.ShouldPause(Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsWindowFocused()) && !session.Scene.IsPaused && session.Scene.Find(PauseTrigger.TargetId) is { } rules)
+        {
+            session.Graphs.RaiseCustomEvent(rules, PauseTrigger.EventName, []);
+        }
+
         var decision = adPointer.Filter(pointer.Sample(letterbox), session.Ads.Presented is not null, screen.Size);
         if (decision.CloseClicked)
         {
