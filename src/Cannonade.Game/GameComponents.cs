@@ -40,13 +40,19 @@ public static class GameComponents
         return registry;
     }
 
-    /// <summary>Adds the analytics unit, sending to <paramref name="analytics"/> and logging to <paramref name="log"/>, and the level and ad readers.</summary>
+    /// <summary>Adds the analytics unit, sending to <paramref name="analytics"/> and logging to <paramref name="log"/>, the level and ad readers, and the interstitial pacing units.</summary>
     public static UnitRegistry RegisterUnits(UnitRegistry units, AnalyticsService analytics, ILogger log)
     {
         units.Register(nameof(AnalyticsCustomEvent), () => new AnalyticsCustomEvent(analytics, log));
         units.Register(nameof(GetLevel), () => new GetLevel());
         units.Register(nameof(IsReviveAdLoaded), () => new IsReviveAdLoaded());
         units.Register(nameof(LoadLevel), () => new LoadLevel());
+        // One pacing per registry, so per session: it counts levels across scene loads.
+        var pacing = new InterstitialPacing();
+        units.Register(nameof(NoteLevelStarted), () => new NoteLevelStarted(pacing));
+        units.Register(nameof(NoteLevelCompleted), () => new NoteLevelCompleted(pacing));
+        units.Register(nameof(NoteRewardedAdShown), () => new NoteRewardedAdShown(pacing));
+        units.Register(nameof(ShowInterstitialBetweenLevels), () => new ShowInterstitialBetweenLevels(pacing));
         return units;
     }
 

@@ -16,7 +16,7 @@ using Cannonade.Window;
 const int InternalFailure = 70;
 const int SignalBase = 128;
 
-var defaultScene = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "level.json");
+var defaultScene = ContentFolder.DefaultScene(AppContext.BaseDirectory);
 var stop = new StopRequest();
 // SIGINT and SIGTERM end the run at the end of the frame, so the session saves and closes; a second one ends it at once.
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => context.Cancel = stop.Request(SignalBase + 2));

@@ -53,6 +53,9 @@ public sealed class AdsForGraphs : Behaviour
     /// <summary>True while the revive rewarded ad has loaded and not been shown: a show can succeed.</summary>
     public bool IsReviveRewardedLoaded => reviveRewardedAd?.IsLoaded == true;
 
+    /// <summary>True while the interstitial requested last has loaded and not been shown.</summary>
+    public bool IsInterstitialLoaded => interstitial?.IsLoaded == true;
+
     /// <summary>Creates and loads a new interstitial; the one held before is dropped, not destroyed.</summary>
     [GraphCallable]
     public void RequestInterstitial()

@@ -30,6 +30,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly AdOverlay adOverlay = new();
     private readonly StatsOverlay statsOverlay = new();
     private readonly FrameStatistics statistics;
+    private readonly PauseTrigger pauseTrigger = new();
     private Letterbox letterbox;
 
     private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics)
@@ -46,7 +47,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>
     /// Opens the window while <paramref name="starting"/> builds the session on another thread, takes
     /// the session once both are ready (before frame 0), and runs frames until the window closes,
-    /// Esc is pressed, a stop is asked for or <see cref="HostOptions.Frames"/> frames have run, then
+    /// a stop is asked for or <see cref="HostOptions.Frames"/> frames have run, then
     /// saves the screenshot if one was asked for. With an input script (<see cref="HostOptions.InputPath"/> set) the script drives the
     /// pointer and every frame covers exactly 1/60 s, as in a headless run; otherwise the mouse
     /// drives it and frames cover the real elapsed time. When the X server goes away mid-run,
@@ -78,6 +79,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        // Esc opens the pause overlay instead of closing the window: Quit is in the menu.
+        Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
         {
             throw new UsageException("cannot open a window (is a display available?); run with --headless --frames N instead");
@@ -130,6 +133,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         adActions.Clear();
+        if (pauseTrigger.ShouldPause(Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsWindowFocused()) && !session.Scene.IsPaused && session.Scene.Find(PauseTrigger.TargetId) is { } rules)
+        {
+            session.Graphs.RaiseCustomEvent(rules, PauseTrigger.EventName, []);
+        }
+
         var decision = adPointer.Filter(pointer.Sample(letterbox), session.Ads.Presented is not null, screen.Size);
         if (decision.CloseClicked)
         {

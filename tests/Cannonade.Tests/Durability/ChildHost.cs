@@ -33,6 +33,9 @@ internal sealed class ChildHost : IDisposable
         }
     }
 
+    /// <summary>The first level of the game as it was before the menu, which runs on its own without a click: the scene these runs start in.</summary>
+    public static readonly string ClassicLevel = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "level.json");
+
     /// <summary>Starts the host with <paramref name="arguments"/>, and <paramref name="environment"/> set or (null value) removed.</summary>
     public static ChildHost Start(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
     {

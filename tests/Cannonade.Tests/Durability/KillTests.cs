@@ -32,7 +32,7 @@ public sealed class KillTests : IDisposable
         File.WriteAllLines(input, ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""]);
         var tracePath = Path.Combine(folder, "trace.jsonl");
         var data = Path.Combine(folder, "data");
-        using var host = ChildHost.Start(["--headless", "--frames", "100000000", "--input", input, "--trace", tracePath, "--data-dir", data]);
+        using var host = ChildHost.Start(["--scene", ChildHost.ClassicLevel, "--headless", "--frames", "100000000", "--input", input, "--trace", tracePath, "--data-dir", data]);
 
         WaitForFrame(host, tracePath, FramesBeforeStop);
         host.Signal(signal);
@@ -56,7 +56,7 @@ public sealed class KillTests : IDisposable
     {
         var file = Path.Combine(folder, "not-a-folder");
         File.WriteAllText(file, "");
-        using var host = ChildHost.Start(["--headless", "--frames", "120", "--data-dir", Path.Combine(file, "data")]);
+        using var host = ChildHost.Start(["--scene", ChildHost.ClassicLevel, "--headless", "--frames", "120", "--data-dir", Path.Combine(file, "data")]);
 
         Assert.Equal(0, host.WaitForExit(Timeout));
         var warning = Assert.Single(host.Output.Split('\n'), line => line.Contains("analytics stay in memory", StringComparison.Ordinal));
@@ -72,7 +72,7 @@ public sealed class KillTests : IDisposable
             Assert.Skip("X displays are Linux only here");
         }
 
-        using var host = ChildHost.Start(["--frames", "5", "--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null });
+        using var host = ChildHost.Start(["--scene", ChildHost.ClassicLevel, "--frames", "5", "--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(2, host.WaitForExit(Timeout));
         var line = Assert.Single(host.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));

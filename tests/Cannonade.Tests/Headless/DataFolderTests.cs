@@ -28,7 +28,7 @@ public sealed class DataFolderTests : IDisposable
             ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config"),
         };
 
-        using var host = ChildHost.Start(["--headless", "--frames", "30"], environment);
+        using var host = ChildHost.Start(["--scene", ChildHost.ClassicLevel, "--headless", "--frames", "30"], environment);
 
         Assert.Equal(0, host.WaitForExit(Timeout));
         Assert.Empty(Directory.EnumerateFileSystemEntries(home, "*", SearchOption.AllDirectories));
@@ -39,8 +39,8 @@ public sealed class DataFolderTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         var trace = Path.Combine(folder, "trace.jsonl");
-        Run(["--headless", "--frames", "30", "--data-dir", data, "--trace", trace]);
-        Run(["--headless", "--frames", "30", "--data-dir", data]);
+        Run(["--scene", ChildHost.ClassicLevel, "--headless", "--frames", "30", "--data-dir", data, "--trace", trace]);
+        Run(["--scene", ChildHost.ClassicLevel, "--headless", "--frames", "30", "--data-dir", data]);
 
         var records = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(line => JsonDocument.Parse(line).RootElement).ToArray();
         var sessions = records.GroupBy(record => record.GetProperty("sessionId").GetString()).ToArray();

@@ -15,6 +15,10 @@ internal sealed class Trace(List<JsonElement> lines)
 
     public IEnumerable<(int Frame, string Name)> CustomEvents => Events("customEvent").Select(e => (e.Frame, e.Event.GetProperty("name").GetString()!));
 
+    /// <summary>Every ad client call and notification, in order, with its frame.</summary>
+    public IEnumerable<(int Frame, string What, string? Format)> AdActivity =>
+        Events("ad").Select(e => (e.Frame, e.Event.GetProperty("what").GetString()!, e.Event.GetProperty("format").GetString()));
+
     public (int Frame, string Name, JsonElement Parameters) Single(string analyticsName) => Assert.Single(Analytics, a => a.Name == analyticsName);
 
     /// <summary>The ids of every copy of <paramref name="template"/> that ever lived.</summary>

@@ -54,7 +54,7 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         ]);
 
         var (exitCode, text) = HostProcess.Run(
-            ["--frames", $"{Frames}", "--size", $"{width}x{height}", "--input", inputPath, "--trace", tracePath, "--screenshot", screenshot, "--data-dir", folder],
+            ["--scene", scenePath, "--frames", $"{Frames}", "--size", $"{width}x{height}", "--input", inputPath, "--trace", tracePath, "--screenshot", screenshot, "--data-dir", folder],
             Timeout);
         output.WriteLine(text);
         Assert.True(exitCode == 0, $"the host exited with {exitCode}: {text}");

@@ -1,0 +1,34 @@
+namespace Cannonade.Game.Ads;
+
+using Cannonade.Graphs.Flows;
+using Cannonade.Graphs.Ports;
+using Cannonade.Graphs.Units;
+
+/// <summary>
+/// Put right after a rewarded ad is shown: tells <see cref="InterstitialPacing"/> a full-screen ad
+/// showed now, in this level, so no interstitial follows this level or comes within the quiet time.
+/// Continues through "out".
+/// </summary>
+[UnitCatalogue("Ads", "Rewarded", "Note Rewarded Ad Shown")]
+public sealed class NoteRewardedAdShown(InterstitialPacing pacing) : Unit
+{
+    /// <summary>Entry.</summary>
+    public ControlInput? input { get; private set; }
+
+    /// <summary>Continues at once.</summary>
+    public ControlOutput? output { get; private set; }
+
+    /// <inheritdoc />
+    protected override void Definition()
+    {
+        input = ControlInput("in", Enter);
+        output = ControlOutput("out");
+        Succession(input, output);
+    }
+
+    private ControlOutput? Enter(Flow flow)
+    {
+        pacing.FullScreenAdShown(flow.Self.Scene.Clock.Time, rewarded: true);
+        return output;
+    }
+}
