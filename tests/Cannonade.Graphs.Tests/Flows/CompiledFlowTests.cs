@@ -90,11 +90,12 @@ public sealed class CompiledFlowTests
             ["start.trigger -> first.in", "first.out -> second.in", "get.value -> second.value"],
             """{"n": 0, "last": null}""",
             RunsWhole: true),
-        ["an event argument stored with nothing after it still runs through a flow"] = new(
+        ["an event argument stored with nothing after it runs whole, given or not"] = new(
             """{"id": "go", "type": "CustomEvent", "name": "go", "arguments": 1}, {"id": "set", "type": "SetGraphVariable", "variable": "sum"}""",
             ["go.trigger -> set.in", "go.argument -> set.value"],
             """{"sum": 0}""",
-            Raises: [[2.0], [], ["text"], [5]]),
+            Raises: [[2.0], [], ["text"], [5]],
+            RunsWhole: true),
         ["a scene variable set by a whole run and read by another flow"] = new(
             """
             {"id": "start", "type": "OnStart"},
