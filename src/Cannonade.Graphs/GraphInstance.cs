@@ -1,5 +1,6 @@
 namespace Cannonade.Graphs;
 
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
@@ -75,16 +76,22 @@ public sealed class GraphInstance
     {
         for (var i = 0; i < units.Length; i++)
         {
-            var unit = units[i];
-            if (unit.WholeRun is { } run)
-            {
-                // A whole run reports its own failure (FailWholeRun) and returns.
-                run(this, hasArgument, argument);
-            }
-            else
-            {
-                StartFlow(unit, hasArgument, argument);
-            }
+            Run(units[i], hasArgument, argument);
+        }
+    }
+
+    /// <summary>Starts a flow at <paramref name="unit"/>, given the event's argument when it has one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Run(EventUnit unit, bool hasArgument, object? argument)
+    {
+        if (unit.WholeRun is { } run)
+        {
+            // A whole run reports its own failure (FailWholeRun) and returns.
+            run(this, hasArgument, argument);
+        }
+        else
+        {
+            StartFlow(unit, hasArgument, argument);
         }
     }
 

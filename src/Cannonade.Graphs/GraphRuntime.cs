@@ -35,7 +35,7 @@ public sealed class GraphRuntime
     // The last raise's target, name (the caller's string instance) and listeners: raises mostly repeat.
     private SceneObject? lastTarget;
     private string? lastName;
-    private GraphListeners[] lastListeners = [];
+    private GraphListener[] lastListeners = [];
 
     /// <summary>Creates a runtime whose graph files may use the types in <paramref name="units"/>.</summary>
     public GraphRuntime(UnitRegistry units, IGraphObserver? observer = null)
@@ -131,8 +131,8 @@ public sealed class GraphRuntime
             return;
         }
 
-        var graphs = ListenersOn(target, name);
-        if (graphs.Length == 0)
+        var listeners = ListenersOn(target, name);
+        if (listeners.Length == 0)
         {
             return;
         }
@@ -140,18 +140,24 @@ public sealed class GraphRuntime
         // Arrays are what callers pass; reading them directly skips interface dispatch.
         var hasArgument = (arguments is object?[] array ? array.Length : arguments.Count) > 0;
         var argument = hasArgument ? arguments[0] : null;
-        for (var i = 0; i < graphs.Length; i++)
+        var skipsGraph = false;
+        for (var i = 0; i < listeners.Length; i++)
         {
-            var (graph, listeners) = graphs[i];
-            // Stopped when a listener before it destroyed the object, as its component's instance is then gone.
-            if (!graph.IsStopped)
+            ref readonly var listener = ref listeners[i];
+            if (listener.StartsGraph)
             {
-                graph.RunEvents(listeners, hasArgument, argument);
+                // Stopped when a listener before it destroyed the object, as its component's instance is then gone.
+                skipsGraph = listener.Graph.IsStopped;
+            }
+
+            if (!skipsGraph)
+            {
+                listener.Graph.Run(listener.Unit, hasArgument, argument);
             }
         }
     }
 
-    private GraphListeners[] ListenersOn(SceneObject target, string name)
+    private GraphListener[] ListenersOn(SceneObject target, string name)
     {
         if (ReferenceEquals(target, lastTarget) && ReferenceEquals(name, lastName))
         {

@@ -4,25 +4,25 @@ using Cannonade.Engine.Scenes;
 
 /// <summary>
 /// The custom-event listeners of one scene object's graph components, by name: for each trimmed name
-/// the graph instances that listen for it, in component order, each with its listeners in file order.
+/// the listeners of the graph instances in component order, those of one instance in file order.
 /// Built when a raise first reaches the object; a live object's components never change, so it stays
 /// right until a graph component of the object enters or leaves the scene, when the runtime drops it.
 /// </summary>
 internal sealed class ObjectListeners
 {
-    private readonly Dictionary<string, GraphListeners[]>.AlternateLookup<ReadOnlySpan<char>> byName;
+    private readonly Dictionary<string, GraphListener[]>.AlternateLookup<ReadOnlySpan<char>> byName;
     // The last raised name, as the caller's string instance, and what it matched: callers mostly
     // raise the same literals, so a raise usually skips trimming and comparing names.
     private string? lastName;
-    private GraphListeners[] lastListeners = [];
+    private GraphListener[] lastListeners = [];
 
-    private ObjectListeners(Dictionary<string, GraphListeners[]> byName) =>
+    private ObjectListeners(Dictionary<string, GraphListener[]> byName) =>
         this.byName = byName.GetAlternateLookup<ReadOnlySpan<char>>();
 
     /// <summary>The listeners on <paramref name="target"/>'s running graphs, or null when it runs none.</summary>
     public static ObjectListeners? Build(SceneObject target)
     {
-        var byName = new Dictionary<string, List<GraphListeners>>(StringComparer.OrdinalIgnoreCase);
+        var byName = new Dictionary<string, List<GraphListener>>(StringComparer.OrdinalIgnoreCase);
         var components = target.Components;
         var graphs = 0;
         for (var i = 0; i < components.Count; i++)
@@ -41,7 +41,10 @@ internal sealed class ObjectListeners
                     byName[name] = list = [];
                 }
 
-                list.Add(new GraphListeners(graph, group));
+                for (var j = 0; j < group.Length; j++)
+                {
+                    list.Add(new GraphListener(graph, group[j], StartsGraph: j == 0));
+                }
             }
         }
 
@@ -55,7 +58,7 @@ internal sealed class ObjectListeners
     /// surrounding white space, compared ordinally without regard to case; empty when none does.
     /// Shared: never change the array.
     /// </summary>
-    public GraphListeners[] Of(string raisedName)
+    public GraphListener[] Of(string raisedName)
     {
         if (!ReferenceEquals(raisedName, lastName))
         {
