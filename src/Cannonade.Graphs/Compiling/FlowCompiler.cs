@@ -32,8 +32,6 @@ internal sealed class FlowCompiler
     private static readonly FieldInfo InstanceVariablesField = typeof(GraphInstance).GetField(nameof(GraphInstance.Variables), Members)!;
     private static readonly MethodInfo FailWholeRunMethod = typeof(GraphInstance).GetMethod(nameof(GraphInstance.FailWholeRun), Members)!;
     private static readonly ConstructorInfo MissingInputConstructor = typeof(MissingInputException).GetConstructor([typeof(ValueInput)])!;
-    private static readonly MethodInfo ConvertOpen = typeof(ValueConversion).GetMethod(nameof(ValueConversion.Convert), Members)!;
-    private static readonly MethodInfo ReadDefaultOpen = typeof(ValueConversion).GetMethod(nameof(ValueConversion.ReadDefault), Members)!;
     private static readonly MethodInfo ArgumentNotGiven = new Func<Unit, ControlInput?, EventArgumentException>(EventArgumentException.NotGiven).Method;
     private static readonly MethodInfo ArgumentOfOtherFlow = new Func<Unit, ControlInput?, EventArgumentException>(EventArgumentException.OtherFlow).Method;
 
@@ -143,13 +141,13 @@ internal sealed class FlowCompiler
                 : type.IsInstanceOfType(port.DefaultValue);
             return fits
                 ? Expression.Constant(port.DefaultValue, type)
-                : Expression.Call(ReadDefaultOpen.MakeGenericMethod(type), Expression.Constant(port));
+                : port.InputType.ReadDefault(port);
         }
 
         var value = Compute(source);
         return source.ValueType == type
             ? value
-            : Expression.Call(ConvertOpen.MakeGenericMethod(source.ValueType, type), value, Expression.Constant(port));
+            : source.CompileConvert(value, port);
     }
 
     /// <summary>The storage of <paramref name="variable"/> in the running instance: readable and assignable.</summary>
@@ -157,11 +155,11 @@ internal sealed class FlowCompiler
     {
         if (!cells.TryGetValue(variable, out var cell))
         {
-            cell = Expression.Variable(typeof(VariableCell<>).MakeGenericType(variable.ValueType), variable.Name);
+            cell = variable.CompileCell();
             cells.Add(variable, cell);
         }
 
-        return Expression.Field(cell, nameof(VariableCell<object>.Value));
+        return variable.CompileValue(cell);
     }
 
     /// <summary>
@@ -277,7 +275,7 @@ internal sealed class FlowCompiler
     {
         Begin(typeof(Flow), "flow");
         var body = Read(port);
-        return Expression.Lambda(typeof(Func<,>).MakeGenericType(typeof(Flow), port.ValueType), Finish(body), flow).Compile();
+        return Expression.Lambda(port.InputType.ReaderType, Finish(body), flow).Compile();
     }
 
     private Func<Flow, ControlOutput?> CompileEntry(ControlInput input)

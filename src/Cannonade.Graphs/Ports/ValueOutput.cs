@@ -33,6 +33,9 @@ public abstract class ValueOutput
     /// <summary>A call computing this output's value within <paramref name="flow"/>, for compiled code that cannot inline it.</summary>
     internal abstract Expression CompileCompute(Expression flow);
 
+    /// <summary><paramref name="value"/>, of this output's type, read as <paramref name="reader"/>'s type, as <see cref="ComputeAs{T}"/> reads it.</summary>
+    internal abstract Expression CompileConvert(Expression value, ValueInput reader);
+
     /// <inheritdoc />
     public override string ToString() => $"{Unit.Id}.{Key}";
 }
@@ -54,4 +57,6 @@ public sealed class ValueOutput<TValue> : ValueOutput
     // The method taken from a delegate rather than found by name, which trimming could not follow.
     internal override Expression CompileCompute(Expression flow) =>
         Expression.Call(Expression.Constant(this), new Func<Flow, TValue>(Compute).Method, flow);
+
+    internal override Expression CompileConvert(Expression value, ValueInput reader) => reader.InputType.ConvertFrom<TValue>(value, reader);
 }
