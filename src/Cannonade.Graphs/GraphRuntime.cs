@@ -1,6 +1,5 @@
 namespace Cannonade.Graphs;
 
-using Cannonade.Engine.Components;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Events;
@@ -88,26 +87,23 @@ public sealed class GraphRuntime
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(arguments);
-        var depth = raiseDepth;
-        if (depth >= MaxRaiseDepth)
+        if (raiseDepth >= MaxRaiseDepth)
         {
             throw new RaiseDepthException(name);
         }
 
-        // Restored by storing the depth read, not by decrementing: back-to-back raises then do not
-        // wait on each other's update of the field.
-        raiseDepth = depth + 1;
+        raiseDepth++;
         try
         {
             RunListeners(target, name, arguments);
         }
-        catch (RaiseDepthException) when (depth == 0)
+        catch (RaiseDepthException) when (raiseDepth == 1)
         {
             // The chain of raises has unwound to the outermost one, whose caller goes on.
         }
         finally
         {
-            raiseDepth = depth;
+            raiseDepth--;
         }
     }
 
