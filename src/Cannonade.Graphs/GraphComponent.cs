@@ -29,14 +29,19 @@ public sealed class GraphComponent : Behaviour
         if (Graph is not null)
         {
             Instance = new GraphInstance(runtime, Graph, SceneObject);
+            runtime.GraphsChanged(SceneObject);
         }
     }
 
     /// <inheritdoc />
     protected override void OnRemovedFromScene()
     {
-        Instance?.Stop();
-        Instance = null;
+        if (Instance is { } instance)
+        {
+            instance.Stop();
+            Instance = null;
+            runtime.GraphsChanged(SceneObject);
+        }
     }
 
     /// <inheritdoc />

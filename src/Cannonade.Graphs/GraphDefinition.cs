@@ -11,8 +11,6 @@ using Cannonade.Graphs.Variables;
 /// </summary>
 public sealed class GraphDefinition
 {
-    private readonly Dictionary<string, CustomEvent[]>.AlternateLookup<ReadOnlySpan<char>> listenersByName;
-
     internal GraphDefinition(string name, IReadOnlyList<Unit> units, IReadOnlyList<GraphVariable> variables)
     {
         Name = name;
@@ -24,10 +22,10 @@ public sealed class GraphDefinition
         ContactEnterUnits = units.OfType<OnContactEnter>().ToArray();
         TriggerEnterUnits = units.OfType<OnTriggerEnter>().ToArray();
         // Listener names are trimmed already; a raised name matches the group equal to it trimmed, ignoring case.
-        listenersByName = CustomEvents
+        ListenerGroups = CustomEvents
             .GroupBy(listener => listener.TrimmedName, StringComparer.OrdinalIgnoreCase)
-            .ToDictionary(group => group.Key, group => group.ToArray(), StringComparer.OrdinalIgnoreCase)
-            .GetAlternateLookup<ReadOnlySpan<char>>();
+            .Select(group => group.ToArray())
+            .ToArray();
     }
 
     /// <summary>Names the graph in logs: the graph file, or the scene file and JSON path of an inline graph.</summary>
@@ -50,12 +48,10 @@ public sealed class GraphDefinition
     internal EventUnit[] TriggerEnterUnits { get; }
 
     /// <summary>
-    /// The listeners, in file order, whose name equals <paramref name="raisedName"/> after trimming
-    /// surrounding white space, compared ordinally without regard to case; empty when none does.
-    /// The array is shared: never change it.
+    /// The custom-event listeners grouped by trimmed name, compared ordinally without regard to case:
+    /// groups in order of their first listener, listeners in file order. Shared: never change them.
     /// </summary>
-    internal CustomEvent[] ListenersOf(string raisedName) =>
-        listenersByName.TryGetValue(raisedName.AsSpan().Trim(), out var listeners) ? listeners : [];
+    internal CustomEvent[][] ListenerGroups { get; }
 
     /// <summary>The unit with <paramref name="id"/>, or null.</summary>
     public Unit? FindUnit(string id) => Units.FirstOrDefault(unit => unit.Id == id);

@@ -1,6 +1,7 @@
 namespace Cannonade.Graphs;
 
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Events;
@@ -20,10 +21,6 @@ public sealed class GraphInstance
     // The flow kept for this instance's next start, so most starts skip the runtime's pool.
     private Flow? spareFlow;
     private Dictionary<string, object?>? sceneVariables;
-    // The last raised name, as the caller's string instance, and the listeners it matched: callers
-    // mostly raise the same literals, so a raise usually skips trimming and comparing names.
-    private string? lastRaisedName;
-    private CustomEvent[] lastRaisedListeners = [];
 
     internal GraphInstance(GraphRuntime runtime, GraphDefinition definition, SceneObject owner)
     {
@@ -51,6 +48,9 @@ public sealed class GraphInstance
 
     internal GraphRuntime Runtime => runtime;
 
+    /// <summary>True once the graph's object has left the scene: a raise running then starts nothing more in it.</summary>
+    internal bool IsStopped { get; private set; }
+
     /// <summary>
     /// The scene variables, shared by every graph component on <see cref="Owner"/>: the first one that
     /// needs them makes the set, the others find it.
@@ -71,46 +71,27 @@ public sealed class GraphInstance
         throw new KeyNotFoundException($"Graph '{Definition.Name}' declares no variable '{name}'.");
     }
 
+    /// <summary>Starts a flow at each of <paramref name="units"/> in turn, each given the event's argument when it has one.</summary>
     internal void RunEvents(EventUnit[] units, bool hasArgument, object? argument)
     {
         for (var i = 0; i < units.Length; i++)
         {
-            var unit = units[i];
-            if (unit.WholeRun is { } run)
-            {
-                RunWhole(unit, run);
-            }
-            else
-            {
-                StartFlow(unit, hasArgument, argument);
-            }
+            Run(units[i], hasArgument, argument);
         }
     }
 
-    /// <summary>Runs the listeners of the raised <paramref name="name"/> (untrimmed, as the caller gave it).</summary>
-    internal void RaiseCustomEvent(string name, IReadOnlyList<object?> arguments)
+    /// <summary>Starts a flow at <paramref name="unit"/>, given the event's argument when it has one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Run(EventUnit unit, bool hasArgument, object? argument)
     {
-        var listeners = lastRaisedListeners;
-        if (!ReferenceEquals(name, lastRaisedName))
+        if (unit.WholeRun is { } run)
         {
-            // The definition's groups are fixed, so a cached group stays right for this instance.
-            listeners = Definition.ListenersOf(name);
-            lastRaisedListeners = listeners;
-            lastRaisedName = name;
+            // A whole run reports its own failure (FailWholeRun) and returns.
+            run(this, hasArgument, argument);
         }
-
-        for (var i = 0; i < listeners.Length; i++)
+        else
         {
-            var listener = listeners[i];
-            if (listener.WholeRun is { } run)
-            {
-                RunWhole(listener, run);
-                continue;
-            }
-
-            // Arrays are what callers pass; reading them directly skips interface dispatch.
-            var hasArgument = (arguments is object?[] array ? array.Length : arguments.Count) > 0;
-            StartFlow(listener, hasArgument, hasArgument ? arguments[0] : null);
+            StartFlow(unit, hasArgument, argument);
         }
     }
 
@@ -134,6 +115,7 @@ public sealed class GraphInstance
 
     internal void Stop()
     {
+        IsStopped = true;
         foreach (var flow in waiting)
         {
             runtime.ReturnFlow(flow);
@@ -148,21 +130,20 @@ public sealed class GraphInstance
     }
 
     /// <summary>
-    /// Runs a flow compiled whole: nothing in it reads the event's argument or hands back to the
-    /// interpreter, so no flow is needed. A failure is reported as the flow's would be.
+    /// The handler of a flow from <paramref name="unit"/> compiled whole (<see cref="EventUnit.WholeRun"/>):
+    /// reports the failure as the flow's would be, and the run returns.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void RunWhole(EventUnit unit, Action<GraphInstance> run)
+    internal void FailWholeRun(EventUnit unit, Exception exception)
     {
-        try
+        if (exception is RaiseDepthException or LiveObjectLimitException)
         {
-            run(this);
+            // Nothing a whole run reaches raises events or makes objects; were it to, these end more than the flow.
+            ExceptionDispatchInfo.Throw(exception);
         }
-        catch (Exception exception) when (exception is not RaiseDepthException and not LiveObjectLimitException)
-        {
-            // A flow entering the event's target would be there: compiled pure code fails only with its port.
-            Report(unit.Trigger.Target, exception);
-        }
+
+        // Compiled pure code fails only with its port, and a read of the event's argument names the
+        // unit that read it; anything else fails where a flow entering the event's target would be.
+        Report(exception is EventArgumentException { Entered: { } entered } ? entered : unit.Trigger.Target, exception);
     }
 
     private void StartFlow(EventUnit unit, bool hasArgument, object? argument)

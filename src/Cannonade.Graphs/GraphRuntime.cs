@@ -1,8 +1,8 @@
 namespace Cannonade.Graphs;
 
-using Cannonade.Engine.Components;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Scenes;
+using Cannonade.Graphs.Events;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
 using Cannonade.Graphs.Units;
@@ -27,8 +27,14 @@ public sealed class GraphRuntime
 
     private readonly Stack<Flow> idleFlows = new();
     private readonly IGraphObserver? observer;
+    // The listeners of each object raised on that runs graphs, until a graph of it enters or leaves the scene.
+    private readonly Dictionary<SceneObject, ObjectListeners> listenersByObject = [];
     private ComponentRegistry? components;
     private int raiseDepth;
+    // The last raise's target, name (the caller's string instance) and listeners: raises mostly repeat.
+    private SceneObject? lastTarget;
+    private string? lastName;
+    private GraphListener[] lastListeners = [];
 
     /// <summary>Creates a runtime whose graph files may use the types in <paramref name="units"/>.</summary>
     public GraphRuntime(UnitRegistry units, IGraphObserver? observer = null)
@@ -68,7 +74,9 @@ public sealed class GraphRuntime
     /// it, then, within this call and on this thread, every listener on the object's graph components
     /// whose name equals <paramref name="name"/> after both are trimmed of surrounding white space,
     /// compared ordinally without regard to case, runs its flow; a listener with an argument output
-    /// gets <c>arguments[0]</c>. Destroyed and inactive objects run no listeners. A failing listener
+    /// gets <c>arguments[0]</c>, read once before the first listener runs. Graph components run their
+    /// listeners in component order; a listener that destroys the object leaves the graphs after its
+    /// own unrun. Destroyed and inactive objects run no listeners. A failing listener
     /// is logged and ends; the raise itself never throws for it. A raise from inside
     /// <see cref="MaxRaiseDepth"/> running raises throws <see cref="RaiseDepthException"/> instead,
     /// which ends the chain of listener flows up to the outermost raise. Allocates nothing.
@@ -99,6 +107,18 @@ public sealed class GraphRuntime
         }
     }
 
+    /// <summary>Forgets the listeners found on <paramref name="owner"/>: one of its graph components entered or left the scene.</summary>
+    internal void GraphsChanged(SceneObject owner)
+    {
+        listenersByObject.Remove(owner);
+        if (ReferenceEquals(owner, lastTarget))
+        {
+            lastTarget = null;
+            lastName = null;
+            lastListeners = [];
+        }
+    }
+
     private void RunListeners(SceneObject target, string name, IReadOnlyList<object?> arguments)
     {
         observer?.CustomEventRaised(target, name, arguments);
@@ -107,28 +127,56 @@ public sealed class GraphRuntime
             return;
         }
 
-        var components = target.Components;
-        if (components is List<Component> list)
+        var listeners = ListenersOn(target, name);
+        if (listeners.Length == 0)
         {
-            // The engine's own list: the same walk, count re-read each step, without interface calls.
-            for (var i = 0; i < list.Count; i++)
-            {
-                if (list[i] is GraphComponent { Instance: { } instance })
-                {
-                    instance.RaiseCustomEvent(name, arguments);
-                }
-            }
-
             return;
         }
 
-        for (var i = 0; i < components.Count; i++)
+        // Arrays are what callers pass; reading them directly skips interface dispatch.
+        var hasArgument = (arguments is object?[] array ? array.Length : arguments.Count) > 0;
+        var argument = hasArgument ? arguments[0] : null;
+        var skipsGraph = false;
+        for (var i = 0; i < listeners.Length; i++)
         {
-            if (components[i] is GraphComponent { Instance: { } instance })
+            ref readonly var listener = ref listeners[i];
+            if (listener.StartsGraph)
             {
-                instance.RaiseCustomEvent(name, arguments);
+                // Stopped when a listener before it destroyed the object, as its component's instance is then gone.
+                skipsGraph = listener.Graph.IsStopped;
+            }
+
+            if (!skipsGraph)
+            {
+                listener.Graph.Run(listener.Unit, hasArgument, argument);
             }
         }
+    }
+
+    private GraphListener[] ListenersOn(SceneObject target, string name)
+    {
+        if (ReferenceEquals(target, lastTarget) && ReferenceEquals(name, lastName))
+        {
+            return lastListeners;
+        }
+
+        if (!listenersByObject.TryGetValue(target, out var listeners))
+        {
+            // An object without running graphs is not kept: it may be a template, never added to a scene.
+            if (ObjectListeners.Build(target) is not { } built)
+            {
+                return [];
+            }
+
+            listenersByObject.Add(target, built);
+            listeners = built;
+        }
+
+        var graphs = listeners.Of(name);
+        lastTarget = target;
+        lastName = name;
+        lastListeners = graphs;
+        return graphs;
     }
 
     internal Flow RentFlow() => idleFlows.TryPop(out var flow) ? flow : new Flow();

@@ -30,9 +30,10 @@ internal sealed class FlowCompiler
     private static readonly PropertyInfo GraphProperty = typeof(Flow).GetProperty(nameof(Flow.Graph), Members)!;
     private static readonly PropertyInfo SceneVariablesProperty = typeof(GraphInstance).GetProperty(nameof(GraphInstance.SceneVariables), Members)!;
     private static readonly FieldInfo InstanceVariablesField = typeof(GraphInstance).GetField(nameof(GraphInstance.Variables), Members)!;
+    private static readonly MethodInfo FailWholeRunMethod = typeof(GraphInstance).GetMethod(nameof(GraphInstance.FailWholeRun), Members)!;
     private static readonly ConstructorInfo MissingInputConstructor = typeof(MissingInputException).GetConstructor([typeof(ValueInput)])!;
-    private static readonly MethodInfo ConvertOpen = typeof(ValueConversion).GetMethod(nameof(ValueConversion.Convert), Members)!;
-    private static readonly MethodInfo ReadDefaultOpen = typeof(ValueConversion).GetMethod(nameof(ValueConversion.ReadDefault), Members)!;
+    private static readonly MethodInfo ArgumentNotGiven = new Func<Unit, ControlInput?, EventArgumentException>(EventArgumentException.NotGiven).Method;
+    private static readonly MethodInfo ArgumentOfOtherFlow = new Func<Unit, ControlInput?, EventArgumentException>(EventArgumentException.OtherFlow).Method;
 
     private readonly Dictionary<ControlInput, List<ControlOutput>> predecessors = [];
     private readonly HashSet<ControlInput> enteredPath = [];
@@ -42,6 +43,12 @@ internal sealed class FlowCompiler
     private readonly HashSet<ControlInput> entries = [];
     // The running Flow, or for a whole run the GraphInstance, as the delegate's parameter.
     private ParameterExpression flow = Expression.Parameter(typeof(Flow), "flow");
+    // A whole run's other parameters: whether its event came with an argument, and the argument.
+    private readonly ParameterExpression hasArgument = Expression.Parameter(typeof(bool), "hasArgument");
+    private readonly ParameterExpression argument = Expression.Parameter(typeof(object), "argument");
+    private EventUnit? wholeRunEvent;
+    // The control input whose entry is being built: where a failed read of an event argument is reported.
+    private ControlInput? entered;
     private int inlined;
     private int opaqueReads;
     private bool compilingWholeRun;
@@ -110,7 +117,7 @@ internal sealed class FlowCompiler
         {
             if (unit is EventUnit { Trigger.Target: { Unit: ICompiledEntryUnit } start } eventUnit)
             {
-                eventUnit.WholeRun = compiler.CompileWholeRun(start);
+                eventUnit.WholeRun = compiler.CompileWholeRun(eventUnit, start);
             }
         }
     }
@@ -134,13 +141,13 @@ internal sealed class FlowCompiler
                 : type.IsInstanceOfType(port.DefaultValue);
             return fits
                 ? Expression.Constant(port.DefaultValue, type)
-                : Expression.Call(ReadDefaultOpen.MakeGenericMethod(type), Expression.Constant(port));
+                : port.InputType.ReadDefault(port);
         }
 
         var value = Compute(source);
         return source.ValueType == type
             ? value
-            : Expression.Call(ConvertOpen.MakeGenericMethod(source.ValueType, type), value, Expression.Constant(port));
+            : source.CompileConvert(value, port);
     }
 
     /// <summary>The storage of <paramref name="variable"/> in the running instance: readable and assignable.</summary>
@@ -148,11 +155,11 @@ internal sealed class FlowCompiler
     {
         if (!cells.TryGetValue(variable, out var cell))
         {
-            cell = Expression.Variable(typeof(VariableCell<>).MakeGenericType(variable.ValueType), variable.Name);
+            cell = variable.CompileCell();
             cells.Add(variable, cell);
         }
 
-        return Expression.Field(cell, nameof(VariableCell<object>.Value));
+        return variable.CompileValue(cell);
     }
 
     /// <summary>
@@ -193,7 +200,7 @@ internal sealed class FlowCompiler
         inlined++;
         var outerReads = opaqueReads;
         opaqueReads = 0;
-        var body = unit.CompileEntry(target, this);
+        var body = CompileEntryOf(unit, target);
         var ownReads = opaqueReads;
         opaqueReads = outerReads;
         enteredPath.Remove(target);
@@ -213,6 +220,11 @@ internal sealed class FlowCompiler
             return value;
         }
 
+        if (compilingWholeRun && source.Unit is EventUnit eventUnit && ReferenceEquals(source, eventUnit.Argument))
+        {
+            return ReadArgument(eventUnit, source.ValueType);
+        }
+
         opaqueReads++;
         if (compilingWholeRun)
         {
@@ -221,7 +233,34 @@ internal sealed class FlowCompiler
             return Expression.Default(source.ValueType);
         }
 
-        return Expression.Call(Expression.Constant(source), source.GetType().GetMethod(nameof(ValueOutput<object>.Compute))!, flow);
+        return source.CompileCompute(flow);
+    }
+
+    /// <summary>
+    /// A whole run's read of <paramref name="eventUnit"/>'s argument as <paramref name="type"/>, as
+    /// <see cref="Flows.Flow.TriggerArgument"/> gives it: the run's argument when its own event came
+    /// with one, else the same failure, reported at the unit being entered as a flow would report it.
+    /// </summary>
+    private Expression ReadArgument(EventUnit eventUnit, Type type)
+    {
+        var unit = Expression.Constant(eventUnit, typeof(Unit));
+        var at = Expression.Constant(entered, typeof(ControlInput));
+        if (!ReferenceEquals(eventUnit, wholeRunEvent))
+        {
+            return Expression.Throw(Expression.Call(ArgumentOfOtherFlow, unit, at), type);
+        }
+
+        var value = type == typeof(object) ? (Expression)argument : Expression.Convert(argument, type);
+        return Expression.Condition(hasArgument, value, Expression.Throw(Expression.Call(ArgumentNotGiven, unit, at), type), type);
+    }
+
+    private Expression CompileEntryOf(ICompiledEntryUnit unit, ControlInput input)
+    {
+        var outer = entered;
+        entered = input;
+        var body = unit.CompileEntry(input, this);
+        entered = outer;
+        return body;
     }
 
     private void NeedEntry(ControlInput input)
@@ -236,33 +275,46 @@ internal sealed class FlowCompiler
     {
         Begin(typeof(Flow), "flow");
         var body = Read(port);
-        return Expression.Lambda(typeof(Func<,>).MakeGenericType(typeof(Flow), port.ValueType), Finish(body), flow).Compile();
+        return Expression.Lambda(port.InputType.ReaderType, Finish(body), flow).Compile();
     }
 
     private Func<Flow, ControlOutput?> CompileEntry(ControlInput input)
     {
         Begin(typeof(Flow), "flow");
         enteredPath.Add(input);
-        var body = ((ICompiledEntryUnit)input.Unit).CompileEntry(input, this);
+        var body = CompileEntryOf((ICompiledEntryUnit)input.Unit, input);
         enteredPath.Remove(input);
         return Expression.Lambda<Func<Flow, ControlOutput?>>(Finish(body), flow).Compile();
     }
 
     /// <summary>
-    /// Entering <paramref name="input"/> from its event with no flow: everything up to the flow's
-    /// end compiled into one call on the graph instance, or null when some part needs the flow (an
-    /// interpreted unit, a read of an interpreted source, a target it cannot copy).
+    /// Entering <paramref name="input"/> from <paramref name="eventUnit"/> with no flow: everything up
+    /// to the flow's end compiled into one call on the graph instance, given the event's argument, or
+    /// null when some part needs the flow (an interpreted unit, a read of an interpreted source, a
+    /// target it cannot copy).
     /// </summary>
-    private Action<GraphInstance>? CompileWholeRun(ControlInput input)
+    private Action<GraphInstance, bool, object?>? CompileWholeRun(EventUnit eventUnit, ControlInput input)
     {
         Begin(typeof(GraphInstance), "graph");
         compilingWholeRun = true;
         wholeRunNeedsFlow = false;
+        wholeRunEvent = eventUnit;
         enteredPath.Add(input);
-        var body = ((ICompiledEntryUnit)input.Unit).CompileEntry(input, this);
+        var body = CompileEntryOf((ICompiledEntryUnit)input.Unit, input);
         enteredPath.Remove(input);
-        var run = wholeRunNeedsFlow ? null : Expression.Lambda<Action<GraphInstance>>(Finish(body), flow).Compile();
+        Action<GraphInstance, bool, object?>? run = null;
+        if (!wholeRunNeedsFlow)
+        {
+            // The run catches its own failure: its callers' loops then hold no handler of their own.
+            var failure = Expression.Parameter(typeof(Exception), "failure");
+            var guarded = Expression.TryCatch(
+                Expression.Block(typeof(void), Finish(body)),
+                Expression.Catch(failure, Expression.Call(flow, FailWholeRunMethod, Expression.Constant(eventUnit), failure)));
+            run = Expression.Lambda<Action<GraphInstance, bool, object?>>(guarded, flow, hasArgument, argument).Compile();
+        }
+
         compilingWholeRun = false;
+        wholeRunEvent = null;
         return run;
     }
 

@@ -37,7 +37,7 @@ public sealed class CustomEvent : EventUnit
     {
         if (ArgumentCount == 1)
         {
-            argument = ValueOutput("argument", flow => flow.TriggerArgument(this));
+            argument = ArgumentOutput<object?>("argument");
         }
     }
 }

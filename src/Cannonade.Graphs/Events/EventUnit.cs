@@ -13,15 +13,21 @@ public abstract class EventUnit : Unit
     /// <summary>The control output "trigger", where each new flow leaves the unit.</summary>
     public ControlOutput Trigger { get; private set; } = null!;
 
+    /// <summary>The output giving the argument the event was raised with, or null when the unit declares none.</summary>
+    internal ValueOutput? Argument { get; private set; }
+
     /// <summary>
-    /// The whole flow from this event compiled into one call on the graph instance, when every unit
-    /// it reaches compiled and nothing needs a flow; null otherwise (the flow is then run).
+    /// The whole flow from this event compiled into one call on the graph instance, given whether the
+    /// event came with an argument and that argument, when every unit it reaches compiled and nothing
+    /// needs a flow; null otherwise (the flow is then run). It reports its own failure, as the flow
+    /// would, and returns.
     /// </summary>
-    internal Action<GraphInstance>? WholeRun { get; set; }
+    internal Action<GraphInstance, bool, object?>? WholeRun { get; set; }
 
     /// <inheritdoc />
     protected override void Definition()
     {
+        Argument = null;
         Trigger = ControlOutput("trigger");
         DefineArguments();
     }
@@ -29,5 +35,16 @@ public abstract class EventUnit : Unit
     /// <summary>Adds the event's argument outputs after "trigger".</summary>
     private protected virtual void DefineArguments()
     {
+    }
+
+    /// <summary>
+    /// Creates the output <paramref name="key"/> giving the event's argument as <typeparamref name="T"/>;
+    /// the compiler reads it from a whole run's argument with the same cast.
+    /// </summary>
+    private protected ValueOutput<T> ArgumentOutput<T>(string key)
+    {
+        var port = ValueOutput(key, flow => (T)flow.TriggerArgument(this)!);
+        Argument = port;
+        return port;
     }
 }

@@ -12,5 +12,5 @@ public sealed class OnTriggerEnter : EventUnit
     public ValueOutput<SceneObject>? other { get; private set; }
 
     private protected override void DefineArguments() =>
-        other = ValueOutput("other", flow => (SceneObject)flow.TriggerArgument(this)!);
+        other = ArgumentOutput<SceneObject>("other");
 }

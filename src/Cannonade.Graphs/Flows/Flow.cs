@@ -78,10 +78,10 @@ public sealed class Flow
     {
         if (!ReferenceEquals(trigger, eventUnit))
         {
-            throw new InvalidOperationException($"the output of event unit '{eventUnit.Id}' is read in a flow that unit did not start");
+            throw EventArgumentException.OtherFlow(eventUnit, entered: null);
         }
 
-        return hasTriggerArgument ? triggerArgument : throw new InvalidOperationException($"event unit '{eventUnit.Id}' was raised without an argument");
+        return hasTriggerArgument ? triggerArgument : throw EventArgumentException.NotGiven(eventUnit, entered: null);
     }
 
     /// <summary>After the current branch ends, the flow continues through <paramref name="output"/> (last pushed runs first).</summary>

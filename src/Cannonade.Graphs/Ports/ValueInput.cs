@@ -1,5 +1,6 @@
 namespace Cannonade.Graphs.Ports;
 
+using Cannonade.Graphs.Compiling;
 using Cannonade.Graphs.Units;
 
 /// <summary>
@@ -9,11 +10,12 @@ using Cannonade.Graphs.Units;
 /// </summary>
 public sealed class ValueInput
 {
-    internal ValueInput(Unit unit, string key, Type valueType)
+    internal ValueInput(Unit unit, string key, Type valueType, InputType inputType)
     {
         Unit = unit;
         Key = key;
         ValueType = valueType;
+        InputType = inputType;
     }
 
     /// <summary>The unit the port belongs to.</summary>
@@ -24,6 +26,9 @@ public sealed class ValueInput
 
     /// <summary>The type a read gives.</summary>
     public Type ValueType { get; }
+
+    /// <summary>The type a read gives, as compiled code needs it.</summary>
+    internal InputType InputType { get; }
 
     /// <summary>The value output this input reads from, or null when unconnected.</summary>
     public ValueOutput? Source { get; internal set; }

@@ -1,5 +1,6 @@
 namespace Cannonade.Graphs.Ports;
 
+using System.Linq.Expressions;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Units;
 using Cannonade.Graphs.Values;
@@ -29,6 +30,12 @@ public abstract class ValueOutput
     /// <summary>Computes the value and reads it as <typeparamref name="T"/> for <paramref name="reader"/>.</summary>
     internal abstract T ComputeAs<T>(Flow flow, ValueInput reader);
 
+    /// <summary>A call computing this output's value within <paramref name="flow"/>, for compiled code that cannot inline it.</summary>
+    internal abstract Expression CompileCompute(Expression flow);
+
+    /// <summary><paramref name="value"/>, of this output's type, read as <paramref name="reader"/>'s type, as <see cref="ComputeAs{T}"/> reads it.</summary>
+    internal abstract Expression CompileConvert(Expression value, ValueInput reader);
+
     /// <inheritdoc />
     public override string ToString() => $"{Unit.Id}.{Key}";
 }
@@ -46,4 +53,10 @@ public sealed class ValueOutput<TValue> : ValueOutput
     public TValue Compute(Flow flow) => compute(flow);
 
     internal override T ComputeAs<T>(Flow flow, ValueInput reader) => ValueConversion.Convert<TValue, T>(compute(flow), reader);
+
+    // The method taken from a delegate rather than found by name, which trimming could not follow.
+    internal override Expression CompileCompute(Expression flow) =>
+        Expression.Call(Expression.Constant(this), new Func<Flow, TValue>(Compute).Method, flow);
+
+    internal override Expression CompileConvert(Expression value, ValueInput reader) => reader.InputType.ConvertFrom<TValue>(value, reader);
 }

@@ -1,5 +1,6 @@
 namespace Cannonade.Graphs.Units;
 
+using Cannonade.Graphs.Compiling;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
 using Cannonade.Graphs.Ports;
@@ -99,7 +100,7 @@ public abstract class Unit
 
     internal ValueInput AddValueInput<T>(string key)
     {
-        var port = new ValueInput(this, key, typeof(T));
+        var port = new ValueInput(this, key, typeof(T), InputType<T>.Instance);
         AddKey(key);
         valueInputs.Add(port);
         return port;

@@ -1,5 +1,7 @@
 namespace Cannonade.Graphs.Variables;
 
+using System.Linq.Expressions;
+using System.Reflection;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
@@ -38,12 +40,20 @@ public abstract class GraphVariable
     internal abstract ValueInput DefineInput(Unit unit, string key);
 
     internal abstract void Assign(Flow flow, ValueInput input);
+
+    /// <summary>A local for this variable's cell in compiled code, typed as the cell.</summary>
+    internal abstract ParameterExpression CompileCell();
+
+    /// <summary>The value field of <paramref name="cell"/> (from <see cref="CompileCell"/>): readable and assignable.</summary>
+    internal abstract Expression CompileValue(ParameterExpression cell);
 }
 
 /// <summary>A graph variable of <typeparamref name="T"/>.</summary>
 /// <typeparam name="T">The declared type.</typeparam>
 internal sealed class GraphVariable<T>(string name, int index, T initial) : GraphVariable(name, index, typeof(T))
 {
+    private static readonly FieldInfo ValueField = typeof(VariableCell<T>).GetField(nameof(VariableCell<T>.Value))!;
+
     public override object? InitialValue => initial;
 
     internal override VariableCell CreateCell() => new VariableCell<T>(initial);
@@ -55,4 +65,8 @@ internal sealed class GraphVariable<T>(string name, int index, T initial) : Grap
 
     internal override void Assign(Flow flow, ValueInput input) =>
         ((VariableCell<T>)flow.Graph.Variables[Index]).Value = flow.GetValue<T>(input);
+
+    internal override ParameterExpression CompileCell() => Expression.Variable(typeof(VariableCell<T>), Name);
+
+    internal override Expression CompileValue(ParameterExpression cell) => Expression.Field(cell, ValueField);
 }

@@ -1,6 +1,7 @@
 namespace Cannonade.Graphs.Variables;
 
 using System.Linq.Expressions;
+using System.Reflection;
 using Cannonade.Graphs.Compiling;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
@@ -14,6 +15,8 @@ using Cannonade.Graphs.Units;
 [UnitCatalogue("Variables", "Scene", "Set Variable")]
 public sealed class SetSceneVariable : Unit, ICompiledEntryUnit
 {
+    private static readonly MethodInfo StoreMethod = new Action<Dictionary<string, object?>, string, object?>(Store).Method;
+
     private string name = string.Empty;
 
     /// <summary>Entry.</summary>
@@ -39,12 +42,15 @@ public sealed class SetSceneVariable : Unit, ICompiledEntryUnit
 
     Expression ICompiledEntryUnit.CompileEntry(ControlInput input, FlowCompiler compiler) =>
         Expression.Block(
-            Expression.Assign(Expression.Property(compiler.SceneVariables, "Item", Expression.Constant(name)), compiler.Read(value!)),
+            Expression.Call(StoreMethod, compiler.SceneVariables, Expression.Constant(name), compiler.Read(value!)),
             compiler.Continue(output!));
+
+    // One store for both paths; compiled code calls it through a method taken from a delegate, not by name.
+    private static void Store(Dictionary<string, object?> variables, string name, object? value) => variables[name] = value;
 
     private ControlOutput? Enter(Flow flow)
     {
-        flow.Graph.SceneVariables[name] = flow.GetValue<object?>(value!);
+        Store(flow.Graph.SceneVariables, name, flow.GetValue<object?>(value!));
         return output;
     }
 }

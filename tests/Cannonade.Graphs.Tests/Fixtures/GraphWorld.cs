@@ -42,6 +42,7 @@ public sealed class GraphWorld : IDisposable
         Runtime = new GraphRuntime(units, Observer) { CompilesFlows = compiles };
         var components = ComponentRegistry.WithEngineComponents();
         components.Register("Counter", () => new Counter());
+        components.Register("SelfDestruct", () => new SelfDestruct());
         Runtime.RegisterComponents(components);
         loader = new SceneLoader(components);
         Scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), Log);

@@ -90,11 +90,12 @@ public sealed class CompiledFlowTests
             ["start.trigger -> first.in", "first.out -> second.in", "get.value -> second.value"],
             """{"n": 0, "last": null}""",
             RunsWhole: true),
-        ["an event argument stored with nothing after it still runs through a flow"] = new(
+        ["an event argument stored with nothing after it runs whole, given or not"] = new(
             """{"id": "go", "type": "CustomEvent", "name": "go", "arguments": 1}, {"id": "set", "type": "SetGraphVariable", "variable": "sum"}""",
             ["go.trigger -> set.in", "go.argument -> set.value"],
             """{"sum": 0}""",
-            Raises: [[2.0], [], ["text"], [5]]),
+            Raises: [[2.0], [], ["text"], [5]],
+            RunsWhole: true),
         ["a scene variable set by a whole run and read by another flow"] = new(
             """
             {"id": "start", "type": "OnStart"},
@@ -168,6 +169,63 @@ public sealed class CompiledFlowTests
             """{"id": "start", "type": "OnStart"}, {"id": "set", "type": "SetGraphVariable", "variable": "n"}, {"id": "probe", "type": "ReadTextOrFallback"}""",
             ["start.trigger -> set.in", "set.out -> probe.in"],
             """{"n": 1}"""),
+        ["an event argument read after a compiled store fails at the reading unit when not given"] = new(
+            """
+            {"id": "go", "type": "CustomEvent", "name": "go", "arguments": 1},
+            {"id": "count", "type": "SetGraphVariable", "variable": "n", "defaults": {"value": 1}},
+            {"id": "keep", "type": "SetGraphVariable", "variable": "last"}
+            """,
+            ["go.trigger -> count.in", "count.out -> keep.in", "go.argument -> keep.value"],
+            """{"n": 0, "last": "none"}""",
+            Raises: [[], ["kept"], [], [null]],
+            RunsWhole: true),
+        ["an event argument as a branch condition, good and bad"] = new(
+            """
+            {"id": "go", "type": "CustomEvent", "name": "go", "arguments": 1},
+            {"id": "branch", "type": "Branch"},
+            {"id": "yes", "type": "SetGraphVariable", "variable": "answer", "defaults": {"value": "yes"}},
+            {"id": "no", "type": "SetGraphVariable", "variable": "answer", "defaults": {"value": "no"}},
+            {"id": "count", "type": "SetGraphVariable", "variable": "n"},
+            {"id": "get", "type": "GetGraphVariable", "variable": "n"},
+            {"id": "plusOne", "type": "Add", "defaults": {"b": 1}}
+            """,
+            [
+                "go.trigger -> branch.in", "go.argument -> branch.condition", "branch.true -> yes.in", "branch.false -> no.in",
+                "yes.out -> count.in", "no.out -> count.in", "get.value -> plusOne.a", "plusOne.result -> count.value",
+            ],
+            """{"answer": "none", "n": 0}""",
+            Raises: [[true], [false], ["text"], [], [1.0], [null], [true]],
+            RunsWhole: true),
+        ["an event argument read as a number or a scene variable by two listeners of one name"] = new(
+            """
+            {"id": "go", "type": "CustomEvent", "name": "go", "arguments": 1},
+            {"id": "add", "type": "Add", "defaults": {"b": 0.5}},
+            {"id": "sum", "type": "SetGraphVariable", "variable": "sum"},
+            {"id": "again", "type": "CustomEvent", "name": " GO ", "arguments": 1},
+            {"id": "store", "type": "SetSceneVariable", "variable": "last"},
+            {"id": "update", "type": "OnUpdate"},
+            {"id": "read", "type": "GetSceneVariable", "variable": "last"},
+            {"id": "keep", "type": "SetGraphVariable", "variable": "seen"}
+            """,
+            [
+                "go.trigger -> sum.in", "go.argument -> add.a", "add.result -> sum.value",
+                "again.trigger -> store.in", "again.argument -> store.value", "update.trigger -> keep.in", "read.value -> keep.value",
+            ],
+            """{"sum": 0, "seen": null}""",
+            Raises: [[2], ["text"], [], [3.5f]],
+            RunsWhole: true),
+        ["another event's argument read by a start flow fails there, after its store"] = new(
+            """
+            {"id": "start", "type": "OnStart"},
+            {"id": "count", "type": "SetGraphVariable", "variable": "n", "defaults": {"value": 1}},
+            {"id": "keep", "type": "SetGraphVariable", "variable": "last"},
+            {"id": "go", "type": "CustomEvent", "name": "go", "arguments": 1},
+            {"id": "mine", "type": "SetGraphVariable", "variable": "mine"}
+            """,
+            ["start.trigger -> count.in", "count.out -> keep.in", "go.argument -> keep.value", "go.trigger -> mine.in", "go.argument -> mine.value"],
+            """{"n": 0, "last": null, "mine": null}""",
+            Raises: [["given"]],
+            RunsWhole: true),
         ["an event argument inside arithmetic, good and bad"] = new(
             """
             {"id": "go", "type": "CustomEvent", "name": "go", "arguments": 1},

@@ -1,0 +1,71 @@
+namespace Cannonade.Graphs.Events;
+
+using Cannonade.Engine.Scenes;
+
+/// <summary>
+/// The custom-event listeners of one scene object's graph components, by name: for each trimmed name
+/// the listeners of the graph instances in component order, those of one instance in file order.
+/// Built when a raise first reaches the object; a live object's components never change, so it stays
+/// right until a graph component of the object enters or leaves the scene, when the runtime drops it.
+/// </summary>
+internal sealed class ObjectListeners
+{
+    private readonly Dictionary<string, GraphListener[]>.AlternateLookup<ReadOnlySpan<char>> byName;
+    // The last raised name, as the caller's string instance, and what it matched: callers mostly
+    // raise the same literals, so a raise usually skips trimming and comparing names.
+    private string? lastName;
+    private GraphListener[] lastListeners = [];
+
+    private ObjectListeners(Dictionary<string, GraphListener[]> byName) =>
+        this.byName = byName.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    /// <summary>The listeners on <paramref name="target"/>'s running graphs, or null when it runs none.</summary>
+    public static ObjectListeners? Build(SceneObject target)
+    {
+        var byName = new Dictionary<string, List<GraphListener>>(StringComparer.OrdinalIgnoreCase);
+        var components = target.Components;
+        var graphs = 0;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not GraphComponent { Instance: { } graph })
+            {
+                continue;
+            }
+
+            graphs++;
+            foreach (var group in graph.Definition.ListenerGroups)
+            {
+                var name = group[0].TrimmedName;
+                if (!byName.TryGetValue(name, out var list))
+                {
+                    byName[name] = list = [];
+                }
+
+                for (var j = 0; j < group.Length; j++)
+                {
+                    list.Add(new GraphListener(graph, group[j], StartsGraph: j == 0));
+                }
+            }
+        }
+
+        return graphs == 0
+            ? null
+            : new ObjectListeners(byName.ToDictionary(entry => entry.Key, entry => entry.Value.ToArray(), StringComparer.OrdinalIgnoreCase));
+    }
+
+    /// <summary>
+    /// The listeners whose name equals <paramref name="raisedName"/> after both are trimmed of
+    /// surrounding white space, compared ordinally without regard to case; empty when none does.
+    /// Shared: never change the array.
+    /// </summary>
+    public GraphListener[] Of(string raisedName)
+    {
+        if (!ReferenceEquals(raisedName, lastName))
+        {
+            lastListeners = byName.TryGetValue(raisedName.AsSpan().Trim(), out var listeners) ? listeners : [];
+            lastName = raisedName;
+        }
+
+        return lastListeners;
+    }
+}
