@@ -52,13 +52,14 @@ public sealed class SolutionReplayTests : IDisposable
     }
 
     [Fact]
-    public void Every_level_has_a_kept_win()
+    public void Every_level_has_a_kept_win_and_at_least_six_have_a_first_shot_win()
     {
         var scripts = SolutionFiles.Scripts().ToHashSet();
         var levels = SolutionFiles.LevelScenes().Select(SolutionFiles.LevelNumber).ToList();
 
-        Assert.Equal(Enumerable.Range(1, levels.Count), levels);
+        Assert.Equal(Enumerable.Range(1, LastLevel), levels);
         Assert.All(levels, level => Assert.Contains($"level{level:00}.jsonl", scripts));
+        Assert.True(levels.Count(level => scripts.Contains($"level{level:00}-3star.jsonl")) >= 6, "fewer than six levels keep a 3-star script");
     }
 
     public void Dispose() => Directory.Delete(data, recursive: true);
