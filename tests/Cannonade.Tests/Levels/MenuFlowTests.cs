@@ -44,15 +44,15 @@ public sealed class MenuFlowTests
 
     [Theory]
     [InlineData(480, 440, "menu")]
-    [InlineData(800, 440, "select")]
+    [InlineData(800, 440, "next")]
     [InlineData(640, 440, "level")]
-    public void The_complete_panel_leads_to_the_menu_the_select_or_the_level_again(int x, int y, string where)
+    public void The_complete_panel_leads_to_the_menu_the_next_level_or_the_level_again(int x, int y, string where)
     {
         var trace = Run("level01.json", 260, ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}""", .. Click(200, x, y)]);
 
         var ids = trace.Lines[^1].GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("id").GetString()).ToHashSet();
         Assert.Equal(where == "menu", ids.Contains("menu"));
-        Assert.Equal(where == "select", ids.Contains("select"));
-        Assert.Equal(where == "level", trace.Analytics.Count(a => a.Name == "level_start") == 2);
+        var started = trace.Analytics.Where(a => a.Name == "level_start").Select(a => a.Parameters.GetProperty("level").GetInt32());
+        Assert.Equal(where switch { "menu" => [1], "next" => [1, 2], _ => [1, 1] }, started);
     }
 }

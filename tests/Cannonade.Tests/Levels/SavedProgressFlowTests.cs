@@ -34,14 +34,13 @@ public sealed class SavedProgressFlowTests : IDisposable
     }
 
     [Fact]
-    public void Without_progress_play_starts_level_one_and_once_it_is_passed_goes_to_the_select_as_level_two_is_not_built()
+    public void Without_progress_play_starts_level_one_and_once_it_is_passed_starts_level_two()
     {
-        Assert.Contains("level_start", Run("menu.json", 20, Click(5, 640, 300), dataDirectory: data).AnalyticsNames);
+        Assert.Equal(1, Run("menu.json", 20, Click(5, 640, 300), dataDirectory: data).Single("level_start").Parameters.GetProperty("level").GetInt32());
 
         Run("level01.json", 120, FirstShotWin, dataDirectory: data);
         var trace = Run("menu.json", 20, Click(5, 640, 300), dataDirectory: data);
-        Assert.DoesNotContain("level_start", trace.AnalyticsNames);
-        Assert.True(trace.ActiveAtEnd("select"));
+        Assert.Equal(2, trace.Single("level_start").Parameters.GetProperty("level").GetInt32());
     }
 
     [Fact]

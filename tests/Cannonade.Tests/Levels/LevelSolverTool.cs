@@ -1,0 +1,53 @@
+namespace Cannonade.Tests.Levels;
+
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
+/// <summary>
+/// Runs <see cref="LevelSolver"/> on every level and writes the winning input scripts into
+/// Levels/Solutions in the source tree (levelNN.jsonl, and levelNN-3star.jsonl for a first-shot win).
+/// Slow (minutes), so only on request:
+/// <c>dotnet test tests/Cannonade.Tests --filter "FullyQualifiedName~LevelSolverTool" -- xUnit.Explicit=on</c>.
+/// Set CANNONADE_SOLVE to level numbers (comma-separated) to solve only those.
+/// </summary>
+public sealed class LevelSolverTool(ITestOutputHelper output)
+{
+    private const int CoarseStep = 40;
+    private const int FineStep = 20;
+
+    [Fact(Explicit = true)]
+    public void Solve_every_level_and_write_the_scripts()
+    {
+        var only = Environment.GetEnvironmentVariable("CANNONADE_SOLVE");
+        var folder = SolutionsFolder();
+        List<string> unsolved = [];
+        foreach (var scene in SolutionFiles.LevelScenes().Where(s => only is null || only.Split(',').Any(n => s == $"level{int.Parse(n, CultureInfo.InvariantCulture):00}.json")))
+        {
+            var clock = Stopwatch.StartNew();
+            var solver = new LevelSolver(scene);
+            var number = Path.GetFileNameWithoutExtension(scene);
+            var oneShot = solver.FindOneShotWin(FineStep);
+            if (oneShot is not null)
+            {
+                File.WriteAllLines(Path.Combine(folder, $"{number}-3star.jsonl"), oneShot.Script);
+            }
+
+            var win = solver.FindWin(CoarseStep, shots: 3) ?? oneShot;
+            if (win is null)
+            {
+                unsolved.Add(scene);
+            }
+            else
+            {
+                File.WriteAllLines(Path.Combine(folder, $"{number}.jsonl"), win.Script);
+            }
+
+            output.WriteLine($"{scene}: one-shot wins {solver.OneShotWins} on a {FineStep}px grid, greedy win in {win?.ShotsFired.ToString() ?? "none"} shots, {solver.Plays} plays, {clock.Elapsed.TotalSeconds:F1} s");
+        }
+
+        Assert.Empty(unsolved);
+    }
+
+    private static string SolutionsFolder([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "Solutions");
+}

@@ -1,0 +1,92 @@
+namespace Cannonade.Tests.Levels;
+
+using System.Globalization;
+using System.Numerics;
+using Cannonade.Engine.Input;
+using Cannonade.Engine.Scenes;
+using Cannonade.Game.Levels;
+using Cannonade.Session;
+
+/// <summary>
+/// Plays a level headless with a list of release points, one per shot: each shot is pressed three
+/// frames after its cannon appears and released two frames later, on the same screen pixel. Runs
+/// without a trace and stops once the level is won, failed or out of cannons, so a search can try
+/// many aims quickly. The input lines it played are kept as an input script that replays the run.
+/// </summary>
+internal sealed class ShotPlay : IFrameHost
+{
+    private const int PressDelay = 3;
+    private const int HoldFrames = 2;
+    private const int MaxFrames = 3000;
+
+    private readonly GameSession session;
+    private readonly IReadOnlyList<Vector2> aims;
+    private readonly List<string> script = [];
+    private SceneObject? firedCannon;
+    private long pressFrame = -1;
+    private int shotsFired;
+    private Vector2 pointer;
+
+    private ShotPlay(GameSession session, IReadOnlyList<Vector2> aims)
+    {
+        this.session = session;
+        this.aims = aims;
+    }
+
+    public bool IsClosing => IsWon || IsOver;
+
+    private bool IsWon => IsActive("completePanel");
+
+    private bool IsOver => IsActive("failedPanel") || IsActive("revivePanel");
+
+    /// <summary>Plays <paramref name="scene"/> (a file in the levels folder) with one shot per aim, in screen pixels.</summary>
+    public static ShotOutcome Play(string scene, IReadOnlyList<Vector2> aims)
+    {
+        using var session = GameSession.Start(Path.Combine(LevelRun.LevelsFolder, scene), new Vector2(1280, 720), logToConsole: false);
+        var play = new ShotPlay(session, aims);
+        var driver = new FrameDriver(session, trace: null);
+        driver.Run(play, MaxFrames);
+        var targets = session.Scene.Objects.Select(o => o.GetComponent<Target>()).OfType<Target>().ToList();
+        return new ShotOutcome(play.IsWon, play.shotsFired, targets.Count(t => t.IsDown), targets.Count, play.script, driver.FramesCompleted);
+    }
+
+    public FrameInput BeginFrame(long frame, List<string> adActions)
+    {
+        adActions.Clear();
+        var down = false;
+        var up = false;
+        if (pressFrame < 0 && shotsFired < aims.Count && FreshCannon() is { } cannon)
+        {
+            firedCannon = cannon;
+            pressFrame = frame + PressDelay;
+        }
+
+        if (frame == pressFrame)
+        {
+            pointer = aims[shotsFired];
+            down = true;
+            script.Add(string.Create(CultureInfo.InvariantCulture, $$"""{"frame": {{frame}}, "x": {{pointer.X}}, "y": {{pointer.Y}}, "down": true}"""));
+        }
+        else if (frame == pressFrame + HoldFrames)
+        {
+            up = true;
+            script.Add(string.Create(CultureInfo.InvariantCulture, $$"""{"frame": {{frame}}, "up": true}"""));
+            shotsFired++;
+            pressFrame = -1;
+        }
+
+        return new FrameInput(new PointerSample(pointer, down, up), ElapsedSeconds: null, HostHidden: false);
+    }
+
+    public void EndFrame()
+    {
+    }
+
+    private SceneObject? FreshCannon() =>
+        session.Scene.Objects.FirstOrDefault(o => o.TemplateId == "cannon" && !o.IsDestroyed && !o.IsTemplate && !ReferenceEquals(o, firedCannon));
+
+    private bool IsActive(string id) => session.Scene.Find(id) is { IsActive: true, IsDestroyed: false };
+}
+
+/// <summary>What one <see cref="ShotPlay"/> run did: whether it won, with how many shots, the targets down, and the script that replays it.</summary>
+internal sealed record ShotOutcome(bool Won, int ShotsFired, int TargetsDown, int Targets, IReadOnlyList<string> Script, long Frames);

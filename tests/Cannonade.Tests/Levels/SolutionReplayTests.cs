@@ -1,0 +1,66 @@
+namespace Cannonade.Tests.Levels;
+
+using System.Text.Json;
+
+/// <summary>
+/// Every level can be won: its kept input script (Levels/Solutions, found by <see cref="LevelSolverTool"/>)
+/// is replayed headless and must reach <c>level_complete</c>, a 3-star script with all three stars, and
+/// the saved progress must then unlock the next level in the level select. A change to a level, the
+/// physics or the rules that makes a level impossible fails here; re-run the solver if the change was meant.
+/// </summary>
+public sealed class SolutionReplayTests : IDisposable
+{
+    private const int LastLevel = 10;
+
+    // Frames after the last release for the ball to fly, hit and settle: the level's shotSeconds (6) and a margin.
+    private const int FramesAfterLastShot = 420;
+
+    private readonly string data = Directory.CreateTempSubdirectory("cannonade-replay-").FullName;
+
+    public static TheoryData<string> Scripts() => [.. SolutionFiles.Scripts()];
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void The_kept_script_wins_the_level_and_unlocks_the_next(string script)
+    {
+        var level = SolutionFiles.LevelNumber(script);
+        var lines = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, script));
+        var lastFrame = lines.Max(line => JsonDocument.Parse(line).RootElement.GetProperty("frame").GetInt32());
+
+        var trace = LevelRun.Run($"level{level:00}.json", lastFrame + FramesAfterLastShot, lines, dataDirectory: data);
+
+        var complete = trace.Single("level_complete").Parameters;
+        Assert.Equal(level, complete.GetProperty("level").GetInt32());
+        var stars = complete.GetProperty("stars").GetInt32();
+        if (script.EndsWith("-3star.jsonl", StringComparison.Ordinal))
+        {
+            Assert.Equal((3, 1), (stars, complete.GetProperty("shots_used").GetInt32()));
+        }
+        else
+        {
+            Assert.InRange(stars, 1, 3);
+        }
+
+        var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "saved-data.json"))).RootElement.GetProperty("levels").GetProperty($"{level}");
+        Assert.True(saved.GetProperty("passed").GetBoolean());
+        if (level < LastLevel)
+        {
+            var select = LevelRun.Run("select.json", 5, [], dataDirectory: data);
+            Assert.True(select.ActiveAtEnd($"level{level + 1}"));
+            Assert.False(select.ActiveAtEnd($"level{level + 1}Locked"));
+        }
+    }
+
+    [Fact]
+    public void Every_level_has_a_kept_win_and_at_least_six_have_a_first_shot_win()
+    {
+        var scripts = SolutionFiles.Scripts().ToHashSet();
+        var levels = SolutionFiles.LevelScenes().Select(SolutionFiles.LevelNumber).ToList();
+
+        Assert.Equal(Enumerable.Range(1, LastLevel), levels);
+        Assert.All(levels, level => Assert.Contains($"level{level:00}.jsonl", scripts));
+        Assert.True(levels.Count(level => scripts.Contains($"level{level:00}-3star.jsonl")) >= 6, "fewer than six levels keep a 3-star script");
+    }
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+}
