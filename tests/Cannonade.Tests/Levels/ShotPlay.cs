@@ -78,7 +78,11 @@ internal sealed class ShotPlay : IFrameHost
         return new FrameInput(new PointerSample(pointer, down, up), ElapsedSeconds: null, HostHidden: false);
     }
 
-    public void EndFrame()
+    public void Draw()
+    {
+    }
+
+    public void Present()
     {
     }
 
