@@ -27,10 +27,17 @@ internal sealed class JitterOnlyWorld : IDisposable, INarrowPhaseFilter
 
     public World World { get; } = new();
 
-    public RigidBody AddStaticBox(JVector position, JVector size, float friction = 0.4f, float restitution = 0.3f)
+    public RigidBody AddStaticBox(JVector position, JVector size, float friction = 0.4f, float restitution = 0.3f) =>
+        AddStatic(position, friction, restitution, new BoxShape(size.X, size.Y, size.Z));
+
+    public RigidBody AddStatic(JVector position, float friction, float restitution, params RigidBodyShape[] shapes)
     {
         var body = World.CreateRigidBody();
-        body.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
+        foreach (var shape in shapes)
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
         body.Position = position;
         body.Friction = friction;
         body.Restitution = restitution;

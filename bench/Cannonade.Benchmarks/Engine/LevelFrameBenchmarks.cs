@@ -92,23 +92,8 @@ public class LevelFrameBenchmarks
         GameComponents.RegisterAds(registry, ads, graphs);
         var loader = new SceneLoader(registry);
         scene.MainCamera.ScreenSize = ScreenSize;
-        scene.Load(loader.Load(LevelPath()));
+        scene.Load(loader.Load(RepositoryContent.Scene("level.json")));
         loop = new GameLoop(scene, loader);
         loop.AddPlatformTick(ads.Advance);
-    }
-
-    // The benchmark process runs from a build folder below the repository: walk up to its content.
-    private static string LevelPath()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var level = Path.Combine(folder.FullName, "content", "scenes", "level.json");
-            if (File.Exists(level))
-            {
-                return level;
-            }
-        }
-
-        throw new FileNotFoundException("content/scenes/level.json not found above " + AppContext.BaseDirectory);
     }
 }
