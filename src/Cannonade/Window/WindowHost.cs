@@ -15,23 +15,25 @@ using Raylib_cs;
 /// </summary>
 internal sealed class WindowHost : IFrameHost, IDisposable
 {
-    private const int WindowWidth = 1280;
-    private const int WindowHeight = 720;
     private const string Title = "Cannonade";
 
     private readonly GameSession session;
     private readonly InputScript? script;
     private readonly VirtualScreen screen;
-    private readonly SceneDrawer drawer = new();
+    private readonly SceneDrawer drawer;
     private readonly WindowPointer pointer = new();
     private readonly AdPointerGate adPointer = new();
-    private readonly AdOverlay adOverlay = new();
+    private readonly AdOverlay adOverlay;
+    private readonly WindowPlacement placement;
     private Letterbox letterbox;
 
-    private WindowHost(GameSession session, InputScript? script)
+    private WindowHost(GameSession session, InputScript? script, TextDrawer text, WindowPlacement placement)
     {
         this.session = session;
         this.script = script;
+        this.placement = placement;
+        drawer = new SceneDrawer(text);
+        adOverlay = new AdOverlay(text);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
     }
 
@@ -70,7 +72,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         // Raylib's start-up chatter would bury the game's own log lines.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        var placement = new WindowPlacement(session.SavedData.Data.Window);
+        Raylib.InitWindow(placement.Width, placement.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new UsageException("cannot open a window (is a display available?); run with --headless --frames N instead");
@@ -91,7 +94,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         try
         {
             Raylib.SetTargetFPS(60);
-            using var host = new WindowHost(session, options.InputPath is null ? null : input);
+            WindowIcon.Apply();
+            placement.Restore();
+            using var text = TextDrawer.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), session.Scene.Log);
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, text, placement);
             new FrameDriver(session, trace, stop).Run(host, options.Frames);
             if (options.ScreenshotPath is { } path)
             {
@@ -100,17 +106,23 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
         finally
         {
+            session.SavedData.SaveWindow(placement.Bounds);
             Raylib.CloseWindow();
             GC.KeepAlive(onLost);
         }
     }
 
     /// <inheritdoc />
-    public void Dispose() => screen.Dispose();
+    public void Dispose()
+    {
+        screen.Dispose();
+        pointer.Dispose();
+    }
 
     /// <inheritdoc />
     public FrameInput BeginFrame(long frame, List<string> adActions)
     {
+        placement.Update();
         var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         letterbox = Letterbox.Fit(windowSize, screen.Size);
         if (script is not null)
