@@ -1,8 +1,8 @@
 namespace Cannonade.Game.Progress;
 
 /// <summary>
-/// Everything the game keeps between runs: each level's progress, the player's settings and the
-/// analytics install id. Immutable: a change makes a new value.
+/// Everything the game keeps between runs: each level's progress, the player's settings, the
+/// analytics install id and the desktop window's size and place. Immutable: a change makes a new value.
 /// </summary>
 public sealed record SavedData
 {
@@ -12,7 +12,7 @@ public sealed record SavedData
     /// <summary>The highest level number kept; levels are numbered from 1.</summary>
     public const int MaximumLevel = 999;
 
-    /// <summary>What a first run starts with: no progress, default settings, no install id.</summary>
+    /// <summary>What a first run starts with: no progress, default settings, no install id, the default window.</summary>
     public static SavedData Defaults { get; } = new();
 
     /// <summary>
@@ -24,16 +24,20 @@ public sealed record SavedData
     /// <summary>The player's settings.</summary>
     public GameSettings Settings { get; init; } = new();
 
+    /// <summary>The desktop window's size and place; the defaults until a window run closes.</summary>
+    public WindowBounds Window { get; init; } = WindowBounds.Default;
+
     /// <summary>The pseudonymous analytics install id, or null when none is kept (first run, analytics off).</summary>
     public string? InstallId { get; init; }
 
     /// <summary>The progress of level <paramref name="level"/>, no stars and not passed when none is kept.</summary>
     public LevelProgress Level(int level) => Levels.TryGetValue(level, out var progress) ? progress : default;
 
-    /// <summary>True when <paramref name="other"/> holds the same levels, settings and install id.</summary>
+    /// <summary>True when <paramref name="other"/> holds the same levels, settings, install id and window.</summary>
     public bool Equals(SavedData? other) =>
         other is not null
         && Settings == other.Settings
+        && Window == other.Window
         && InstallId == other.InstallId
         && Levels.Count == other.Levels.Count
         && Levels.All(entry => other.Levels.TryGetValue(entry.Key, out var progress) && progress == entry.Value);

@@ -6,7 +6,7 @@ using Cannonade.Engine.Loading;
 
 /// <summary>
 /// The saved-data file's JSON, read strictly and written indented so a person can read it:
-/// <c>{"format": 1, "levels": {"1": {"bestStars": 3, "passed": true}}, "settings": {...}, "installId": "..."}</c>.
+/// <c>{"format": 1, "levels": {"1": {"bestStars": 3, "passed": true}}, "settings": {...}, "installId": "...", "window": {...}}</c>.
 /// See docs/saved-data.md.
 /// </summary>
 internal static class SavedDataJson
@@ -17,7 +17,8 @@ internal static class SavedDataJson
     /// <summary>The longest install id read back; the game writes 36-character ids.</summary>
     public const int MaximumInstallIdLength = 64;
 
-    private static readonly string[] RootKeys = ["format", "levels", "settings", "installId"];
+    private static readonly string[] RootKeys = ["format", "levels", "settings", "installId", "window"];
+    private static readonly string[] WindowKeys = ["width", "height", "x", "y"];
     private static readonly string[] LevelKeys = ["bestStars", "passed"];
     private static readonly string[] SettingKeys = [.. GameSettings.Names];
 
@@ -54,6 +55,8 @@ internal static class SavedDataJson
             InstallId = root.TryGetProperty("installId", out var installId) && installId.ValueKind != JsonValueKind.Null
                 ? json.String(installId, "$.installId", MaximumInstallIdLength)
                 : null,
+            // Files written before the window was kept have no "window": it opens at the defaults.
+            Window = root.TryGetProperty("window", out var window) ? ReadWindow(json, window) : WindowBounds.Default,
         };
         return data;
     }
@@ -92,6 +95,8 @@ internal static class SavedDataJson
                 writer.WriteString("installId", data.InstallId);
             }
 
+            WriteWindow(writer, data.Window);
+
             writer.WriteEndObject();
         }
 
@@ -121,6 +126,51 @@ internal static class SavedDataJson
         }
 
         return result;
+    }
+
+    private static WindowBounds ReadWindow(StrictJson json, JsonElement window)
+    {
+        json.ExpectObject(window, "$.window", WindowKeys);
+        var defaults = WindowBounds.Default;
+        // Like a setting, a value the file leaves out keeps its default.
+        var bounds = new WindowBounds
+        {
+            Width = window.TryGetProperty("width", out var width) ? json.Int(width, "$.window.width", WindowBounds.MinimumSize, WindowBounds.MaximumSize) : defaults.Width,
+            Height = window.TryGetProperty("height", out var height) ? json.Int(height, "$.window.height", WindowBounds.MinimumSize, WindowBounds.MaximumSize) : defaults.Height,
+            X = OptionalOffset(json, window, "x"),
+            Y = OptionalOffset(json, window, "y"),
+        };
+
+        if (bounds.X.HasValue != bounds.Y.HasValue)
+        {
+            throw json.Fail("$.window", "expected both 'x' and 'y' or neither (the desktop places the window)");
+        }
+
+        return bounds;
+    }
+
+    private static int? OptionalOffset(StrictJson json, JsonElement window, string key) =>
+        window.TryGetProperty(key, out var value) && value.ValueKind != JsonValueKind.Null
+            ? json.Int(value, $"$.window.{key}", -WindowBounds.MaximumOffset, WindowBounds.MaximumOffset)
+            : null;
+
+    private static void WriteWindow(Utf8JsonWriter writer, WindowBounds window)
+    {
+        writer.WriteStartObject("window");
+        writer.WriteNumber("width", window.Width);
+        writer.WriteNumber("height", window.Height);
+        if (window.X is { } x && window.Y is { } y)
+        {
+            writer.WriteNumber("x", x);
+            writer.WriteNumber("y", y);
+        }
+        else
+        {
+            writer.WriteNull("x");
+            writer.WriteNull("y");
+        }
+
+        writer.WriteEndObject();
     }
 
     private static GameSettings ReadSettings(StrictJson json, JsonElement settings)

@@ -147,6 +147,19 @@ public sealed class SavedDataStore : IInstallIdStore
         }
     }
 
+    /// <summary>
+    /// Keeps <paramref name="bounds"/> as the window's size and place, saving when they changed. The
+    /// window calls it as it closes; a run without a window never does, so it leaves them as they were.
+    /// </summary>
+    public void SaveWindow(WindowBounds bounds)
+    {
+        ArgumentNullException.ThrowIfNull(bounds);
+        if (bounds != Data.Window)
+        {
+            Change(Data with { Window = bounds });
+        }
+    }
+
     private static int CheckLevel(int level) =>
         level is >= 1 and <= SavedData.MaximumLevel
             ? level

@@ -11,7 +11,7 @@ using Raylib_cs;
 /// <see cref="VirtualScreen.EndDraw"/>, outside the client's advance; main thread only.
 /// Allocates nothing per frame.
 /// </summary>
-internal sealed class AdOverlay
+internal sealed class AdOverlay(TextDrawer textDrawer)
 {
     private const int BorderThickness = 2;
     private const int BannerLabelSize = 20;
@@ -53,18 +53,17 @@ internal sealed class AdOverlay
         }
     }
 
-    private static void DrawBanner(VirtualRectangle area, string label)
+    private void DrawBanner(VirtualRectangle area, string label)
     {
         var rectangle = ToRectangle(area);
         Raylib.DrawRectangleRec(rectangle, BannerFill);
         Raylib.DrawRectangleLinesEx(rectangle, BorderThickness, BannerBorder);
         var middle = area.Centre.Y;
-        Raylib.DrawText(label, (int)area.X + BannerPadding, (int)(middle - (BannerLabelSize * 0.5f)), BannerLabelSize, BannerText);
-        var descriptionWidth = Raylib.MeasureText(AdTexts.BannerDescription, BannerDescriptionSize);
-        Raylib.DrawText(
+        textDrawer.Draw(label, new Vector2(area.X + BannerPadding, middle - (BannerLabelSize * 0.5f)), BannerLabelSize, BannerText);
+        var descriptionWidth = textDrawer.Measure(AdTexts.BannerDescription, BannerDescriptionSize).X;
+        textDrawer.Draw(
             AdTexts.BannerDescription,
-            (int)(area.X + area.Width) - BannerPadding - descriptionWidth,
-            (int)(middle - (BannerDescriptionSize * 0.5f)),
+            new Vector2(area.X + area.Width - BannerPadding - descriptionWidth, middle - (BannerDescriptionSize * 0.5f)),
             BannerDescriptionSize,
             BannerText);
     }
@@ -86,18 +85,15 @@ internal sealed class AdOverlay
         var closeRectangle = ToRectangle(close);
         Raylib.DrawRectangleRec(closeRectangle, CloseFill);
         Raylib.DrawRectangleLinesEx(closeRectangle, BorderThickness, CloseBorder);
-        // Two strokes rather than the font's X, whose pixel glyph reads like an H at this size.
+        // Two strokes rather than a letter X, so the mark fills its button the same in any font.
         var topLeft = new Vector2(close.X + CloseMarkInset, close.Y + CloseMarkInset);
         var bottomRight = new Vector2(close.X + close.Width - CloseMarkInset, close.Y + close.Height - CloseMarkInset);
         Raylib.DrawLineEx(topLeft, bottomRight, CloseMarkThickness, PanelText);
         Raylib.DrawLineEx(new Vector2(bottomRight.X, topLeft.Y), new Vector2(topLeft.X, bottomRight.Y), CloseMarkThickness, PanelText);
     }
 
-    private static void DrawCentred(string text, float centreX, float centreY, int fontSize, Color color)
-    {
-        var width = Raylib.MeasureText(text, fontSize);
-        Raylib.DrawText(text, (int)MathF.Round(centreX - (width * 0.5f)), (int)MathF.Round(centreY - (fontSize * 0.5f)), fontSize, color);
-    }
+    private void DrawCentred(string line, float centreX, float centreY, int fontSize, Color color) =>
+        textDrawer.DrawCentred(line, new Vector2(centreX, centreY), fontSize, color);
 
     private static Rectangle ToRectangle(VirtualRectangle area) => new(area.X, area.Y, area.Width, area.Height);
 }

@@ -13,7 +13,7 @@ using Raylib_cs;
 /// <see cref="VirtualScreen.BeginDraw"/> and <see cref="VirtualScreen.EndDraw"/>; main thread only.
 /// Allocates nothing per frame once its queue has grown.
 /// </summary>
-internal sealed class SceneDrawer
+internal sealed class SceneDrawer(TextDrawer text)
 {
     private const float BarrelWidthOfBase = 0.35f;
     private const float MuzzleLengthOfBarrel = 0.22f;
@@ -122,7 +122,7 @@ internal sealed class SceneDrawer
     }
 
     /// <summary>A rounded plate with a darker rim and its label centred; darker still while pressed, so the press reads.</summary>
-    private static void DrawButton(OrthographicCamera camera, Button button)
+    private void DrawButton(OrthographicCamera camera, Button button)
     {
         var area = button.ScreenArea(camera);
         var plate = new Rectangle(area.Left, area.Top, area.Width, area.Height);
@@ -135,21 +135,17 @@ internal sealed class SceneDrawer
             return;
         }
 
-        var width = Raylib.MeasureText(button.Label, button.FontSize);
-        var x = (int)MathF.Round(area.Left + ((area.Width - width) * 0.5f));
-        var y = (int)MathF.Round(area.Top + ((area.Height - button.FontSize) * 0.5f));
-        Raylib.DrawText(button.Label, x, y, button.FontSize, ToColor(button.TextColor));
+        text.DrawCentred(button.Label, new Vector2(area.Left + (area.Width * 0.5f), area.Top + (area.Height * 0.5f)), button.FontSize, ToColor(button.TextColor));
     }
 
     private static Color Shade(Color color, float factor) =>
         new((byte)(color.R * factor), (byte)(color.G * factor), (byte)(color.B * factor), color.A);
 
-    private static void DrawLabel(OrthographicCamera camera, DrawnLabel drawn)
+    private void DrawLabel(OrthographicCamera camera, DrawnLabel drawn)
     {
         var label = drawn.Label;
         var centre = camera.WorldToScreen(drawn.Object.Position);
-        var width = Raylib.MeasureText(label.Text, label.FontSize);
-        Raylib.DrawText(label.Text, (int)MathF.Round(centre.X - (width * 0.5f)), (int)MathF.Round(centre.Y - (label.FontSize * 0.5f)), label.FontSize, ToColor(label.Color));
+        text.DrawCentred(label.Text, centre, label.FontSize, ToColor(label.Color));
     }
 
     private static Color ToColor(RgbaColor color) => new(color.R, color.G, color.B, color.A);

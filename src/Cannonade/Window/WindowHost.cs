@@ -3,6 +3,7 @@ namespace Cannonade.Window;
 using System.Numerics;
 using Cannonade.CommandLine;
 using Cannonade.Diagnostics;
+using Cannonade.Game.Progress;
 using Cannonade.Headless;
 using Cannonade.Session;
 using Cannonade.Tracing;
@@ -17,27 +18,29 @@ using Raylib_cs;
 /// </summary>
 internal sealed class WindowHost : IFrameHost, IDisposable
 {
-    private const int WindowWidth = 1280;
-    private const int WindowHeight = 720;
     private const string Title = "Cannonade";
 
     private readonly GameSession session;
     private readonly InputScript? script;
     private readonly VirtualScreen screen;
-    private readonly SceneDrawer drawer = new();
+    private readonly SceneDrawer drawer;
     private readonly WindowPointer pointer = new();
     private readonly AdPointerGate adPointer = new();
-    private readonly AdOverlay adOverlay = new();
+    private readonly AdOverlay adOverlay;
     private readonly StatsOverlay statsOverlay = new();
     private readonly FrameStatistics statistics;
     private readonly PauseTrigger pauseTrigger = new();
+    private readonly WindowPlacement placement;
     private Letterbox letterbox;
 
-    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics)
+    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement)
     {
         this.session = session;
         this.script = script;
         this.statistics = statistics;
+        this.placement = placement;
+        drawer = new SceneDrawer(text);
+        adOverlay = new AdOverlay(text);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
     }
 
@@ -78,7 +81,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         // Raylib's start-up chatter would bury the game's own log lines.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        Raylib.InitWindow(WindowBounds.Default.Width, WindowBounds.Default.Height, Title);
         // Esc opens the pause overlay instead of closing the window: Quit is in the menu.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
@@ -98,12 +101,19 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             X11Display.OnConnectionLost(onLost);
         }
 
+        GameSession? session = null;
+        WindowPlacement? placement = null;
         try
         {
             Raylib.SetTargetFPS(60);
+            WindowIcon.Apply();
             // Raylib's window lives on this thread; the session was built on a worker, and joining it publishes all it made.
-            var session = starting.GetAwaiter().GetResult();
-            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics);
+            session = starting.GetAwaiter().GetResult();
+            // The saved size and place come with the session's saved data, so they apply once it is ready.
+            placement = new WindowPlacement(session.SavedData.Data.Window);
+            placement.Restore();
+            using var text = TextDrawer.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), session.Scene.Log);
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement);
             new FrameDriver(session, trace, stop, statistics).Run(host, options.Frames);
             if (options.ScreenshotPath is { } path)
             {
@@ -112,18 +122,28 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
         finally
         {
+            if (session is not null && placement is not null)
+            {
+                session.SavedData.SaveWindow(placement.Bounds);
+            }
+
             Raylib.CloseWindow();
             GC.KeepAlive(onLost);
         }
     }
 
     /// <inheritdoc />
-    public void Dispose() => screen.Dispose();
+    public void Dispose()
+    {
+        screen.Dispose();
+        pointer.Dispose();
+    }
 
     /// <inheritdoc />
     public FrameInput BeginFrame(long frame, List<string> adActions)
     {
         statsOverlay.ReadKeyboard();
+        placement.Update();
         var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         letterbox = Letterbox.Fit(windowSize, screen.Size);
         if (script is not null)

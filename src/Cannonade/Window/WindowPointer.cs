@@ -1,32 +1,36 @@
 namespace Cannonade.Window;
 
-using System.Numerics;
 using Cannonade.Engine.Input;
 using Raylib_cs;
 
 /// <summary>
 /// Reads the primary pointer from the window once per frame: the left mouse button, or any touch
 /// where the platform reports touches. Positions are mapped into virtual pixels through the
-/// letterbox the frame is drawn with. Main thread only, with the window open.
+/// letterbox the frame is drawn with. A click shorter than a frame counts as a press and, in the
+/// next frame, its release (<see cref="ButtonSampler"/>); on X11 such clicks are seen through
+/// <see cref="X11ButtonEvents"/>. Create with the window open; main thread only.
 /// </summary>
-internal sealed class WindowPointer
+internal sealed class WindowPointer : IDisposable
 {
-    private bool wasDown;
+    private readonly ButtonSampler sampler = new();
+    private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen();
 
     /// <summary>Samples the pointer for this frame.</summary>
     public PointerSample Sample(Letterbox letterbox)
     {
         var touching = Raylib.GetTouchPointCount() > 0;
-        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         var windowPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        // Presses and releases within one frame are reported by the button's own edges; a touch
-        // only has a down state, so its edges come from the previous frame.
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        var down = touching || mouseDown;
-        var wentDown = pressed || (down && !wasDown);
-        var wentUp = !down && (released || wasDown);
-        wasDown = down;
+        // Taken every frame, so that clicks made elsewhere on the desktop never pile up.
+        var clicks = buttonEvents?.TakeClicks() ?? 0;
+        var flags = new ButtonFlags(
+            touching || Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsCursorOnScreen() ? clicks : 0);
+        var (wentDown, wentUp) = sampler.Next(flags);
         return new PointerSample(letterbox.WindowToVirtual(windowPosition), wentDown, wentUp);
     }
+
+    /// <summary>Stops listening for clicks.</summary>
+    public void Dispose() => buttonEvents?.Dispose();
 }

@@ -29,7 +29,13 @@ public sealed class SavedDataFileTests : IDisposable
             "sound": false,
             "music": true
           },
-          "installId": "5b0c2a4e-9d1f-4c55-8f0e-2f6f3c1d7a90"
+          "installId": "5b0c2a4e-9d1f-4c55-8f0e-2f6f3c1d7a90",
+          "window": {
+            "width": 1600,
+            "height": 900,
+            "x": -1200,
+            "y": 60
+          }
         }
 
         """;
@@ -44,6 +50,7 @@ public sealed class SavedDataFileTests : IDisposable
         },
         Settings = new GameSettings { AdsConsentAnswered = true, Sound = false },
         InstallId = "5b0c2a4e-9d1f-4c55-8f0e-2f6f3c1d7a90",
+        Window = new WindowBounds { Width = 1600, Height = 900, X = -1200, Y = 60 },
     };
 
     private readonly DataFolder folder = new();
@@ -70,6 +77,7 @@ public sealed class SavedDataFileTests : IDisposable
         first.SetSetting(GameSettings.MusicName, false);
         first.SetSetting(GameSettings.PersonalisedAdsName, true);
         first.SaveInstallId("install-a");
+        first.SaveWindow(new WindowBounds { Width = 900, Height = 500, X = 12, Y = 34 });
 
         var next = folder.Open();
 
@@ -78,6 +86,7 @@ public sealed class SavedDataFileTests : IDisposable
         Assert.True(next.IsUnlocked(3));
         Assert.False(next.GetSetting(GameSettings.MusicName));
         Assert.Equal("install-a", next.InstallId);
+        Assert.Equal(new WindowBounds { Width = 900, Height = 500, X = 12, Y = 34 }, next.Data.Window);
     }
 
     [Fact]
@@ -146,7 +155,35 @@ public sealed class SavedDataFileTests : IDisposable
         { "setting as text", """{"format": 1, "levels": {}, "settings": {"sound": "yes"}}""", "$.settings.sound" },
         { "unknown setting", """{"format": 1, "levels": {}, "settings": {"vibration": true}}""", "unknown key 'vibration'" },
         { "install id as a number", """{"format": 1, "levels": {}, "settings": {}, "installId": 7}""", "$.installId" },
+        { "window as a list", """{"format": 1, "levels": {}, "settings": {}, "window": [1280, 720]}""", "$.window" },
+        { "window too narrow", """{"format": 1, "levels": {}, "settings": {}, "window": {"width": 10, "height": 720}}""", "$.window.width" },
+        { "window height as text", """{"format": 1, "levels": {}, "settings": {}, "window": {"height": "720"}}""", "$.window.height" },
+        { "window far off the desktop", """{"format": 1, "levels": {}, "settings": {}, "window": {"x": 99999999, "y": 0}}""", "$.window.x" },
+        { "window with x but no y", """{"format": 1, "levels": {}, "settings": {}, "window": {"x": 10}}""", "both 'x' and 'y'" },
+        { "unknown window key", """{"format": 1, "levels": {}, "settings": {}, "window": {"maximised": true}}""", "unknown key 'maximised'" },
     };
+
+    public static TheoryData<string, string, WindowBounds> WindowSections => new()
+    {
+        { "written before the window was kept", "", WindowBounds.Default },
+        { "empty", """, "window": {}""", WindowBounds.Default },
+        { "size only", """, "window": {"width": 800, "height": 600}""", new WindowBounds { Width = 800, Height = 600 } },
+        { "placed by the desktop", """, "window": {"width": 1024, "height": 768, "x": null, "y": null}""", new WindowBounds { Width = 1024, Height = 768 } },
+        { "on a monitor left of the main one", """, "window": {"width": 1024, "height": 768, "x": -1100, "y": 30}""", new WindowBounds { Width = 1024, Height = 768, X = -1100, Y = 30 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowSections))]
+    public void The_window_section_may_be_absent_or_partial_and_what_it_leaves_out_keeps_its_default(string description, string window, WindowBounds expected)
+    {
+        File.WriteAllText(folder.File.FilePath, """{"format": 1, "levels": {"1": {"bestStars": 2, "passed": true}}, "settings": {}""" + window + "}");
+
+        var store = folder.Open();
+
+        Assert.True(expected == store.Data.Window, $"{description}: {store.Data.Window}");
+        Assert.Equal(2, store.GetBestStars(1));
+        Assert.Empty(folder.Warnings);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -91,6 +91,7 @@ public sealed class SavedDataStoreTests
         store.SetPassed(1, true);
         store.SetSetting(GameSettings.SoundName, true);
         store.ForgetInstallId();
+        store.SaveWindow(WindowBounds.Default);
 
         Assert.Equal(1, memory.SaveCount);
         Assert.Equal(store.Data, memory.Saved);
