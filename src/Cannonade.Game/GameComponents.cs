@@ -67,4 +67,12 @@ public static class GameComponents
         units.Register(nameof(SetSetting), () => new SetSetting(store));
         return units;
     }
+
+    /// <summary>Registers the ads-consent units, <see cref="AnswerAdsConsent"/> and <see cref="IsAdsConsentPending"/>, over <paramref name="choice"/>.</summary>
+    public static UnitRegistry RegisterConsentUnits(UnitRegistry units, AdsConsentChoice choice)
+    {
+        units.Register(nameof(AnswerAdsConsent), () => new AnswerAdsConsent(choice));
+        units.Register(nameof(IsAdsConsentPending), () => new IsAdsConsentPending(choice));
+        return units;
+    }
 }
