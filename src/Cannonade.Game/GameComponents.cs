@@ -28,6 +28,14 @@ public static class GameComponents
     public static ComponentRegistry RegisterAds(ComponentRegistry registry, AdNetworkClient client, GraphRuntime graphs)
     {
         registry.Register(nameof(AdsForGraphs), () => new AdsForGraphs(client, graphs));
+        // The ad bridge's own notifications, raised on its object for the graphs to pass on.
+        foreach (var name in (ReadOnlySpan<string>)["On Rewarded Ad Finished", "On Rewarded Ad Failed", "On Rewarded Ad Skipped"])
+        {
+            graphs.EventNames.DeclareHostRaised(name);
+        }
+
+        graphs.EventNames.DeclareBridge<AdsForGraphs>();
+
         return registry;
     }
 
@@ -37,6 +45,8 @@ public static class GameComponents
         registry.Register(nameof(Button), () => new Button(graphs));
         registry.Register(nameof(Level), () => new Level());
         registry.Register(nameof(Target), () => new Target(graphs));
+        graphs.EventNames.DeclareComponentRaiser<Button>(button => button.EventName);
+        graphs.EventNames.DeclareComponentRaiser<Target>(target => target.DownEvent);
         return registry;
     }
 

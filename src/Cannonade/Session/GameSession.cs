@@ -118,6 +118,8 @@ internal sealed class GameSession : IDisposable
             graphs.RegisterComponents(registry);
             GameComponents.RegisterAds(registry, ads, graphs);
             GameComponents.RegisterLevels(registry, graphs);
+            // The window's pause (Esc, focus loss) raises it from outside the scene.
+            graphs.EventNames.DeclareHostRaised(Window.PauseTrigger.EventName);
 
             var loader = new SceneLoader(registry);
             var definition = loader.Load(scenePath);
