@@ -56,7 +56,9 @@ public abstract class Ad
     /// <summary>
     /// Starts loading and returns at once. After the format's load latency in game time the
     /// ad reports <see cref="Loaded"/>, or <see cref="FailedToLoad"/> when the network has no
-    /// fill. Each call loads once more. A destroyed ad does nothing.
+    /// fill. Each call loads once more. A destroyed ad does nothing. While the client's
+    /// <see cref="AdNetworkClient.Consent"/> is unknown the load is held, and its latency counts
+    /// from the answer.
     /// </summary>
     /// <exception cref="ObjectDisposedException">The client has been disposed.</exception>
     public void Load(AdRequest request)
@@ -64,6 +66,11 @@ public abstract class Ad
         ArgumentNullException.ThrowIfNull(request);
         Client.ThrowIfDisposed();
         Client.Record("load", this);
+        Client.SendWhenConsented(Send);
+    }
+
+    private void Send()
+    {
         var settings = Client.Settings.For(Format);
         if (settings.Fill)
         {

@@ -29,18 +29,25 @@ public sealed class AdNetworkClient : IDisposable
     private readonly PriorityQueue<Action, (double Due, long Order)> pending = new();
     private readonly List<Action> dueNow = [];
     private readonly List<BannerView> banners = [];
+    private readonly Queue<Action> heldLoads = new();
     private readonly NotificationWorker worker;
     private long produced;
     private double now;
     private bool advancing;
     private bool disposed;
     private PresentedAd? presented;
+    private AdConsent consent;
 
-    /// <summary>Starts the client and its notification thread; no start-up of the network yet.</summary>
-    public AdNetworkClient(SimulatedNetworkSettings settings)
+    /// <summary>
+    /// Starts the client and its notification thread; no start-up of the network yet.
+    /// <paramref name="consent"/> is the player's answer when already known; the default is the
+    /// answer a player who never chose gets, so a client built without one loads at once.
+    /// </summary>
+    public AdNetworkClient(SimulatedNetworkSettings settings, AdConsent consent = AdConsent.NonPersonalised)
     {
         ArgumentNullException.ThrowIfNull(settings);
         Settings = settings;
+        this.consent = consent;
         worker = new NotificationWorker("Ad client notifications");
     }
 
@@ -54,6 +61,50 @@ public sealed class AdNetworkClient : IDisposable
 
     /// <summary>The simulated network's settings, fixed for the client's life.</summary>
     public SimulatedNetworkSettings Settings { get; }
+
+    /// <summary>
+    /// The ads-consent answer the client sends its requests under. While it is
+    /// <see cref="AdConsent.Unknown"/> every load is held, and sent in call order by
+    /// <see cref="SetConsent"/>; ad requests themselves never carry it.
+    /// </summary>
+    public AdConsent Consent
+    {
+        get
+        {
+            lock (gate)
+            {
+                return consent;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sets the player's answer and sends the loads held while it was unknown, in the order they
+    /// were made; their latency counts from now. Records "consent". A later answer replaces the
+    /// earlier one for later loads.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="answer"/> is <see cref="AdConsent.Unknown"/> or not a defined value.</exception>
+    /// <exception cref="ObjectDisposedException">The client has been disposed.</exception>
+    public void SetConsent(AdConsent answer)
+    {
+        if (answer is not (AdConsent.Personalised or AdConsent.NonPersonalised))
+        {
+            throw new ArgumentOutOfRangeException(nameof(answer), answer, "Expected Personalised or NonPersonalised; a client cannot go back to not knowing.");
+        }
+        ThrowIfDisposed();
+        Action[] released;
+        lock (gate)
+        {
+            consent = answer;
+            released = [.. heldLoads];
+            heldLoads.Clear();
+        }
+        Record("consent", null);
+        foreach (var send in released)
+        {
+            send();
+        }
+    }
 
     /// <summary>Game seconds advanced so far.</summary>
     public double GameTime
@@ -203,6 +254,7 @@ public sealed class AdNetworkClient : IDisposable
             }
             disposed = true;
             pending.Clear();
+            heldLoads.Clear();
             presented = null;
         }
         worker.Dispose();
@@ -218,6 +270,20 @@ public sealed class AdNetworkClient : IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
         }
+    }
+
+    /// <summary>Runs <paramref name="send"/> now, or holds it until <see cref="SetConsent"/> while consent is unknown.</summary>
+    internal void SendWhenConsented(Action send)
+    {
+        lock (gate)
+        {
+            if (consent == AdConsent.Unknown)
+            {
+                heldLoads.Enqueue(send);
+                return;
+            }
+        }
+        send();
     }
 
     internal void Record(string what, Ad? ad) => Activity?.Invoke(this, new AdActivity(what, ad?.Format, ad?.AdUnitId));

@@ -28,6 +28,14 @@ public static class GameComponents
     public static ComponentRegistry RegisterAds(ComponentRegistry registry, AdNetworkClient client, GraphRuntime graphs)
     {
         registry.Register(nameof(AdsForGraphs), () => new AdsForGraphs(client, graphs));
+        // The ad bridge's own notifications, raised on its object for the graphs to pass on.
+        foreach (var name in (ReadOnlySpan<string>)["On Rewarded Ad Finished", "On Rewarded Ad Failed", "On Rewarded Ad Skipped"])
+        {
+            graphs.EventNames.DeclareHostRaised(name);
+        }
+
+        graphs.EventNames.DeclareBridge<AdsForGraphs>();
+
         return registry;
     }
 
@@ -37,6 +45,8 @@ public static class GameComponents
         registry.Register(nameof(Button), () => new Button(graphs));
         registry.Register(nameof(Level), () => new Level());
         registry.Register(nameof(Target), () => new Target(graphs));
+        graphs.EventNames.DeclareComponentRaiser<Button>(button => button.EventName);
+        graphs.EventNames.DeclareComponentRaiser<Target>(target => target.DownEvent);
         return registry;
     }
 
@@ -65,6 +75,14 @@ public static class GameComponents
         units.Register(nameof(ResetProgress), () => new ResetProgress(store));
         units.Register(nameof(GetSetting), () => new GetSetting(store));
         units.Register(nameof(SetSetting), () => new SetSetting(store));
+        return units;
+    }
+
+    /// <summary>Registers the ads-consent units, <see cref="AnswerAdsConsent"/> and <see cref="IsAdsConsentPending"/>, over <paramref name="choice"/>.</summary>
+    public static UnitRegistry RegisterConsentUnits(UnitRegistry units, AdsConsentChoice choice)
+    {
+        units.Register(nameof(AnswerAdsConsent), () => new AnswerAdsConsent(choice));
+        units.Register(nameof(IsAdsConsentPending), () => new IsAdsConsentPending(choice));
         return units;
     }
 }

@@ -53,7 +53,15 @@ public sealed class GraphComponent : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void Start() => Instance?.RunEvents(Instance.Definition.StartUnits, hasArgument: false, argument: null);
+    protected override void Start()
+    {
+        if (Graph is not null)
+        {
+            runtime.EventNames.CheckOnce(Scene, Graph);
+        }
+
+        Instance?.RunEvents(Instance.Definition.StartUnits, hasArgument: false, argument: null);
+    }
 
     /// <inheritdoc />
     protected override void Update()

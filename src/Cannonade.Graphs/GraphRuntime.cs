@@ -56,6 +56,9 @@ public sealed class GraphRuntime
     internal ComponentRegistry Components =>
         components ?? throw new InvalidOperationException("Call GraphRuntime.RegisterComponents before loading graphs.");
 
+    /// <summary>The check of custom-event names run when a scene's graphs start; declare the raisers outside graphs here.</summary>
+    public EventNameCheck EventNames { get; } = new();
+
     /// <summary>
     /// Registers the "Graph" component type and the reader of its "graph" field (an inline graph
     /// object or a relative path to a graph file beside the scene) in <paramref name="registry"/>.

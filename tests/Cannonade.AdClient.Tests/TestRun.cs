@@ -9,9 +9,9 @@ internal sealed class TestRun : IDisposable
 
     private readonly List<string> activity = [];
 
-    public TestRun(SimulatedNetworkSettings? settings = null)
+    public TestRun(SimulatedNetworkSettings? settings = null, AdConsent consent = AdConsent.NonPersonalised)
     {
-        Client = new AdNetworkClient(settings ?? SimulatedNetworkSettings.Default);
+        Client = new AdNetworkClient(settings ?? SimulatedNetworkSettings.Default, consent);
         Client.Activity += (_, a) => activity.Add(a.FormatName is null ? a.What : $"{a.What} {a.FormatName}");
     }
 

@@ -18,6 +18,9 @@ using Cannonade.Graphs.Units;
 public sealed class Instantiate : Unit
 {
     private SceneObject? template;
+
+    /// <summary>The template copied, once the settings are read; the load-time event-name check follows it.</summary>
+    internal SceneObject? Template => template;
     private string? variable;
 
     /// <summary>Entry.</summary>

@@ -66,11 +66,14 @@ internal sealed class GameSession : IDisposable
     /// progress and settings to saved-data.json there. Without a data folder both stay in memory and
     /// the run leaves nothing behind; a folder that cannot be written gives one warning each and the
     /// run goes on in memory.
+    /// The ad client starts with the saved ads-consent answer; without one it holds its loads for the
+    /// menu's question when <paramref name="playerCanBeAsked"/> (a window), and otherwise (headless)
+    /// loads as non-personalised without saving that.
     /// Any thread may build the session (the window builds it on a worker while it opens): nothing in
     /// it is bound to the thread that built it. Once built it is used by one thread at a time, the one
     /// that runs its frames, after a join (a task's result) that publishes everything it made.
     /// </summary>
-    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? dataDirectory = null)
+    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? dataDirectory = null, bool playerCanBeAsked = false)
     {
         var events = new TraceEvents();
         var loggerFactory = LoggerFactory.Create(builder =>
@@ -105,15 +108,18 @@ internal sealed class GameSession : IDisposable
             AnalyticsChoices.Connect(savedData, analytics);
             analytics.BeginSession();
 
-            ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings());
+            ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings(), AdsConsentChoice.Starting(savedData.Data.Settings, playerCanBeAsked));
             ads.Activity += (_, activity) => events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
 
             var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log), savedData);
+            GameComponents.RegisterConsentUnits(units, new AdsConsentChoice(savedData, ads));
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
             var registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
             graphs.RegisterComponents(registry);
             GameComponents.RegisterAds(registry, ads, graphs);
             GameComponents.RegisterLevels(registry, graphs);
+            // The window's pause (Esc, focus loss) raises it from outside the scene.
+            graphs.EventNames.DeclareHostRaised(Window.PauseTrigger.EventName);
 
             var loader = new SceneLoader(registry);
             var definition = loader.Load(scenePath);

@@ -43,38 +43,38 @@ internal sealed class AdOverlay(TextDrawer textDrawer)
             var banner = banners[i];
             if (banner.IsShowing)
             {
-                DrawBanner(AdLayout.Banner(screenSize, banner.Size, banner.Position), Ad.TestAdLabel);
+                DrawBanner(AdLayout.Banner(screenSize, banner.Size, banner.Position), Ad.TestAdLabel, AdTexts.Kind(ads.Consent));
             }
         }
 
         if (ads.Presented is { } presented)
         {
-            DrawFullScreen(presented, screenSize);
+            DrawFullScreen(presented, ads.Consent, screenSize);
         }
     }
 
-    private void DrawBanner(VirtualRectangle area, string label)
+    private void DrawBanner(VirtualRectangle area, string label, string description)
     {
         var rectangle = ToRectangle(area);
         Raylib.DrawRectangleRec(rectangle, BannerFill);
         Raylib.DrawRectangleLinesEx(rectangle, BorderThickness, BannerBorder);
         var middle = area.Centre.Y;
         textDrawer.Draw(label, new Vector2(area.X + BannerPadding, middle - (BannerLabelSize * 0.5f)), BannerLabelSize, BannerText);
-        var descriptionWidth = textDrawer.Measure(AdTexts.BannerDescription, BannerDescriptionSize).X;
+        var descriptionWidth = textDrawer.Measure(description, BannerDescriptionSize).X;
         textDrawer.Draw(
-            AdTexts.BannerDescription,
+            description,
             new Vector2(area.X + area.Width - BannerPadding - descriptionWidth, middle - (BannerDescriptionSize * 0.5f)),
             BannerDescriptionSize,
             BannerText);
     }
 
-    private void DrawFullScreen(PresentedAd presented, Vector2 screenSize)
+    private void DrawFullScreen(PresentedAd presented, AdConsent consent, Vector2 screenSize)
     {
         Raylib.DrawRectangle(0, 0, (int)screenSize.X, (int)screenSize.Y, PanelFill);
         var centreX = screenSize.X * 0.5f;
         var centreY = screenSize.Y * 0.5f;
         DrawCentred(presented.Label, centreX, centreY - 90f, TitleSize, PanelText);
-        DrawCentred(AdTexts.FormatName(presented.Format), centreX, centreY - 10f, FormatSize, PanelText);
+        DrawCentred(AdTexts.FormatLine(presented.Format, consent), centreX, centreY - 10f, FormatSize, PanelText);
         var status = texts.Status(presented.HasCountdown, presented.CountdownSeconds, presented.RewardEarned);
         if (status.Length > 0)
         {

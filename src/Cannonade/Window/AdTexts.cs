@@ -29,6 +29,27 @@ internal sealed class AdTexts
         }
     }
 
+    /// <summary>
+    /// The kind of ad the player's consent allows: "Personalised" or "Non-personalised"; while
+    /// unanswered (no ad loads then) the banner's size line, <see cref="BannerDescription"/>.
+    /// </summary>
+    public static string Kind(AdConsent consent) => consent switch
+    {
+        AdConsent.Personalised => "Personalised",
+        AdConsent.NonPersonalised => "Non-personalised",
+        _ => BannerDescription,
+    };
+
+    /// <summary>A full-screen ad's line under its label: the format and the kind, for example "Interstitial - personalised".</summary>
+    public static string FormatLine(AdFormat format, AdConsent consent) => (format, consent) switch
+    {
+        (AdFormat.Interstitial, AdConsent.Personalised) => "Interstitial - personalised",
+        (AdFormat.Interstitial, AdConsent.NonPersonalised) => "Interstitial - non-personalised",
+        (AdFormat.Rewarded, AdConsent.Personalised) => "Rewarded - personalised",
+        (AdFormat.Rewarded, AdConsent.NonPersonalised) => "Rewarded - non-personalised",
+        _ => FormatName(format),
+    };
+
     /// <summary>"Interstitial", "Rewarded" or "Banner".</summary>
     public static string FormatName(AdFormat format) => format switch
     {

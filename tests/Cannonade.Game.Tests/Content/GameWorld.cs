@@ -30,6 +30,7 @@ internal sealed class GameWorld : IDisposable
         var analytics = new AnalyticsService(new AnalyticsSettings(), new InMemoryAnalyticsSink(), () => clock.Time);
         analytics.Initialize();
         var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, NullLogger.Instance), SavedData);
+        GameComponents.RegisterConsentUnits(units, new AdsConsentChoice(SavedData, ads));
         var graphs = new GraphRuntime(units);
         Registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
         graphs.RegisterComponents(Registry);

@@ -26,6 +26,7 @@ public sealed class WindowStatsTests : IDisposable
         var stats = Path.Combine(folder, "stats.jsonl");
         var windowTrace = Path.Combine(folder, "window.jsonl");
         var headlessTrace = Path.Combine(folder, "headless.jsonl");
+        AnsweredAdsConsent.WriteTo(folder);
 
         Run(["--frames", $"{Frames}", "--input", input, "--trace", windowTrace, "--stats", stats, "--data-dir", folder]);
         Run(["--headless", "--frames", $"{Frames}", "--input", input, "--trace", headlessTrace]);

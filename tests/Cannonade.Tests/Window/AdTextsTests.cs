@@ -66,4 +66,13 @@ public sealed class AdTextsTests
     {
         Assert.Equal(expected, AdTexts.FormatName(format));
     }
+
+    [Theory]
+    [InlineData(AdFormat.Interstitial, AdConsent.Personalised, "Interstitial - personalised", "Personalised")]
+    [InlineData(AdFormat.Rewarded, AdConsent.NonPersonalised, "Rewarded - non-personalised", "Non-personalised")]
+    [InlineData(AdFormat.Rewarded, AdConsent.Unknown, "Rewarded", AdTexts.BannerDescription)]
+    public void Test_ads_say_which_kind_the_consent_allows(AdFormat format, AdConsent consent, string fullScreenLine, string bannerLine)
+    {
+        Assert.Equal((fullScreenLine, bannerLine), (AdTexts.FormatLine(format, consent), AdTexts.Kind(consent)));
+    }
 }

@@ -49,7 +49,7 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
         var inputPath = Path.Combine(folder, "input.jsonl");
         File.WriteAllLines(inputPath, script);
         var dataFolder = Path.Combine(folder, "data");
-        Directory.CreateDirectory(dataFolder);
+        AnsweredAdsConsent.WriteTo(dataFolder);
         if (name.Contains("two-star", StringComparison.Ordinal))
         {
             File.WriteAllText(Path.Combine(dataFolder, "saved-data.json"), """

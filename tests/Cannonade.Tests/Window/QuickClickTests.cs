@@ -73,7 +73,7 @@ public sealed class QuickClickTests(ITestOutputHelper output) : IDisposable
         RequireXdotool();
 
         var tracePath = Path.Combine(folder, "trace.jsonl");
-        var start = HostProcess.StartInfo(["--scene", Path.Combine(Levels, scene), "--frames", "1200", "--trace", tracePath, "--data-dir", folder]);
+        var start = HostProcess.StartInfo(["--scene", Path.Combine(Levels, scene), "--frames", "1200", "--trace", tracePath, "--data-dir", AnsweredAdsConsent.WriteTo(Path.Combine(folder, "data"))]);
         using var host = Process.Start(start)!;
         var hostOutput = host.StandardOutput.ReadToEndAsync();
         var hostErrors = host.StandardError.ReadToEndAsync();

@@ -23,7 +23,7 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly Vector3 AimAtWorld = new(7.5f, 7.5f, 0f);
 
-    private readonly string folder = Directory.CreateTempSubdirectory("cannonade-window-").FullName;
+    private readonly string folder = AnsweredAdsConsent.WriteTo(Directory.CreateTempSubdirectory("cannonade-window-").FullName);
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 

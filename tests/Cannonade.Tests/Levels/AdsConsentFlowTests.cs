@@ -1,0 +1,74 @@
+namespace Cannonade.Tests.Levels;
+
+using System.Numerics;
+using System.Text.Json;
+using Cannonade.AdClient;
+using Cannonade.Session;
+using static Cannonade.Tests.Levels.LevelRun;
+
+/// <summary>The ads-consent question on a first start: asked once in a window, never in a headless run.</summary>
+public sealed class AdsConsentFlowTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("cannonade-consent-").FullName;
+
+    [Theory]
+    [InlineData(490, true, "personalised")]
+    [InlineData(790, false, "non-personalised")]
+    public void A_first_start_that_can_ask_holds_the_ads_until_the_answer_which_is_saved_and_sent(int x, bool personalised, string kind)
+    {
+        var trace = Run("menu.json", 60, Click(10, x, 400), dataDirectory: data, playerCanBeAsked: true);
+
+        Assert.DoesNotContain(trace.AdActivity, a => a.Frame < 12 && a.What == "loaded");
+        Assert.Contains(trace.AdActivity, a => a.Frame >= 12 && a.What == "loaded" && a.Format == "banner");
+        var consent = trace.Single("consent");
+        Assert.Equal(personalised, consent.Parameters.GetProperty("personalised_ads").GetBoolean());
+        Assert.False(trace.ActiveAtEnd("consentPanel"), kind);
+        Assert.True(trace.ActiveAtEnd("title"));
+        var settings = Saved().GetProperty("settings");
+        Assert.True(settings.GetProperty("adsConsentAnswered").GetBoolean());
+        Assert.Equal(personalised, settings.GetProperty("personalisedAds").GetBoolean());
+
+        // Asked once: the next start takes the saved answer.
+        var again = Run("menu.json", 5, [], dataDirectory: data, playerCanBeAsked: true);
+        Assert.False(again.ActiveAtEnd("consentPanel"));
+        Assert.DoesNotContain("consent", again.AnalyticsNames);
+    }
+
+    [Fact]
+    public void A_headless_run_on_an_unanswered_data_folder_never_asks_loads_as_before_and_saves_no_answer()
+    {
+        File.WriteAllText(Path.Combine(data, "saved-data.json"), """{"format": 1, "levels": {}, "settings": {"personalisedAds": false, "adsConsentAnswered": false}}""");
+
+        var trace = Run("menu.json", 60, [], dataDirectory: data);
+
+        Assert.False(trace.ActiveAtEnd("consentPanel"));
+        Assert.True(trace.ActiveAtEnd("title"));
+        Assert.Contains(trace.AdActivity, a => a.What == "loaded" && a.Format == "banner");
+        Assert.DoesNotContain("consent", trace.AnalyticsNames);
+        Assert.False(Saved().GetProperty("settings").GetProperty("adsConsentAnswered").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData(null, false, AdConsent.NonPersonalised)]
+    [InlineData(null, true, AdConsent.Unknown)]
+    [InlineData(true, false, AdConsent.Personalised)]
+    [InlineData(true, true, AdConsent.Personalised)]
+    [InlineData(false, true, AdConsent.NonPersonalised)]
+    public void The_client_starts_with_the_saved_answer_or_the_default_when_nobody_can_be_asked(bool? savedPersonalised, bool playerCanBeAsked, AdConsent expected)
+    {
+        if (savedPersonalised is { } answer)
+        {
+            File.WriteAllText(
+                Path.Combine(data, "saved-data.json"),
+                $$$"""{"format": 1, "levels": {}, "settings": {"personalisedAds": {{{(answer ? "true" : "false")}}}, "adsConsentAnswered": true}}""");
+        }
+
+        using var session = GameSession.Start(Path.Combine(LevelsFolder, "menu.json"), new Vector2(1280, 720), logToConsole: false, dataDirectory: data, playerCanBeAsked: playerCanBeAsked);
+
+        Assert.Equal(expected, session.Ads.Consent);
+    }
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    private JsonElement Saved() => JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "saved-data.json"))).RootElement.Clone();
+}
