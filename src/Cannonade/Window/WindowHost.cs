@@ -31,6 +31,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly StatsOverlay statsOverlay = new();
     private readonly FrameStatistics statistics;
     private readonly PauseTrigger pauseTrigger = new();
+    private readonly Effects.FeedbackView feedbackView = new();
+    private readonly Audio.GameAudio audio = new(line => Console.WriteLine($"info: {line}"));
     private Letterbox letterbox;
 
     private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics)
@@ -118,7 +120,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     }
 
     /// <inheritdoc />
-    public void Dispose() => screen.Dispose();
+    public void Dispose()
+    {
+        audio.Dispose();
+        screen.Dispose();
+    }
 
     /// <inheritdoc />
     public FrameInput BeginFrame(long frame, List<string> adActions)
@@ -152,7 +158,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     {
         Raylib.BeginDrawing();
         screen.BeginDraw();
-        drawer.Draw(session.Scene);
+        feedbackView.Draw(session.Scene, session.Feedback, drawer, screen.Size);
+        if (session.Feedback is { } feedback)
+        {
+            audio.Play(feedback);
+        }
+
         DrawOverlay();
         screen.EndDraw();
         screen.Present(letterbox);
