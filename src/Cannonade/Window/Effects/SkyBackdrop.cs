@@ -5,15 +5,13 @@ using Cannonade.Engine.Rendering;
 using Raylib_cs;
 
 /// <summary>
-/// A quiet sky behind the play field: a band of pale, far hills and a few clouds that drift, the
-/// far ones slower than the near ones. Its colours are the background's own, a little
-/// lighter or darker, so it never competes with the game; the top edge stays plain background.
+/// A quiet sky behind the play field: a few clouds that drift, each at its own pace, so the sky has
+/// depth. Their colour is the background's own, a little lighter, so they never compete with the
+/// game; the top edge and the lower half stay plain background.
 /// Drawing only; allocates nothing per frame.
 /// </summary>
 internal sealed class SkyBackdrop
 {
-    private const int HillSegments = 48;
-
     private static readonly (float X, float Y, float Size, float Speed)[] Clouds =
     [
         (0.12f, 0.20f, 1.0f, 4f), (0.46f, 0.14f, 0.8f, 3f), (0.78f, 0.24f, 1.2f, 6f), (0.30f, 0.32f, 0.7f, 5f),
@@ -25,7 +23,9 @@ internal sealed class SkyBackdrop
     public void Draw(Vector2 size, RgbaColor background)
     {
         frame++;
-        var cloud = Mix(background, new RgbaColor(255, 255, 255, 255), 0.45f);
+        // Clouds a shade off the sky: clear on a daylight sky, barely there on a dark menu.
+        var light = ((background.R * 0.3f) + (background.G * 0.59f) + (background.B * 0.11f)) / 255f;
+        var cloud = Mix(background, new RgbaColor(255, 255, 255, 255), light > 0.5f ? 0.45f : 0.06f);
         var unit = size.Y / 720f;
         foreach (var (x, y, scale, speed) in Clouds)
         {
@@ -39,25 +39,6 @@ internal sealed class SkyBackdrop
             Raylib.DrawRectangleV(centre + new Vector2(-r * 1.4f, r * 0.2f), new Vector2(r * 3f, r * 0.75f), cloud);
         }
 
-        // Low, pale hills on the far horizon only: the lower screen belongs to the play field and the banner.
-        Hills(size, 0.42f, 0.05f, 2.1f, Mix(background, new RgbaColor(255, 255, 255, 255), 0.12f), 0.5f);
-    }
-
-    // A band of gentle bumps from height `top` down to `bottom` (fractions of the screen).
-    private static void Hills(Vector2 size, float top, float height, float waves, Color color, float bottom)
-    {
-        var floor = size.Y * bottom;
-        var step = size.X / HillSegments;
-        for (var i = 0; i < HillSegments; i++)
-        {
-            var x0 = i * step;
-            var x1 = x0 + step;
-            var y0 = size.Y * (top - (height * MathF.Sin((x0 / size.X) * waves * MathF.PI) * MathF.Sin((x0 / size.X) * waves * MathF.PI)));
-            var y1 = size.Y * (top - (height * MathF.Sin((x1 / size.X) * waves * MathF.PI) * MathF.Sin((x1 / size.X) * waves * MathF.PI)));
-            // Two triangles per segment, wound counter-clockwise on screen as Raylib wants.
-            Raylib.DrawTriangle(new Vector2(x0, y0), new Vector2(x0, floor), new Vector2(x1, floor), color);
-            Raylib.DrawTriangle(new Vector2(x0, y0), new Vector2(x1, floor), new Vector2(x1, y1), color);
-        }
     }
 
     private static Color Mix(RgbaColor from, RgbaColor to, float amount) => new(
