@@ -31,7 +31,7 @@ try
 {
     var launch = Launch.FromArguments(args, defaultScene);
     var options = launch.Options;
-    GameSession StartSession() => GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory, playerCanBeAsked: !options.Headless);
+    GameSession StartSession() => GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory, playerCanBeAsked: !options.Headless, feedback: options.Feedback);
     if (options.Headless)
     {
         using var session = StartSession();

@@ -50,6 +50,10 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
     private readonly ILogger log;
 
+    // Read by the host for sound and effects only; nothing in the simulation reads them back.
+    private readonly EventRing<ContactImpact> impacts = new(64);
+    private readonly EventRing<Launch> launches = new(16);
+
     /// <summary>Creates an empty physics world with default settings that logs nowhere.</summary>
     public PhysicsWorld()
         : this(NullLogger.Instance)
@@ -75,6 +79,12 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
     /// <summary>The settings in force; change them through <see cref="Apply"/>.</summary>
     public PhysicsSettings Settings { get; private set; } = new();
+
+    /// <summary>Every contact enter with how hard it was, newest last; the game never reads it, so reading it changes nothing.</summary>
+    public EventRing<ContactImpact> Impacts => impacts;
+
+    /// <summary>Every impulse the game gave a body (<see cref="RigidBody.AddForce"/>), newest last.</summary>
+    public EventRing<Launch> Launches => launches;
 
     /// <summary>The 3D world gravity vector.</summary>
     public Vector3 Gravity => Settings.Gravity;
@@ -143,6 +153,8 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
         return false;
     }
+
+    internal void RecordLaunch(SceneObject body, float speed) => launches.Add(new Launch(body, body.Position, speed));
 
     internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
 
@@ -358,6 +370,10 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         if (Enter(contactsInside, arbiter.Body1, arbiter.Body2))
         {
             contactEnters.Add((a, b));
+            var body1 = arbiter.Body1;
+            var body2 = arbiter.Body2;
+            var faster = body1.Velocity.LengthSquared() >= body2.Velocity.LengthSquared() ? body1 : body2;
+            impacts.Add(new ContactImpact(a, b, ToVector(faster.Position), (body1.Velocity - body2.Velocity).Length()));
         }
     }
 

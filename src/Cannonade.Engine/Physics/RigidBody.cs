@@ -85,6 +85,10 @@ public sealed class RigidBody : Component
     {
         var change = mode == ForceMode.Impulse ? force / Mass : force;
         Velocity += change;
+        if (mode == ForceMode.Impulse && SceneObject.HasScene)
+        {
+            SceneObject.Scene.Physics.RecordLaunch(SceneObject, change.Length());
+        }
     }
 
     internal void BindBody(Jitter2.Dynamics.RigidBody newBody)

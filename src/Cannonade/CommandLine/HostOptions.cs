@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--no-feedback] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -43,6 +43,9 @@ internal sealed record HostOptions
     /// <summary>The folder for the game's data (analytics, saved progress and settings) instead of the user's data folder, or null.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Whether hits make sounds and effects (they never change the game); <c>--no-feedback</c> turns them off.</summary>
+    public bool Feedback { get; init; } = true;
+
     /// <summary>Settings left for other parts of the host (ad network flags), name to value.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Extra { get; init; } = [];
 
@@ -69,6 +72,7 @@ internal sealed record HostOptions
                 "--scene" => options with { ScenePath = ArgumentFile.CheckPath(flag, Value()) },
                 "--frames" => options with { Frames = ParseFrames(flag, Value()) },
                 "--headless" => options with { Headless = true },
+                "--no-feedback" => options with { Feedback = false },
                 "--size" => ParseSize(options, flag, Value()),
                 "--input" => options with { InputPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--trace" => options with { TracePath = ArgumentFile.CheckPath(flag, Value()) },

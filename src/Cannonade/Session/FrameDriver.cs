@@ -6,7 +6,7 @@ using Cannonade.Tracing;
 /// <summary>
 /// Runs a session frame by frame, the same way in the window and headless: the host gives input
 /// and time, the driver does the rest in a fixed order. Each frame: (1) the host's ad actions,
-/// (2) the pause rule, (3) the game loop's frame (one fixed step, or the host's elapsed time),
+/// (2) the pause rule, (3) the game loop's frame (one fixed step, or the host's elapsed time) and its sounds and effects,
 /// (4) analytics written through to their file, (5) the trace line, (6) the host draws and shows the
 /// frame, (7) the frame's times are recorded. A stop request (a signal) or the host closing ends the
 /// run between frames, so the last frame is always whole. Main thread only.
@@ -83,6 +83,7 @@ internal sealed class FrameDriver
         }
 
         timer?.EndLoop();
+        session.Feedback?.Update(session.Scene);
 
         // Before the trace line: whoever sees the frame's line can rely on its analytics being on file.
         session.SaveAnalytics();

@@ -11,6 +11,7 @@ using Cannonade.Engine.Input;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
+using Cannonade.Feedback;
 using Cannonade.Game;
 using Cannonade.Game.Progress;
 using Cannonade.Graphs;
@@ -30,8 +31,9 @@ internal sealed class GameSession : IDisposable
     private readonly AnalyticsService analytics;
     private bool disposed;
 
-    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, GraphRuntime graphs, Scene scene, GameLoop loop, TraceEvents events)
+    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, GraphRuntime graphs, Scene scene, GameLoop loop, TraceEvents events, bool feedback)
     {
+        Feedback = feedback ? new FeedbackDirector(events, () => savedData.Data.Settings.Sound, () => savedData.Data.Settings.Music) : null;
         Graphs = graphs;
         this.loggerFactory = loggerFactory;
         this.analyticsSink = analyticsSink;
@@ -56,6 +58,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>The events of the frame being run, for the trace.</summary>
     public TraceEvents Events { get; }
 
+    /// <summary>Sound and effects made from the simulation's events, or null when the run has them off (<c>--no-feedback</c>).</summary>
+    public FeedbackDirector? Feedback { get; }
+
     /// <summary>The player's progress and settings: in the data folder's saved-data.json, or in memory without a data folder.</summary>
     public SavedDataStore SavedData { get; }
 
@@ -65,7 +70,8 @@ internal sealed class GameSession : IDisposable
     /// written through at the end of every frame (<see cref="SaveAnalytics"/>), and the player's
     /// progress and settings to saved-data.json there. Without a data folder both stay in memory and
     /// the run leaves nothing behind; a folder that cannot be written gives one warning each and the
-    /// run goes on in memory.
+    /// run goes on in memory. With <paramref name="feedback"/> off no sound or effect is started and
+    /// none reaches the trace.
     /// The ad client starts with the saved ads-consent answer; without one it holds its loads for the
     /// menu's question when <paramref name="playerCanBeAsked"/> (a window), and otherwise (headless)
     /// loads as non-personalised without saving that.
@@ -73,7 +79,7 @@ internal sealed class GameSession : IDisposable
     /// it is bound to the thread that built it. Once built it is used by one thread at a time, the one
     /// that runs its frames, after a join (a task's result) that publishes everything it made.
     /// </summary>
-    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? dataDirectory = null, bool playerCanBeAsked = false)
+    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? dataDirectory = null, bool playerCanBeAsked = false, bool feedback = true)
     {
         var events = new TraceEvents();
         var loggerFactory = LoggerFactory.Create(builder =>
@@ -127,7 +133,7 @@ internal sealed class GameSession : IDisposable
             scene.Load(definition);
             var loop = new GameLoop(scene, loader);
             loop.AddPlatformTick(ads.Advance);
-            return new GameSession(loggerFactory, sink, analytics, savedData, ads, graphs, scene, loop, events);
+            return new GameSession(loggerFactory, sink, analytics, savedData, ads, graphs, scene, loop, events, feedback);
         }
         catch
         {

@@ -28,6 +28,15 @@ internal sealed class TraceEvents
         }
     }
 
+    /// <summary>Copies the frame's events so far into <paramref name="into"/>, leaving them for the trace.</summary>
+    public void Peek(List<TraceEvent> into)
+    {
+        lock (gate)
+        {
+            into.AddRange(pending);
+        }
+    }
+
     /// <summary>Forgets the frame's events (a run without a trace).</summary>
     public void Clear()
     {

@@ -27,11 +27,18 @@ internal sealed class SceneDrawer(TextDrawer text)
 
     private readonly DrawQueue queue = new();
 
-    /// <summary>Clears to the camera's background and draws every drawable object of <paramref name="scene"/>.</summary>
-    public void Draw(Scene scene)
+    /// <summary>
+    /// Clears to the camera's background (unless <paramref name="clear"/> is false: the caller drew a
+    /// backdrop) and draws every drawable object of <paramref name="scene"/>, the trajectory preview as <paramref name="dots"/> says.
+    /// </summary>
+    public void Draw(Scene scene, Effects.PreviewDotLook? dots = null, bool clear = true)
     {
         var camera = scene.MainCamera;
-        Raylib.ClearBackground(ToColor(camera.Background));
+        if (clear)
+        {
+            Raylib.ClearBackground(ToColor(camera.Background));
+        }
+
         queue.Collect(scene);
         var pixelsPerUnit = 1f / camera.UnitsPerPixel;
         var shapes = queue.Shapes;
@@ -45,7 +52,8 @@ internal sealed class SceneDrawer(TextDrawer text)
                 DrawButton(camera, buttons[nextButton++].Button);
             }
 
-            DrawShape(camera, pixelsPerUnit, shapes[i]);
+            var (scale, opacity) = dots?.Of(shapes[i].Object) ?? (1f, 1f);
+            DrawShape(camera, pixelsPerUnit * scale, opacity, shapes[i]);
         }
 
         while (nextButton < buttons.Count)
@@ -60,7 +68,7 @@ internal sealed class SceneDrawer(TextDrawer text)
         }
     }
 
-    private static void DrawShape(OrthographicCamera camera, float pixelsPerUnit, DrawnShape shape)
+    private static void DrawShape(OrthographicCamera camera, float pixelsPerUnit, float opacity, DrawnShape shape)
     {
         var renderer = shape.Renderer;
         var centre = camera.WorldToScreen(shape.Object.Position);
@@ -68,6 +76,7 @@ internal sealed class SceneDrawer(TextDrawer text)
         // World angles turn counter-clockwise with y up; the screen's y points down, so they flip.
         var screenDegrees = -shape.Object.Rotation.Z;
         var color = ToColor(renderer.Color);
+        color.A = (byte)(color.A * opacity);
         switch (renderer.Shape)
         {
             case RendererShape.Box:

@@ -31,6 +31,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly FrameStatistics statistics;
     private readonly PauseTrigger pauseTrigger = new();
     private readonly WindowPlacement placement;
+    private readonly Effects.FeedbackView feedbackView = new();
+    private readonly Audio.GameAudio audio = new(line => Console.WriteLine($"info: {line}"));
     private Letterbox letterbox;
 
     private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement)
@@ -135,6 +137,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        audio.Dispose();
         screen.Dispose();
         pointer.Dispose();
     }
@@ -172,7 +175,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     {
         Raylib.BeginDrawing();
         screen.BeginDraw();
-        drawer.Draw(session.Scene);
+        feedbackView.Draw(session.Scene, session.Feedback, drawer, screen.Size);
+        if (session.Feedback is { } feedback)
+        {
+            audio.Play(feedback);
+        }
+
         DrawOverlay();
         screen.EndDraw();
         screen.Present(letterbox);

@@ -37,9 +37,11 @@ public sealed class LevelTraceHashTests
         """{"frame": 304, "x": 90, "y": 480, "up": true}""",
     ];
 
-    private static byte[] RunTrace()
+    // The pin guards the simulation, so it is taken without sound and effects, which never change it
+    // (FeedbackTraceTests checks that); the two-run check keeps them on.
+    private static byte[] RunTrace(bool feedback)
     {
-        using var session = GameSession.Start(Level, ScreenSize, logToConsole: false);
+        using var session = GameSession.Start(Level, ScreenSize, logToConsole: false, feedback: feedback);
         var stream = new MemoryStream();
         using (var trace = new TraceWriter(stream))
         {
@@ -53,8 +55,8 @@ public sealed class LevelTraceHashTests
     [Fact]
     public void Two_runs_in_one_process_write_the_same_bytes()
     {
-        var first = Encoding.UTF8.GetString(RunTrace()).Split('\n');
-        var second = Encoding.UTF8.GetString(RunTrace()).Split('\n');
+        var first = Encoding.UTF8.GetString(RunTrace(feedback: true)).Split('\n');
+        var second = Encoding.UTF8.GetString(RunTrace(feedback: true)).Split('\n');
 
         Assert.Equal(first.Length, second.Length);
         var differs = Enumerable.Range(0, first.Length).FirstOrDefault(i => first[i] != second[i], -1);
@@ -67,7 +69,7 @@ public sealed class LevelTraceHashTests
     [Fact]
     public void The_level_with_the_fixed_script_gives_the_pinned_trace()
     {
-        var trace = RunTrace();
+        var trace = RunTrace(feedback: false);
         var text = Encoding.UTF8.GetString(trace);
 
         // The script must keep doing what it says, or the pin guards less than it claims.

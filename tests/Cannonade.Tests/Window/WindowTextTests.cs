@@ -40,8 +40,9 @@ public sealed class WindowTextTests(ITestOutputHelper output) : IDisposable
         var screenshot = Path.Combine(folder, "label.png");
         var inputPath = Path.Combine(folder, "idle.jsonl");
         File.WriteAllText(inputPath, string.Empty);
+        // Without feedback: the parallax sky's clouds would count among the text's pixels.
         var (exitCode, text) = HostProcess.Run(
-            ["--scene", scenePath, "--frames", "3", "--size", $"{width}x{height}", "--input", inputPath, "--screenshot", screenshot, "--data-dir", folder],
+            ["--scene", scenePath, "--frames", "3", "--size", $"{width}x{height}", "--input", inputPath, "--screenshot", screenshot, "--data-dir", folder, "--no-feedback"],
             Timeout);
         output.WriteLine(text);
         Assert.True(exitCode == 0, $"the host exited with {exitCode}: {text}");

@@ -1,0 +1,43 @@
+namespace Cannonade.Engine.Rendering;
+
+using Cannonade.Engine.Components;
+
+/// <summary>
+/// How a scene answers hits with sound and effects (scene type "Feedback"). The host reads the first
+/// one in the scene, or these defaults without one. It is presentation only: nothing in the
+/// simulation reads it.
+/// </summary>
+public sealed class FeedbackSettings : Component
+{
+    /// <summary>Colour of the sparks where the ball hits something hard and where a target goes down.</summary>
+    [SceneField("particleColor")]
+    public RgbaColor ParticleColor { get; set; } = new(255, 196, 80, 255);
+
+    /// <summary>Sparks per hard hit, 0 to 64; a target going down throws twice as many.</summary>
+    [SceneField("particleCount", Minimum = 0, Maximum = 64)]
+    public int ParticleCount { get; set; } = 14;
+
+    /// <summary>Relative speed, in world units per second, from which a contact counts as a hit: it plays a sound and throws sparks.</summary>
+    [SceneField("hitSpeed", Minimum = 0, Maximum = 1000)]
+    public float HitSpeed { get; set; } = 1.5f;
+
+    /// <summary>Relative speed at which a hit plays at full volume; softer hits play quieter.</summary>
+    [SceneField("loudSpeed", Minimum = 0.1, Maximum = 1000)]
+    public float LoudSpeed { get; set; } = 12f;
+
+    /// <summary>Relative speed from which a hit also shakes the view.</summary>
+    [SceneField("shakeSpeed", Minimum = 0, Maximum = 1000)]
+    public float ShakeSpeed { get; set; } = 8f;
+
+    /// <summary>How far the view shakes on a heavy hit, in virtual pixels, 0 to 40.</summary>
+    [SceneField("shakePixels", Minimum = 0, Maximum = 40)]
+    public float ShakePixels { get; set; } = 7f;
+
+    /// <summary>Whether a fading trail follows a ball in flight.</summary>
+    [SceneField("trail")]
+    public bool Trail { get; set; } = true;
+
+    /// <summary>Whether slow clouds and hills are drawn behind the play field.</summary>
+    [SceneField("sky")]
+    public bool Sky { get; set; } = true;
+}

@@ -1,0 +1,242 @@
+namespace Cannonade.Feedback;
+
+using Cannonade.Engine.Physics;
+using Cannonade.Engine.Rendering;
+using Cannonade.Engine.Scenes;
+using Cannonade.Game.Cannon;
+using Cannonade.Game.Levels;
+using Cannonade.Game.Ui;
+using Cannonade.Tracing;
+
+/// <summary>
+/// Turns what the simulation did in a frame into sound cues and effect spawns: the physics world's
+/// contact impacts and launches, targets going down, the level's end and button clicks. It runs after
+/// the game loop and before the trace line, in the window and headless alike, and writes what it
+/// starts to the trace. It only reads the simulation, so a run's objects and other events are the
+/// same without it. Allocates nothing per frame in steady state (the trace records of what it starts
+/// are made only when something starts). Main thread only.
+/// </summary>
+internal sealed class FeedbackDirector
+{
+    /// <summary>The analytics event the level's rules send when it is won.</summary>
+    public const string LevelCompleteEvent = "level_complete";
+
+    /// <summary>The custom event the level's rules raise when it is lost.</summary>
+    public const string LevelFailedEvent = "Level Failed";
+
+    private const int MaximumCues = 16;
+    private const int MaximumSpawns = 32;
+
+    private readonly TraceEvents events;
+    private readonly Func<bool> soundOn;
+    private readonly Func<bool> musicOn;
+    private readonly List<TraceEvent> frameEvents = new(64);
+    private readonly SoundCue[] cues = new SoundCue[MaximumCues];
+    private readonly EffectSpawn[] spawns = new EffectSpawn[MaximumSpawns];
+    private readonly FeedbackSettings defaults = new();
+    private long impactsRead;
+    private long launchesRead;
+    private int cueCount;
+    private int spawnCount;
+    private Button? pressedButton;
+
+    /// <summary>Writes what it starts to <paramref name="events"/>; plays sounds and music only while the switches say so.</summary>
+    public FeedbackDirector(TraceEvents events, Func<bool> soundOn, Func<bool> musicOn)
+    {
+        this.events = events;
+        this.soundOn = soundOn;
+        this.musicOn = musicOn;
+        Settings = defaults;
+    }
+
+    /// <summary>The sounds to play for the last frame.</summary>
+    public ReadOnlySpan<SoundCue> Cues => cues.AsSpan(0, cueCount);
+
+    /// <summary>The effects to start for the last frame.</summary>
+    public ReadOnlySpan<EffectSpawn> Spawns => spawns.AsSpan(0, spawnCount);
+
+    /// <summary>The music loop that should be playing (<see cref="SoundNames"/>).</summary>
+    public string Music { get; private set; } = SoundNames.NoMusic;
+
+    /// <summary>The scene's feedback settings, or the defaults when it has none.</summary>
+    public FeedbackSettings Settings { get; private set; }
+
+    /// <summary>Reads the frame just run in <paramref name="scene"/> and starts its sounds and effects.</summary>
+    public void Update(Scene scene)
+    {
+        cueCount = 0;
+        spawnCount = 0;
+        var hasCannon = ReadScene(scene);
+        var settings = Settings;
+        ReadLaunches(scene.Physics.Launches);
+        ReadImpacts(scene.Physics.Impacts, settings);
+        ReadEvents();
+        var music = !musicOn() ? SoundNames.NoMusic : hasCannon ? SoundNames.LevelMusic : SoundNames.MenuMusic;
+        if (!ReferenceEquals(music, Music))
+        {
+            Music = music;
+            events.Add(new MusicTrace(music));
+        }
+    }
+
+    // One pass over the objects: the settings, whether this is a level (it has a cannon), and button clicks.
+    private bool ReadScene(Scene scene)
+    {
+        FeedbackSettings? found = null;
+        var hasCannon = false;
+        var pressedNow = (Button?)null;
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var sceneObject = objects[i];
+            if (sceneObject.IsDestroyed || !sceneObject.IsActive)
+            {
+                continue;
+            }
+
+            var components = sceneObject.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                switch (components[c])
+                {
+                    case FeedbackSettings settings:
+                        found ??= settings;
+                        break;
+                    case CannonScript:
+                        hasCannon = true;
+                        break;
+                    case Button { IsPressed: true } button:
+                        pressedNow = button;
+                        break;
+                }
+            }
+        }
+
+        // A button let go while still pressed in the last frame was clicked (or dragged off: still a press sound).
+        if (pressedButton is not null && !ReferenceEquals(pressedButton, pressedNow))
+        {
+            Play(SoundNames.Click, 0.6f);
+        }
+
+        pressedButton = pressedNow;
+        Settings = found ?? defaults;
+        return hasCannon;
+    }
+
+    private void ReadLaunches(EventRing<Launch> launches)
+    {
+        for (var number = Math.Max(launchesRead, launches.Oldest); number < launches.Count; number++)
+        {
+            var launch = launches[number];
+            Play(SoundNames.Launch, 0.9f);
+            Spawn(EffectKind.Launch, launch.Point, 1f);
+        }
+
+        launchesRead = launches.Count;
+    }
+
+    private void ReadImpacts(EventRing<ContactImpact> impacts, FeedbackSettings settings)
+    {
+        var strongest = 0f;
+        var strongestIndex = -1L;
+        for (var number = Math.Max(impactsRead, impacts.Oldest); number < impacts.Count; number++)
+        {
+            var impact = impacts[number];
+            if (impact.Speed >= settings.HitSpeed && impact.Speed > strongest)
+            {
+                strongest = impact.Speed;
+                strongestIndex = number;
+            }
+
+            if (impact.Speed >= settings.HitSpeed && settings.ParticleCount > 0)
+            {
+                Spawn(EffectKind.Sparks, impact.Point, Strength(impact.Speed, settings));
+            }
+        }
+
+        impactsRead = impacts.Count;
+        if (strongestIndex < 0)
+        {
+            return;
+        }
+
+        // One hit sound a frame, as loud as the hardest hit: a pile of blocks settling is not a drum roll.
+        var hardest = impacts[strongestIndex];
+        Play(SoundNames.Hit, Strength(hardest.Speed, settings));
+        if (hardest.Speed >= settings.ShakeSpeed && settings.ShakePixels > 0f)
+        {
+            Spawn(EffectKind.Shake, hardest.Point, Strength(hardest.Speed, settings));
+        }
+    }
+
+    private void ReadEvents()
+    {
+        frameEvents.Clear();
+        events.Peek(frameEvents);
+        for (var i = 0; i < frameEvents.Count; i++)
+        {
+            switch (frameEvents[i])
+            {
+                case CustomEventTrace { Arguments: [SceneObject downed, ..] } when downed.GetComponent<Target>() is { IsDown: true }:
+                    Play(SoundNames.TargetDown, 0.8f);
+                    if (Settings.ParticleCount > 0)
+                    {
+                        Spawn(EffectKind.Burst, downed.Position, 1f);
+                    }
+
+                    break;
+                case CustomEventTrace { Name: LevelFailedEvent }:
+                    Play(SoundNames.LevelFailed, 0.8f);
+                    break;
+                case AnalyticsTrace { Name: LevelCompleteEvent }:
+                    Play(SoundNames.LevelComplete, 0.9f);
+                    break;
+            }
+        }
+
+        frameEvents.Clear();
+    }
+
+    // From 0.2 for a hit that just counts to 1 at the loud speed, in steps of 0.01 so traces read easily.
+    private static float Strength(float speed, FeedbackSettings settings) =>
+        MathF.Round(Math.Clamp(0.2f + (0.8f * (speed - settings.HitSpeed) / MathF.Max(settings.LoudSpeed - settings.HitSpeed, 0.01f)), 0.2f, 1f), 2);
+
+    private void Play(string name, float volume)
+    {
+        if (!soundOn() || cueCount == MaximumCues)
+        {
+            return;
+        }
+
+        // The same effect twice in a frame sounds as one.
+        for (var i = 0; i < cueCount; i++)
+        {
+            if (ReferenceEquals(cues[i].Name, name))
+            {
+                return;
+            }
+        }
+
+        cues[cueCount++] = new SoundCue(name, volume);
+        events.Add(new SoundTrace(name, volume));
+    }
+
+    private void Spawn(EffectKind kind, System.Numerics.Vector3 point, float strength)
+    {
+        if (spawnCount == MaximumSpawns)
+        {
+            return;
+        }
+
+        spawns[spawnCount++] = new EffectSpawn(kind, point, strength);
+        events.Add(new FeedbackTrace(EffectName(kind), point.X, point.Y, strength));
+    }
+
+    private static string EffectName(EffectKind kind) => kind switch
+    {
+        EffectKind.Sparks => "sparks",
+        EffectKind.Burst => "burst",
+        EffectKind.Shake => "shake",
+        _ => "launch",
+    };
+}

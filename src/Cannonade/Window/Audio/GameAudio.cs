@@ -1,0 +1,134 @@
+namespace Cannonade.Window.Audio;
+
+using Cannonade.Feedback;
+using Raylib_cs;
+
+/// <summary>
+/// Plays the director's sound cues and music through Raylib's audio. Without an audio device
+/// (a server, CI, Xvfb) it says so in one line and stays silent; the game runs the same. Main thread
+/// only; allocates nothing per frame once started.
+/// </summary>
+internal sealed class GameAudio : IDisposable
+{
+    private const float MusicVolume = 0.35f;
+
+    private readonly Dictionary<string, Sound> effects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sound> music = new(StringComparer.Ordinal);
+    private readonly bool ready;
+    private string playing = SoundNames.NoMusic;
+
+    /// <summary>Opens the audio device and makes every sound; <paramref name="say"/> gets the one line when there is no device.</summary>
+    public GameAudio(Action<string> say)
+    {
+        // Raylib reports a missing device as a warning of its own; the game's one line says it instead.
+        if (MayHaveDevice())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            ready = Raylib.IsAudioDeviceReady();
+        }
+
+        if (!ready)
+        {
+            say("no audio device: the game plays silently");
+            return;
+        }
+
+        foreach (var name in SynthesisedSounds.EffectNames)
+        {
+            effects.Add(name, Load(SynthesisedSounds.Effect(name)));
+        }
+
+        music.Add(SoundNames.MenuMusic, Load(SynthesisedSounds.Music(SoundNames.MenuMusic)));
+        music.Add(SoundNames.LevelMusic, Load(SynthesisedSounds.Music(SoundNames.LevelMusic)));
+    }
+
+    /// <summary>Whether sound reaches a device.</summary>
+    public bool IsReady => ready;
+
+    /// <summary>Plays the frame's cues and keeps the right music loop going (or none).</summary>
+    public void Play(FeedbackDirector director)
+    {
+        if (!ready)
+        {
+            return;
+        }
+
+        foreach (var cue in director.Cues)
+        {
+            if (effects.TryGetValue(cue.Name, out var sound))
+            {
+                Raylib.SetSoundVolume(sound, cue.Volume);
+                Raylib.PlaySound(sound);
+            }
+        }
+
+        var wanted = director.Music;
+        if (!ReferenceEquals(wanted, playing) && music.TryGetValue(playing, out var old))
+        {
+            Raylib.StopSound(old);
+        }
+
+        playing = wanted;
+        // A sound does not loop by itself: start it again as it ends.
+        if (music.TryGetValue(playing, out var loop) && !Raylib.IsSoundPlaying(loop))
+        {
+            Raylib.SetSoundVolume(loop, MusicVolume);
+            Raylib.PlaySound(loop);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (!ready)
+        {
+            return;
+        }
+
+        foreach (var sound in effects.Values)
+        {
+            Raylib.UnloadSound(sound);
+        }
+
+        foreach (var sound in music.Values)
+        {
+            Raylib.UnloadSound(sound);
+        }
+
+        Raylib.CloseAudioDevice();
+    }
+
+    // On Linux, asking ALSA for a card that is not there prints a page of its own errors: look for a
+    // sound card or a sound server first and do not ask when there is neither (CI, Xvfb, containers).
+    private static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return Directory.Exists("/dev/snd")
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))
+            || (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
+    }
+
+    private static unsafe Sound Load(short[] samples)
+    {
+        fixed (short* data = samples)
+        {
+            // The sound copies the samples into its own buffer, so the array can go.
+            var wave = new Wave
+            {
+                SampleCount = (uint)samples.Length,
+                SampleRate = SynthesisedSounds.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+}

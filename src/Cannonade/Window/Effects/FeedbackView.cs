@@ -1,0 +1,59 @@
+namespace Cannonade.Window.Effects;
+
+using System.Numerics;
+using Cannonade.Engine.Scenes;
+using Cannonade.Feedback;
+using Raylib_cs;
+
+/// <summary>
+/// Draws the scene with its feedback: the sky first, then the trails of balls in flight, the scene
+/// (its preview dots shrinking along the path), then sparks and the cannon's flash, all moved by the
+/// shake. Without a director (feedback off) it draws the plain scene. Drawing only; main thread only.
+/// </summary>
+internal sealed class FeedbackView
+{
+    private static readonly Color TrailColor = new((byte)255, (byte)255, (byte)255, (byte)150);
+
+    private readonly SkyBackdrop sky = new();
+    private readonly BallTrails trails = new();
+    private readonly EffectsDrawer effects = new();
+    private readonly PreviewDotLook dots = new();
+
+    /// <summary>The effects being drawn, for checks.</summary>
+    public EffectsDrawer Effects => effects;
+
+    /// <summary>Draws <paramref name="scene"/> through <paramref name="drawer"/> on a screen of <paramref name="size"/> virtual pixels.</summary>
+    public void Draw(Scene scene, FeedbackDirector? director, SceneDrawer drawer, Vector2 size)
+    {
+        if (director is null)
+        {
+            drawer.Draw(scene);
+            return;
+        }
+
+        var camera = scene.MainCamera;
+        var settings = director.Settings;
+        effects.Update(director, camera);
+        trails.Update(scene, camera);
+        dots.Measure(scene);
+
+        var background = camera.Background;
+        Raylib.ClearBackground(new Color(background.R, background.G, background.B, background.A));
+        if (settings.Sky)
+        {
+            sky.Draw(size, background);
+        }
+
+        var shake = effects.ShakeOffset;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(shake.X, shake.Y, 0f);
+        if (settings.Trail)
+        {
+            trails.Draw(TrailColor);
+        }
+
+        drawer.Draw(scene, dots, clear: false);
+        effects.Draw();
+        Rlgl.PopMatrix();
+    }
+}

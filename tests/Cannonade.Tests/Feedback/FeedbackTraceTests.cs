@@ -1,0 +1,110 @@
+namespace Cannonade.Tests.Feedback;
+
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Cannonade.Game.Progress;
+using Cannonade.Headless;
+using Cannonade.Session;
+using Cannonade.Tracing;
+
+/// <summary>Sounds and effects come from the simulation's events, show in the trace, and change nothing else in it.</summary>
+public sealed class FeedbackTraceTests
+{
+    private static readonly string Level = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "level01.json");
+    private static readonly string[] Hit = ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""];
+    private static readonly string[] Miss = ["""{"frame": 5, "x": 60, "y": 500, "down": true}""", """{"frame": 7, "up": true}"""];
+    private static readonly string[] FeedbackTypes = ["sound", "feedback", "music"];
+
+    [Fact]
+    public void A_hit_on_the_target_plays_its_sounds_and_throws_sparks()
+    {
+        var events = Events(Run(Hit, feedback: true, frames: 200));
+
+        var sounds = events.Where(e => e.Type == "sound").Select(e => e.Event.GetProperty("name").GetString()).ToList();
+        Assert.Equal("launch", sounds[0]);
+        Assert.Contains("targetDown", sounds);
+        Assert.Contains("hit", sounds);
+        Assert.Contains("levelComplete", sounds);
+        var effects = events.Where(e => e.Type == "feedback").Select(e => e.Event.GetProperty("effect").GetString()).ToList();
+        Assert.Contains("sparks", effects);
+        Assert.Contains("burst", effects);
+        Assert.All(events.Where(e => e.Type == "sound"), e => Assert.InRange(e.Event.GetProperty("volume").GetSingle(), 0.2f, 1f));
+        Assert.Equal("level", Assert.Single(events, e => e.Type == "music").Event.GetProperty("name").GetString());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Objects_and_other_events_are_the_same_with_feedback_on_and_off(bool hit)
+    {
+        var script = hit ? Hit : Miss;
+        var on = Run(script, feedback: true, frames: 400);
+        var off = Run(script, feedback: false, frames: 400);
+
+        Assert.Equal(off, on.Select(WithoutFeedback));
+        Assert.DoesNotContain(Events(off), e => FeedbackTypes.Contains(e.Type));
+    }
+
+    [Fact]
+    public void With_sound_switched_off_effects_still_start_but_no_sound_plays()
+    {
+        var events = Events(Run(Hit, feedback: true, frames: 200, soundOff: true));
+
+        Assert.DoesNotContain(events, e => e.Type == "sound");
+        Assert.Contains(events, e => e.Type == "feedback");
+    }
+
+    private static List<string> Run(string[] script, bool feedback, int frames, bool soundOff = false)
+    {
+        var size = new Vector2(1280, 720);
+        using var session = GameSession.Start(Level, size, logToConsole: false, feedback: feedback);
+        if (soundOff)
+        {
+            session.SavedData.SetSetting(GameSettings.SoundName, false);
+        }
+
+        using var stream = new MemoryStream();
+        using (var trace = new TraceWriter(stream))
+        {
+            new HeadlessRunner(session, InputScript.Parse(script, "script", size / 2), trace).Run(frames);
+        }
+
+        return [.. Encoding.UTF8.GetString(stream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries)];
+    }
+
+    private static List<(string Type, JsonElement Event)> Events(IEnumerable<string> lines) =>
+        [.. lines.SelectMany(line => JsonDocument.Parse(line).RootElement.GetProperty("events").EnumerateArray())
+            .Select(e => (e.GetProperty("type").GetString()!, e))];
+
+    // The line as it would be without feedback: its sound, effect and music events dropped, nothing else touched.
+    private static string WithoutFeedback(string line)
+    {
+        var root = JsonDocument.Parse(line).RootElement;
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            writer.WriteStartObject();
+            foreach (var property in root.EnumerateObject())
+            {
+                if (property.Name != "events")
+                {
+                    property.WriteTo(writer);
+                    continue;
+                }
+
+                writer.WriteStartArray("events");
+                foreach (var traceEvent in property.Value.EnumerateArray().Where(e => !FeedbackTypes.Contains(e.GetProperty("type").GetString())))
+                {
+                    traceEvent.WriteTo(writer);
+                }
+
+                writer.WriteEndArray();
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
