@@ -27,6 +27,12 @@ if (args.Contains("--help"))
     return 0;
 }
 
+if (args.Contains("--units"))
+{
+    Console.Write(GameSession.UnitCatalogue());
+    return 0;
+}
+
 try
 {
     var launch = Launch.FromArguments(args, defaultScene);

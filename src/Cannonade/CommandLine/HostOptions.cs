@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--no-feedback] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--help] [--units] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--no-feedback] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }

@@ -18,6 +18,7 @@ using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
 using Cannonade.Tracing;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 /// <summary>
 /// Everything one run of the game needs, wired once at start-up: the log, the analytics service,
@@ -117,8 +118,7 @@ internal sealed class GameSession : IDisposable
             ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings(), AdsConsentChoice.Starting(savedData.Data.Settings, playerCanBeAsked));
             ads.Activity += (_, activity) => events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
 
-            var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log), savedData);
-            GameComponents.RegisterConsentUnits(units, new AdsConsentChoice(savedData, ads));
+            var units = GameUnits(analytics, log, savedData, ads);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
             var registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
             graphs.RegisterComponents(registry);
@@ -181,6 +181,27 @@ internal sealed class GameSession : IDisposable
         analytics.EndSession();
         (analyticsSink as IDisposable)?.Dispose();
         loggerFactory.Dispose();
+    }
+
+    /// <summary>The catalogue of every unit graph files may name, as <c>--units</c> prints it; builds no scene.</summary>
+    public static string UnitCatalogue()
+    {
+        using var ads = new AdNetworkClient(new SimulatedNetworkSettings());
+        return UnitCatalogueListing.Write(ListingUnits(ads));
+    }
+
+    /// <summary>
+    /// The game's unit registry as a session builds it, bound to throwaway in-memory services (and
+    /// <paramref name="ads"/>): list its units, never run them.
+    /// </summary>
+    internal static UnitRegistry ListingUnits(AdNetworkClient ads) =>
+        GameUnits(new AnalyticsService(new AnalyticsSettings { Enabled = false }, new InMemoryAnalyticsSink()), NullLogger.Instance, new SavedDataStore(new InMemorySavedData(), NullLogger.Instance), ads);
+
+    // Every unit graph files may name: the standard ones and the game's own, bound to these services.
+    private static UnitRegistry GameUnits(AnalyticsService analytics, ILogger log, SavedDataStore savedData, AdNetworkClient ads)
+    {
+        var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log), savedData);
+        return GameComponents.RegisterConsentUnits(units, new AdsConsentChoice(savedData, ads));
     }
 
     /// <summary>The version the build stamped on the host ("1.0.0+commit"), for the analytics records.</summary>
