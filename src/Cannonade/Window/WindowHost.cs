@@ -30,6 +30,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly StatsOverlay statsOverlay = new();
     private readonly FrameStatistics statistics;
     private readonly PauseTrigger pauseTrigger = new();
+    private readonly ButtonCursor buttonCursor = new();
     private readonly WindowPlacement placement;
     private readonly Effects.FeedbackView feedbackView = new();
     private readonly Audio.GameAudio audio = new(line => Console.WriteLine($"info: {line}"));
@@ -161,7 +162,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             session.Graphs.RaiseCustomEvent(rules, PauseTrigger.EventName, []);
         }
 
-        var decision = adPointer.Filter(pointer.Sample(letterbox), session.Ads.Presented is not null, screen.Size);
+        var sample = pointer.Sample(letterbox);
+        buttonCursor.Update(session.Scene, sample.Position);
+        var decision = adPointer.Filter(sample, session.Ads.Presented is not null, screen.Size);
         if (decision.CloseClicked)
         {
             adActions.Add("close");

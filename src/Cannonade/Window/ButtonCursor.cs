@@ -1,0 +1,57 @@
+namespace Cannonade.Window;
+
+using System.Numerics;
+using Cannonade.Engine.Scenes;
+using Cannonade.Game.Ui;
+using Raylib_cs;
+
+/// <summary>
+/// Shows the pointer as a hand while it is over an active button, as players expect of a thing they
+/// can click. Window only and read-only: it looks at the scene, it never changes it. Main thread.
+/// </summary>
+internal sealed class ButtonCursor
+{
+    private bool showingHand;
+
+    /// <summary>Once a frame, with the pointer in virtual pixels; Raylib is told only when the answer changes.</summary>
+    public void Update(Scene scene, Vector2 pointer)
+    {
+        var overButton = IsOverButton(scene, new Vector3(pointer, 0f));
+        if (overButton == showingHand)
+        {
+            return;
+        }
+
+        showingHand = overButton;
+        Raylib.SetMouseCursor(overButton ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="pointer"/> lies on a clickable button (one that raises an event) of an
+    /// active, live object; panels use event-less buttons as backdrops and titles, which take no hand.
+    /// </summary>
+    public static bool IsOverButton(Scene scene, Vector3 pointer)
+    {
+        // Index loops: per frame, and nothing may allocate.
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var sceneObject = objects[i];
+            if (!sceneObject.IsActive || sceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            var components = sceneObject.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is Button { EventName.Length: > 0 } button && button.ScreenArea(scene.MainCamera).Contains(pointer))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+}
