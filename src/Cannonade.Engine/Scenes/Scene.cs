@@ -63,6 +63,9 @@ public sealed class Scene : IDisposable
     /// <summary>The file the current scene came from, or null before the first load.</summary>
     public string? Path { get; private set; }
 
+    /// <summary>How many times a scene has loaded into this one, reloads included: a host can tell a scene change by it.</summary>
+    public int LoadCount { get; private set; }
+
     /// <summary>Live objects in creation order (destroyed ones leave at the end of the frame).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
@@ -140,6 +143,7 @@ public sealed class Scene : IDisposable
     /// </summary>
     public void Load(SceneDefinition definition)
     {
+        LoadCount++;
         PendingLoad = null;
         IsPaused = false;
         foreach (var sceneObject in objects)

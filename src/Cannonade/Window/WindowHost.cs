@@ -31,6 +31,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly FrameStatistics statistics;
     private readonly PauseTrigger pauseTrigger = new();
     private readonly ButtonCursor buttonCursor = new();
+    private readonly SceneFade fade = new();
     private readonly WindowPlacement placement;
     private readonly Effects.FeedbackView feedbackView = new();
     private readonly Audio.GameAudio audio = new(line => Console.WriteLine($"info: {line}"));
@@ -182,6 +183,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (session.Feedback is { } feedback)
         {
             audio.Play(feedback);
+        }
+
+        if (script is null)
+        {
+            // Scripted runs show each frame as it is, so their screenshots compare pixel for pixel.
+            fade.Draw(session.Scene.LoadCount, Raylib.GetFrameTime(), (int)screen.Size.X, (int)screen.Size.Y);
         }
 
         DrawOverlay();
