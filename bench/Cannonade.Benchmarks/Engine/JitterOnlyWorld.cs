@@ -1,6 +1,10 @@
 namespace Cannonade.Benchmarks.Engine;
 
+using Cannonade.Engine.Physics;
+using Cannonade.Engine.Scenes;
 using PhysicsWorld = Cannonade.Engine.Physics.PhysicsWorld;
+using RigidBody = Jitter2.Dynamics.RigidBody;
+using SceneRigidBody = Cannonade.Engine.Physics.RigidBody;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -26,6 +30,54 @@ internal sealed class JitterOnlyWorld : IDisposable, INarrowPhaseFilter
     }
 
     public World World { get; } = new();
+
+    /// <summary>Every collider of the level's live objects as a Jitter2 body: static without a rigid body, dynamic with one.</summary>
+    public static JitterOnlyWorld FromScene(Scene scene)
+    {
+        var jitter = new JitterOnlyWorld();
+        foreach (var sceneObject in scene.Objects)
+        {
+            var shapes = new List<RigidBodyShape>();
+            Collider? material = null;
+            foreach (var component in sceneObject.Components)
+            {
+                RigidBodyShape? shape = component switch
+                {
+                    BoxCollider box => new BoxShape(box.Size.X, box.Size.Y, box.Size.Z),
+                    SphereCollider sphere => new SphereShape(sphere.Radius),
+                    _ => null,
+                };
+                if (shape is null)
+                {
+                    continue;
+                }
+
+                var collider = (Collider)component;
+                shapes.Add(collider.IsTrigger ? jitter.Trigger(shape) : shape);
+                material ??= collider.IsTrigger ? null : collider;
+            }
+
+            if (shapes.Count == 0)
+            {
+                continue;
+            }
+
+            var position = new JVector(sceneObject.Position.X, sceneObject.Position.Y, sceneObject.Position.Z);
+            var body = sceneObject.GetComponent<SceneRigidBody>();
+            var friction = material?.Friction ?? 0.4f;
+            var restitution = material?.Restitution ?? 0.3f;
+            if (body is null)
+            {
+                jitter.AddStatic(position, friction, restitution, [.. shapes]);
+            }
+            else
+            {
+                jitter.AddDynamic(position, body.Mass, body.LockToPlane, friction, restitution, [.. shapes]);
+            }
+        }
+
+        return jitter;
+    }
 
     public RigidBody AddStaticBox(JVector position, JVector size, float friction = 0.4f, float restitution = 0.3f) =>
         AddStatic(position, friction, restitution, new BoxShape(size.X, size.Y, size.Z));

@@ -13,83 +13,34 @@ using Microsoft.Extensions.Logging;
 /// </summary>
 internal static class BehaviourHooks
 {
-    public static void Start(Behaviour behaviour)
+    public static void Start(Behaviour behaviour) =>
+        Call(behaviour, nameof(Behaviour.Start), static (target, _) => target.Start(), (SceneObject?)null, timed: true);
+
+    // Untimed: the pointer pass (buttons claiming presses) is booked as the loop's own time.
+    public static void HandlePointer(Behaviour behaviour) =>
+        Call(behaviour, nameof(Behaviour.HandlePointer), static (target, _) => target.HandlePointer(), (SceneObject?)null, timed: false);
+
+    public static void Update(Behaviour behaviour) =>
+        Call(behaviour, nameof(Behaviour.Update), static (target, _) => target.Update(), (SceneObject?)null, timed: true);
+
+    public static void ContactEnter(Behaviour behaviour, SceneObject other) =>
+        Call(behaviour, nameof(Behaviour.OnContactEnter), static (target, with) => target.OnContactEnter(with), other, timed: true);
+
+    public static void TriggerEnter(Behaviour behaviour, SceneObject other) =>
+        Call(behaviour, nameof(Behaviour.OnTriggerEnter), static (target, with) => target.OnTriggerEnter(with), other, timed: true);
+
+    // The hooks are static lambdas, cached once, so a call allocates nothing.
+    private static void Call<TArgument>(Behaviour behaviour, string hook, Action<Behaviour, TArgument> call, TArgument argument, bool timed)
     {
-        var observer = behaviour.SceneObject.Scene.PhaseObserver;
+        var observer = timed ? behaviour.SceneObject.Scene.PhaseObserver : null;
         observer?.HookBegan(behaviour);
         try
         {
-            behaviour.Start();
+            call(behaviour, argument);
         }
         catch (Exception exception) when (exception is not LiveObjectLimitException)
         {
-            Disable(behaviour, nameof(Behaviour.Start), exception);
-        }
-        finally
-        {
-            observer?.HookEnded(behaviour);
-        }
-    }
-
-    public static void HandlePointer(Behaviour behaviour)
-    {
-        try
-        {
-            behaviour.HandlePointer();
-        }
-        catch (Exception exception) when (exception is not LiveObjectLimitException)
-        {
-            Disable(behaviour, nameof(Behaviour.HandlePointer), exception);
-        }
-    }
-
-    public static void Update(Behaviour behaviour)
-    {
-        var observer = behaviour.SceneObject.Scene.PhaseObserver;
-        observer?.HookBegan(behaviour);
-        try
-        {
-            behaviour.Update();
-        }
-        catch (Exception exception) when (exception is not LiveObjectLimitException)
-        {
-            Disable(behaviour, nameof(Behaviour.Update), exception);
-        }
-        finally
-        {
-            observer?.HookEnded(behaviour);
-        }
-    }
-
-    public static void ContactEnter(Behaviour behaviour, SceneObject other)
-    {
-        var observer = behaviour.SceneObject.Scene.PhaseObserver;
-        observer?.HookBegan(behaviour);
-        try
-        {
-            behaviour.OnContactEnter(other);
-        }
-        catch (Exception exception) when (exception is not LiveObjectLimitException)
-        {
-            Disable(behaviour, nameof(Behaviour.OnContactEnter), exception);
-        }
-        finally
-        {
-            observer?.HookEnded(behaviour);
-        }
-    }
-
-    public static void TriggerEnter(Behaviour behaviour, SceneObject other)
-    {
-        var observer = behaviour.SceneObject.Scene.PhaseObserver;
-        observer?.HookBegan(behaviour);
-        try
-        {
-            behaviour.OnTriggerEnter(other);
-        }
-        catch (Exception exception) when (exception is not LiveObjectLimitException)
-        {
-            Disable(behaviour, nameof(Behaviour.OnTriggerEnter), exception);
+            Disable(behaviour, hook, exception);
         }
         finally
         {

@@ -1,30 +1,15 @@
 namespace Cannonade.Game.Ads;
 
 using Cannonade.Graphs.Flows;
-using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
 /// <summary>Put where a level is won: counts it towards the next interstitial (<see cref="InterstitialPacing"/>). Continues through "out".</summary>
 [UnitCatalogue("Ads", "Interstitial", "Note Level Completed")]
-public sealed class NoteLevelCompleted(InterstitialPacing pacing) : Unit
+public sealed class NoteLevelCompleted(InterstitialPacing pacing) : ActionUnit
 {
-    /// <summary>Entry.</summary>
-    public ControlInput? input { get; private set; }
-
-    /// <summary>Continues at once.</summary>
-    public ControlOutput? output { get; private set; }
-
     /// <inheritdoc />
-    protected override void Definition()
-    {
-        input = ControlInput("in", Enter);
-        output = ControlOutput("out");
-        Succession(input, output);
-    }
-
-    private ControlOutput? Enter(Flow flow)
+    protected override void Act(Flow flow)
     {
         pacing.LevelCompleted();
-        return output;
     }
 }

@@ -1,7 +1,6 @@
 namespace Cannonade.Game.Ads;
 
 using Cannonade.Graphs.Flows;
-using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
 /// <summary>
@@ -10,30 +9,15 @@ using Cannonade.Graphs.Units;
 /// is ready by the level's end. Continues through "out".
 /// </summary>
 [UnitCatalogue("Ads", "Interstitial", "Note Level Started")]
-public sealed class NoteLevelStarted(InterstitialPacing pacing) : Unit
+public sealed class NoteLevelStarted(InterstitialPacing pacing) : ActionUnit
 {
-    /// <summary>Entry.</summary>
-    public ControlInput? input { get; private set; }
-
-    /// <summary>Continues at once.</summary>
-    public ControlOutput? output { get; private set; }
-
     /// <inheritdoc />
-    protected override void Definition()
-    {
-        input = ControlInput("in", Enter);
-        output = ControlOutput("out");
-        Succession(input, output);
-    }
-
-    private ControlOutput? Enter(Flow flow)
+    protected override void Act(Flow flow)
     {
         pacing.LevelStarted();
         if (flow.Self.Scene.Find(AdsObject.Id)?.GetComponent<AdsForGraphs>() is { IsInterstitialLoaded: false } bridge)
         {
             bridge.RequestInterstitial();
         }
-
-        return output;
     }
 }

@@ -1,7 +1,6 @@
 namespace Cannonade.Game.Ads;
 
 using Cannonade.Graphs.Flows;
-using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
 /// <summary>
@@ -10,25 +9,11 @@ using Cannonade.Graphs.Units;
 /// Continues through "out".
 /// </summary>
 [UnitCatalogue("Ads", "Rewarded", "Note Rewarded Ad Shown")]
-public sealed class NoteRewardedAdShown(InterstitialPacing pacing) : Unit
+public sealed class NoteRewardedAdShown(InterstitialPacing pacing) : ActionUnit
 {
-    /// <summary>Entry.</summary>
-    public ControlInput? input { get; private set; }
-
-    /// <summary>Continues at once.</summary>
-    public ControlOutput? output { get; private set; }
-
     /// <inheritdoc />
-    protected override void Definition()
-    {
-        input = ControlInput("in", Enter);
-        output = ControlOutput("out");
-        Succession(input, output);
-    }
-
-    private ControlOutput? Enter(Flow flow)
+    protected override void Act(Flow flow)
     {
         pacing.FullScreenAdShown(flow.Self.Scene.Clock.Time, rewarded: true);
-        return output;
     }
 }

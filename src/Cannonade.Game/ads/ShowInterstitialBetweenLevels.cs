@@ -1,7 +1,6 @@
 namespace Cannonade.Game.Ads;
 
 using Cannonade.Graphs.Flows;
-using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
 /// <summary>
@@ -12,23 +11,10 @@ using Cannonade.Graphs.Units;
 /// because a full-screen ad stands the game still.
 /// </summary>
 [UnitCatalogue("Ads", "Interstitial", "Show Interstitial Between Levels")]
-public sealed class ShowInterstitialBetweenLevels(InterstitialPacing pacing) : Unit
+public sealed class ShowInterstitialBetweenLevels(InterstitialPacing pacing) : ActionUnit
 {
-    /// <summary>Entry.</summary>
-    public ControlInput? input { get; private set; }
-
-    /// <summary>Continues at once, shown or not.</summary>
-    public ControlOutput? output { get; private set; }
-
     /// <inheritdoc />
-    protected override void Definition()
-    {
-        input = ControlInput("in", Enter);
-        output = ControlOutput("out");
-        Succession(input, output);
-    }
-
-    private ControlOutput? Enter(Flow flow)
+    protected override void Act(Flow flow)
     {
         var scene = flow.Self.Scene;
         var time = scene.Clock.Time;
@@ -38,7 +24,5 @@ public sealed class ShowInterstitialBetweenLevels(InterstitialPacing pacing) : U
             pacing.InterstitialShown(time);
             bridge.RequestInterstitial();
         }
-
-        return output;
     }
 }

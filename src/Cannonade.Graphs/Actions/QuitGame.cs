@@ -1,7 +1,6 @@
 namespace Cannonade.Graphs.Actions;
 
 using Cannonade.Graphs.Flows;
-using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
 /// <summary>
@@ -9,25 +8,11 @@ using Cannonade.Graphs.Units;
 /// when the window is closed, and exits with 0. The title menu's Quit.
 /// </summary>
 [UnitCatalogue("Actions", "Game", "Quit Game")]
-public sealed class QuitGame : Unit
+public sealed class QuitGame : ActionUnit
 {
-    /// <summary>Entry.</summary>
-    public ControlInput? input { get; private set; }
-
-    /// <summary>Continues after the request.</summary>
-    public ControlOutput? output { get; private set; }
-
     /// <inheritdoc />
-    protected override void Definition()
-    {
-        input = ControlInput("in", Enter);
-        output = ControlOutput("out");
-        Succession(input, output);
-    }
-
-    private ControlOutput? Enter(Flow flow)
+    protected override void Act(Flow flow)
     {
         flow.Self.Scene.RequestQuit();
-        return output;
     }
 }

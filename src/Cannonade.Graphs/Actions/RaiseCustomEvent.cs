@@ -12,42 +12,15 @@ using Cannonade.Graphs.Units;
 /// Inputs: "name" (string) and, with one argument, "argument" (object, default null).
 /// </summary>
 [UnitCatalogue("Events", "Custom", "Raise Custom Event")]
-public sealed class RaiseCustomEvent : Unit
+public sealed class RaiseCustomEvent : CustomEventRaise
 {
     private SceneObject? target;
-    private int argumentCount;
-
-    /// <summary>Entry.</summary>
-    public ControlInput? input { get; private set; }
-
-    /// <summary>Continues after the listeners.</summary>
-    public ControlOutput? output { get; private set; }
-
-    /// <summary>The event name.</summary>
-    public ValueInput? name { get; private set; }
-
-    /// <summary>The single argument, when declared.</summary>
-    public ValueInput? argument { get; private set; }
 
     /// <inheritdoc />
     protected internal override void ReadSettings(UnitSettings settings)
     {
         target = settings.TargetObject("target");
-        argumentCount = settings.Integer("arguments", defaultValue: 0, minimum: 0, maximum: 1);
-    }
-
-    /// <inheritdoc />
-    protected override void Definition()
-    {
-        input = ControlInput("in", Enter);
-        output = ControlOutput("out");
-        name = ValueInput<string>("name");
-        if (argumentCount == 1)
-        {
-            argument = ValueInput<object?>("argument", null);
-        }
-
-        Succession(input, output);
+        base.ReadSettings(settings);
     }
 
     internal override (ValueInput Port, string Problem)? FindBadDefault() =>
@@ -55,12 +28,6 @@ public sealed class RaiseCustomEvent : Unit
             ? (name, "expected an event name, found only white space")
             : null;
 
-    private ControlOutput? Enter(Flow flow)
-    {
-        var eventName = flow.GetValue<string>(name!);
-        // A new list per raise: the observer may keep it (a trace writes it at the end of the frame).
-        IReadOnlyList<object?> arguments = argument is null ? [] : new[] { flow.GetValue<object?>(argument) };
-        flow.Graph.Runtime.RaiseCustomEvent(target ?? flow.Self, eventName, arguments);
-        return output;
-    }
+    /// <inheritdoc />
+    protected override SceneObject? Target(Flow flow) => target ?? flow.Self;
 }

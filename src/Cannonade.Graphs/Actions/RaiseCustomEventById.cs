@@ -1,8 +1,8 @@
 namespace Cannonade.Graphs.Actions;
 
+using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
-using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
 /// <summary>
@@ -14,58 +14,17 @@ using Cannonade.Graphs.Units;
 /// default null).
 /// </summary>
 [UnitCatalogue("Events", "Custom", "Raise Custom Event By Id")]
-public sealed class RaiseCustomEventById : Unit
+public sealed class RaiseCustomEventById : CustomEventRaise
 {
     private string id = string.Empty;
-    private int argumentCount;
-
-    /// <summary>Entry.</summary>
-    public ControlInput? input { get; private set; }
-
-    /// <summary>Continues after the listeners.</summary>
-    public ControlOutput? output { get; private set; }
-
-    /// <summary>The event name.</summary>
-    public ValueInput? name { get; private set; }
-
-    /// <summary>The single argument, when declared.</summary>
-    public ValueInput? argument { get; private set; }
 
     /// <inheritdoc />
     protected internal override void ReadSettings(UnitSettings settings)
     {
         id = settings.Text("objectId");
-        argumentCount = settings.Integer("arguments", defaultValue: 0, minimum: 0, maximum: 1);
+        base.ReadSettings(settings);
     }
 
     /// <inheritdoc />
-    protected override void Definition()
-    {
-        input = ControlInput("in", Enter);
-        output = ControlOutput("out");
-        name = ValueInput<string>("name");
-        if (argumentCount == 1)
-        {
-            argument = ValueInput<object?>("argument", null);
-        }
-
-        Succession(input, output);
-    }
-
-    internal override (ValueInput Port, string Problem)? FindBadDefault() =>
-        name is { Source: null, HasDefault: true, DefaultValue: string stored } && string.IsNullOrWhiteSpace(stored)
-            ? (name, "expected an event name, found only white space")
-            : null;
-
-    private ControlOutput? Enter(Flow flow)
-    {
-        var eventName = flow.GetValue<string>(name!);
-        if (flow.Self.Scene.Find(id) is { } target)
-        {
-            IReadOnlyList<object?> arguments = argument is null ? [] : new[] { flow.GetValue<object?>(argument) };
-            flow.Graph.Runtime.RaiseCustomEvent(target, eventName, arguments);
-        }
-
-        return output;
-    }
+    protected override SceneObject? Target(Flow flow) => flow.Self.Scene.Find(id);
 }

@@ -1,7 +1,6 @@
 namespace Cannonade.Graphs.Actions;
 
 using Cannonade.Graphs.Flows;
-using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
 /// <summary>
@@ -10,27 +9,13 @@ using Cannonade.Graphs.Units;
 /// graph, shared by every level, offer Retry.
 /// </summary>
 [UnitCatalogue("Actions", "Scene", "Reload Scene")]
-public sealed class ReloadScene : Unit
+public sealed class ReloadScene : ActionUnit
 {
-    /// <summary>Entry.</summary>
-    public ControlInput? input { get; private set; }
-
-    /// <summary>Continues after the request.</summary>
-    public ControlOutput? output { get; private set; }
-
     /// <inheritdoc />
-    protected override void Definition()
-    {
-        input = ControlInput("in", Enter);
-        output = ControlOutput("out");
-        Succession(input, output);
-    }
-
-    private ControlOutput? Enter(Flow flow)
+    protected override void Act(Flow flow)
     {
         var scene = flow.Self.Scene;
         // Scene changes resolve against the running scene's file, so its own name reloads it.
         scene.RequestLoad(Path.GetFileName(scene.Path ?? throw new InvalidOperationException("the scene was not loaded from a file")));
-        return output;
     }
 }

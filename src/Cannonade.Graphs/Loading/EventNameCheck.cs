@@ -176,10 +176,7 @@ public sealed class EventNameCheck
                 case CustomEvent listener:
                     Note(listened, listener.TrimmedName, where);
                     break;
-                case RaiseCustomEvent { name: { Source: null, HasDefault: true, DefaultValue: string name } }:
-                    Note(raised, name, where);
-                    break;
-                case RaiseCustomEventById { name: { Source: null, HasDefault: true, DefaultValue: string name } }:
+                case CustomEventRaise { name: { Source: null, HasDefault: true, DefaultValue: string name } }:
                     Note(raised, name, where);
                     break;
                 case Instantiate { Template: { } template }:
