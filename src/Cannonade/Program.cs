@@ -12,15 +12,16 @@ using Cannonade.Tracing;
 using Cannonade.Window;
 
 // Exit codes: 0 done (frames run, window closed, display gone), 2 command line or input file,
-// 3 content, 70 the game itself failed, 128 + N ended by signal N (130 SIGINT, 143 SIGTERM).
+// 3 content, 70 the game itself failed, 128 + N ended by signal N (129 SIGHUP, 130 SIGINT, 143 SIGTERM).
 const int InternalFailure = 70;
 const int SignalBase = 128;
 
 var defaultScene = ContentFolder.DefaultScene(AppContext.BaseDirectory);
 var stop = new StopRequest();
-// SIGINT and SIGTERM end the run at the end of the frame, so the session saves and closes; a second one ends it at once.
+// SIGHUP (the terminal closed), SIGINT and SIGTERM end the run at the end of the frame, so the session saves and closes; a second one ends it at once.
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => context.Cancel = stop.Request(SignalBase + 2));
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => context.Cancel = stop.Request(SignalBase + 15));
+using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context => context.Cancel = stop.Request(SignalBase + 1));
 if (args.Contains("--help"))
 {
     Console.WriteLine(HostOptions.Usage);

@@ -20,6 +20,7 @@ public sealed class KillTests : IDisposable
     [Theory]
     [InlineData("TERM", 143)]
     [InlineData("INT", 130)]
+    [InlineData("HUP", 129)]
     [InlineData("KILL", 137)]
     public void A_stopped_run_keeps_every_analytics_event_of_its_completed_frames(string signal, int exitCode)
     {
