@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
 
 // Run with: dotnet run -c Release --project bench/Cannonade.Benchmarks -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// (Named by a type of its own: the host it references has a Program too.)
+BenchmarkSwitcher.FromAssembly(typeof(Cannonade.Benchmarks.RepositoryContent).Assembly).Run(args);

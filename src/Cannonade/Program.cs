@@ -38,7 +38,17 @@ try
 {
     var launch = Launch.FromArguments(args, defaultScene);
     var options = launch.Options;
-    GameSession StartSession() => GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory, playerCanBeAsked: !options.Headless, feedback: options.Feedback);
+    GameSession StartSession()
+    {
+        var session = GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory, playerCanBeAsked: !options.Headless, feedback: options.Feedback);
+        if (options.Watch)
+        {
+            session.WatchContent(TimeProvider.System);
+        }
+
+        return session;
+    }
+
     if (options.Headless)
     {
         using var session = StartSession();

@@ -12,4 +12,11 @@ public sealed record SceneDefinition(
     CameraDefinition Camera,
     PhysicsSettings Physics,
     IReadOnlyList<SceneObject> Templates,
-    IReadOnlyList<SceneObject> Objects);
+    IReadOnlyList<SceneObject> Objects)
+{
+    /// <summary>
+    /// Every file the load read: the scene file first, then each file it names (graphs), once each,
+    /// in the order first read. A host that reloads on a change watches these.
+    /// </summary>
+    public IReadOnlyList<string> Files { get; init; } = [Path];
+}

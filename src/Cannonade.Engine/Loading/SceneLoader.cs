@@ -32,10 +32,15 @@ public sealed class SceneLoader
     /// <summary>
     /// Loads the scene at <paramref name="path"/>. With <paramref name="relativeTo"/> (the current
     /// scene's file), the path is a content reference resolved against that file's folder.
+    /// <paramref name="filesRead"/>, when given, gets every file the load reads (the scene file first,
+    /// then each file it names, once each) as it goes, so a caller still knows them when the load
+    /// fails; the definition's <see cref="SceneDefinition.Files"/> is that same list.
     /// </summary>
-    public SceneDefinition Load(string path, string? relativeTo = null, Func<string, SceneObject?>? survivors = null)
+    public SceneDefinition Load(string path, string? relativeTo = null, Func<string, SceneObject?>? survivors = null, List<string>? filesRead = null)
     {
         var file = relativeTo is null ? path : ContentPath.Resolve(relativeTo, "$", path);
+        filesRead ??= [];
+        ContentFiles.Add(filesRead, file);
         string text;
         try
         {
@@ -46,16 +51,20 @@ public sealed class SceneLoader
             throw new SceneLoadException(file, "$", $"expected a readable scene file ({exception.Message})");
         }
 
-        return Parse(text, file, survivors);
+        return Parse(text, file, survivors, filesRead);
     }
 
     /// <summary>
     /// Parses scene text; <paramref name="file"/> names it in errors and anchors file references.
     /// <paramref name="survivors"/> gives the persistent objects that outlive the scene being left:
     /// an object of the file with a survivor's id is not made, and references to it mean the survivor.
+    /// <paramref name="filesRead"/> gets <paramref name="file"/> and every file the scene names, as
+    /// <see cref="Load"/> describes.
     /// </summary>
-    public SceneDefinition Parse(string text, string file, Func<string, SceneObject?>? survivors = null)
+    public SceneDefinition Parse(string text, string file, Func<string, SceneObject?>? survivors = null, List<string>? filesRead = null)
     {
+        filesRead ??= [];
+        ContentFiles.Add(filesRead, file);
         using var document = StrictJson.Parse(text, file);
         var reader = new StrictJson(file);
         var root = document.RootElement;
@@ -74,10 +83,10 @@ public sealed class SceneLoader
         var templates = CreateObjects(reader, root, "templates", isTemplate: true, objectsById, survivors: null);
         var objects = CreateObjects(reader, root, "objects", isTemplate: false, objectsById, survivors);
         var placed = new List<PlacedComponent>();
-        SetComponents(reader, root, "templates", templates, objectsById, placed);
-        SetComponents(reader, root, "objects", objects, objectsById, placed);
+        SetComponents(reader, root, "templates", templates, objectsById, filesRead, placed);
+        SetComponents(reader, root, "objects", objects, objectsById, filesRead, placed);
         CheckTemplateReferences(reader, placed);
-        return new SceneDefinition(file, camera, physics, templates, objects.Where(o => !o.HasScene).ToList());
+        return new SceneDefinition(file, camera, physics, templates, objects.Where(o => !o.HasScene).ToList()) { Files = filesRead };
     }
 
     private static CameraDefinition ReadCamera(StrictJson reader, JsonElement root)
@@ -177,7 +186,7 @@ public sealed class SceneLoader
         return made;
     }
 
-    private void SetComponents(StrictJson reader, JsonElement root, string key, List<SceneObject> made, Dictionary<string, SceneObject> objectsById, List<PlacedComponent> placed)
+    private void SetComponents(StrictJson reader, JsonElement root, string key, List<SceneObject> made, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<PlacedComponent> placed)
     {
         if (!root.TryGetProperty(key, out var list))
         {
@@ -199,14 +208,14 @@ public sealed class SceneLoader
             foreach (var entry in components.EnumerateArray())
             {
                 var componentPath = $"{path}.components[{componentIndex++}]";
-                var (component, type) = CreateComponent(reader, entry, componentPath, owner, objectsById);
+                var (component, type) = CreateComponent(reader, entry, componentPath, owner, objectsById, filesRead);
                 owner.AddComponent(component);
                 placed.Add(new PlacedComponent(owner, component, type, componentPath));
             }
         }
     }
 
-    private (Component Component, ComponentType Type) CreateComponent(StrictJson reader, JsonElement entry, string path, SceneObject owner, Dictionary<string, SceneObject> objectsById)
+    private (Component Component, ComponentType Type) CreateComponent(StrictJson reader, JsonElement entry, string path, SceneObject owner, Dictionary<string, SceneObject> objectsById, List<string> filesRead)
     {
         reader.ExpectObject(entry, path, ComponentKeys);
         var typeName = reader.String(reader.Required(entry, path, "type"), path + ".type");
@@ -231,7 +240,7 @@ public sealed class SceneLoader
                 throw reader.Fail(fieldPath, $"unknown field '{MessageText.Excerpt(property.Name)}' of {typeName}; expected one of: {known}");
             }
 
-            var context = new SceneValueContext(reader.File, fieldPath, objectsById, owner);
+            var context = new SceneValueContext(reader.File, fieldPath, objectsById, owner, filesRead);
             field.Set(component, ReadValue(reader, property.Value, field, context));
         }
 

@@ -10,9 +10,11 @@ using Cannonade.Engine.Scenes;
 public sealed class SceneValueContext
 {
     private readonly IReadOnlyDictionary<string, SceneObject> objectsById;
+    private readonly List<string> filesRead;
 
-    internal SceneValueContext(string file, string jsonPath, IReadOnlyDictionary<string, SceneObject> objectsById, SceneObject owner)
+    internal SceneValueContext(string file, string jsonPath, IReadOnlyDictionary<string, SceneObject> objectsById, SceneObject owner, List<string> filesRead)
     {
+        this.filesRead = filesRead;
         File = file;
         JsonPath = jsonPath;
         this.objectsById = objectsById;
@@ -43,6 +45,13 @@ public sealed class SceneValueContext
     /// <summary>
     /// Resolves <paramref name="relativePath"/> against the folder of the file being loaded. Only
     /// relative paths that stay inside that folder are accepted, so content cannot reach other files.
+    /// The file counts as read by the load (<see cref="SceneDefinition.Files"/>): resolve only a file
+    /// the reader goes on to read.
     /// </summary>
-    public string ResolveFile(string relativePath) => ContentPath.Resolve(File, JsonPath, relativePath);
+    public string ResolveFile(string relativePath)
+    {
+        var file = ContentPath.Resolve(File, JsonPath, relativePath);
+        ContentFiles.Add(filesRead, file);
+        return file;
+    }
 }

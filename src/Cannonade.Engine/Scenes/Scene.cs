@@ -63,6 +63,9 @@ public sealed class Scene : IDisposable
     /// <summary>The file the current scene came from, or null before the first load.</summary>
     public string? Path { get; private set; }
 
+    /// <summary>The files the current scene was loaded from (<see cref="SceneDefinition.Files"/>); empty before the first load.</summary>
+    public IReadOnlyList<string> SourceFiles { get; private set; } = [];
+
     /// <summary>How many times a scene has loaded into this one, reloads included: a host can tell a scene change by it.</summary>
     public int LoadCount { get; private set; }
 
@@ -156,6 +159,7 @@ public sealed class Scene : IDisposable
 
         RemoveDestroyed();
         Path = definition.Path;
+        SourceFiles = definition.Files;
         MainCamera.Position = definition.Camera.Position;
         MainCamera.OrthographicSize = definition.Camera.OrthographicSize;
         MainCamera.Background = definition.Camera.Background;

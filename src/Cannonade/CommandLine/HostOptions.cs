@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--help] [--units] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--no-feedback] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--help] [--units] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -46,6 +46,9 @@ internal sealed record HostOptions
     /// <summary>Whether hits make sounds and effects (they never change the game); <c>--no-feedback</c> turns them off.</summary>
     public bool Feedback { get; init; } = true;
 
+    /// <summary>Whether saving a file the running scene was loaded from reloads it (<c>--watch</c>, for level designers).</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Settings left for other parts of the host (ad network flags), name to value.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Extra { get; init; } = [];
 
@@ -73,6 +76,7 @@ internal sealed record HostOptions
                 "--frames" => options with { Frames = ParseFrames(flag, Value()) },
                 "--headless" => options with { Headless = true },
                 "--no-feedback" => options with { Feedback = false },
+                "--watch" => options with { Watch = true },
                 "--size" => ParseSize(options, flag, Value()),
                 "--input" => options with { InputPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--trace" => options with { TracePath = ArgumentFile.CheckPath(flag, Value()) },

@@ -5,7 +5,8 @@ using Cannonade.Tracing;
 
 /// <summary>
 /// Runs a session frame by frame, the same way in the window and headless: the host gives input
-/// and time, the driver does the rest in a fixed order. Each frame: (1) the host's ad actions,
+/// and time, the driver does the rest in a fixed order. Each frame: (0) with <c>--watch</c>, a reload
+/// of the scene when its files changed, (1) the host's input and ad actions,
 /// (2) the pause rule, (3) the game loop's frame (one fixed step, or the host's elapsed time) and its sounds and effects,
 /// (4) analytics written through to their file, (5) the trace line, (6) the host draws and shows the
 /// frame, (7) the frame's times are recorded. A stop request (a signal) or the host closing ends the
@@ -64,6 +65,7 @@ internal sealed class FrameDriver
     private void RunFrame(IFrameHost host, long frame)
     {
         statistics?.BeginFrame();
+        session.Reload?.BeforeFrame();
         var input = host.BeginFrame(frame, adActions);
         foreach (var action in adActions)
         {

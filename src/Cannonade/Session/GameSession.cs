@@ -17,6 +17,7 @@ using Cannonade.Game.Progress;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
 using Cannonade.Tracing;
+using Cannonade.Watching;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -30,10 +31,12 @@ internal sealed class GameSession : IDisposable
     private readonly ILoggerFactory loggerFactory;
     private readonly IAnalyticsSink analyticsSink;
     private readonly AnalyticsService analytics;
+    private readonly SceneLoader loader;
     private bool disposed;
 
-    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, GraphRuntime graphs, Scene scene, GameLoop loop, TraceEvents events, bool feedback)
+    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, GraphRuntime graphs, Scene scene, SceneLoader loader, GameLoop loop, TraceEvents events, bool feedback)
     {
+        this.loader = loader;
         Feedback = feedback ? new FeedbackDirector(events, () => savedData.Data.Settings.Sound, () => savedData.Data.Settings.Music) : null;
         Graphs = graphs;
         this.loggerFactory = loggerFactory;
@@ -64,6 +67,16 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>The player's progress and settings: in the data folder's saved-data.json, or in memory without a data folder.</summary>
     public SavedDataStore SavedData { get; }
+
+    /// <summary>The hot reload of the scene's files, or null unless <see cref="WatchContent"/> turned it on (<c>--watch</c>).</summary>
+    public SceneReload? Reload { get; private set; }
+
+    /// <summary>
+    /// Turns on hot reload: from the next frame on, a change to a file the running scene was loaded
+    /// from reloads it (see <see cref="SceneReload"/>). <paramref name="time"/> paces the file polls;
+    /// it is wall-clock time on the host's side, never the game's clock. Call once, before the frames.
+    /// </summary>
+    public void WatchContent(TimeProvider time) => Reload ??= new SceneReload(Scene, loader, Events, new FilePoll(time));
 
     /// <summary>
     /// Builds a session on the scene at <paramref name="scenePath"/> with a virtual screen of
@@ -133,7 +146,7 @@ internal sealed class GameSession : IDisposable
             scene.Load(definition);
             var loop = new GameLoop(scene, loader);
             loop.AddPlatformTick(ads.Advance);
-            return new GameSession(loggerFactory, sink, analytics, savedData, ads, graphs, scene, loop, events, feedback);
+            return new GameSession(loggerFactory, sink, analytics, savedData, ads, graphs, scene, loader, loop, events, feedback);
         }
         catch
         {

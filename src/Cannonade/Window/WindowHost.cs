@@ -34,6 +34,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly SceneFade fade = new();
     private readonly WindowPlacement placement;
     private readonly Effects.FeedbackView feedbackView = new();
+    private readonly Watching.ReloadBanner reloadBanner;
     private readonly Audio.GameAudio audio = new(line => Console.WriteLine($"info: {line}"));
     private Letterbox letterbox;
 
@@ -45,6 +46,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         this.placement = placement;
         drawer = new SceneDrawer(text);
         adOverlay = new AdOverlay(text);
+        reloadBanner = new Watching.ReloadBanner(text);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
     }
 
@@ -192,6 +194,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         DrawOverlay();
+        reloadBanner.Draw(session.Reload?.Problem, screen.Size);
         screen.EndDraw();
         screen.Present(letterbox);
         statsOverlay.Draw(statistics);

@@ -110,11 +110,11 @@ public sealed class GraphWorld : IDisposable
         return this;
     }
 
-    /// <summary>Parses the scene and returns the load error it must raise.</summary>
-    public SceneLoadException LoadFailure(string sceneText)
+    /// <summary>Parses the scene and returns the load error it must raise; <paramref name="filesRead"/> gets the files it read before it failed.</summary>
+    public SceneLoadException LoadFailure(string sceneText, List<string>? filesRead = null)
     {
         WriteFile("level.scene.json", sceneText);
-        return Assert.Throws<SceneLoadException>(() => loader.Load(ScenePath));
+        return Assert.Throws<SceneLoadException>(() => loader.Load(ScenePath, filesRead: filesRead));
     }
 
     public void RunFrames(int count) => loop.RunFrames(count);

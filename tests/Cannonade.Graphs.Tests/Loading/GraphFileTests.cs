@@ -24,6 +24,32 @@ public sealed class GraphFileTests : IDisposable
         Links("hit.trigger -> set.in", "get.value -> plus.a", "plus.result -> set.value", "set.out -> light.in"),
         variables: """{"hits": 0}""");
 
+    [Theory]
+    [InlineData("a.graph.json b.graph.json ./a.graph.json b.graph.json", "", "level.scene.json a.graph.json b.graph.json")]
+    [InlineData("a.graph.json inline b.graph.json", "", "level.scene.json a.graph.json b.graph.json")]
+    [InlineData("a.graph.json b.graph.json c.graph.json", "b.graph.json", "level.scene.json a.graph.json b.graph.json")]
+    public void A_load_tells_each_file_it_read_once_in_the_order_first_read_and_so_far_when_it_fails(string named, string broken, string read)
+    {
+        foreach (var file in new[] { "a.graph.json", "b.graph.json", "c.graph.json" })
+        {
+            world.WriteFile(file, Graph(file == broken ? """{"id": "x", "type": "NoSuchUnit"}""" : """{"id": "start", "type": "OnStart"}"""));
+        }
+
+        var objects = named.Split(' ').Select((file, i) => ($"o{i}", file)).ToArray();
+        var scene = $$"""{"format": 1, "objects": [{{string.Join(", ", objects.Select(o => $$$"""{"id": "{{{o.Item1}}}", "components": [{"type": "Graph", "fields": {"graph": {{{(o.file == "inline" ? Graph("") : $"\"{o.file}\"")}}}}}]}"""))}}]}""";
+        List<string> filesRead = [];
+        if (broken.Length == 0)
+        {
+            filesRead = [.. world.Load(scene).Scene.SourceFiles];
+        }
+        else
+        {
+            world.LoadFailure(scene, filesRead);
+        }
+
+        Assert.Equal(read.Split(' ').Select(file => Path.Combine(world.Folder, file)), filesRead);
+    }
+
     [Fact]
     public void Objects_naming_one_file_share_its_definition_and_each_run_their_own_instance()
     {

@@ -7,9 +7,11 @@ public sealed class HostOptionsTests
     [Fact]
     public void Flags_set_what_they_name_and_the_rest_keeps_its_defaults()
     {
-        var options = HostOptions.Parse(["--headless", "--frames", "90", "--size", "800x600", "--input", "in.jsonl", "--trace", "t.jsonl", "--scene", "s.json"], "default.json");
+        var options = HostOptions.Parse(["--headless", "--frames", "90", "--size", "800x600", "--input", "in.jsonl", "--trace", "t.jsonl", "--scene", "s.json", "--watch"], "default.json");
 
         Assert.True(options.Headless);
+        Assert.True(options.Watch);
+        Assert.False(HostOptions.Parse([], "default.json").Watch);
         Assert.Equal(90, options.Frames);
         Assert.Equal((800, 600), (options.Width, options.Height));
         Assert.Equal(("in.jsonl", "t.jsonl", "s.json"), (options.InputPath, options.TracePath, options.ScenePath));
