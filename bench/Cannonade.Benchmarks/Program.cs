@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
 
 // Run with: dotnet run -c Release --project bench/Cannonade.Benchmarks -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// The suites' own assembly, named by one of its types: the host's Program is visible here too.
+BenchmarkSwitcher.FromAssembly(typeof(Cannonade.Benchmarks.RepositoryContent).Assembly).Run(args);
