@@ -40,4 +40,19 @@ public sealed class FeedbackSettings : Component
     /// <summary>Whether slow clouds and hills are drawn behind the play field.</summary>
     [SceneField("sky")]
     public bool Sky { get; set; } = true;
+
+    /// <summary>The colour the distant hills lean towards from the sky's own; they are drawn with <see cref="Sky"/>.</summary>
+    [SceneField("hillColor")]
+    public RgbaColor HillColor { get; set; } = new(88, 128, 112, 255);
+
+    /// <summary>How far the nearer hills move from the sky's colour towards <see cref="HillColor"/>, 0 (no hills) to 1; the farther band goes half as far.</summary>
+    [SceneField("hillStrength", Minimum = 0, Maximum = 1)]
+    public float HillStrength { get; set; } = 0.22f;
+
+    /// <summary>
+    /// The first draw layer of the interface: renderers on it and above, screen buttons and text go over
+    /// the sparks and the cannon's flash; everything below is the world the effects belong to.
+    /// </summary>
+    [SceneField("interfaceLayer", Minimum = -1000, Maximum = 1000)]
+    public int InterfaceLayer { get; set; } = 10;
 }

@@ -10,7 +10,8 @@ using Cannonade.Tracing;
 
 /// <summary>
 /// Turns what the simulation did in a frame into sound cues and effect spawns: the physics world's
-/// contact impacts and launches, targets going down, the level's end and button clicks. It runs after
+/// contact impacts and launches, targets going down, the level's end and button clicks (a press and its release in the
+/// same frame included). It runs after
 /// the game loop and before the trace line, in the window and headless alike, and writes what it
 /// starts to the trace. It only reads the simulation, so a run's objects and other events are the
 /// same without it. Allocates nothing per frame in steady state (the trace records of what it starts
@@ -113,7 +114,11 @@ internal sealed class FeedbackDirector
         }
 
         // A button let go while still pressed in the last frame was clicked (or dragged off: still a press sound).
-        if (pressedButton is not null && !ReferenceEquals(pressedButton, pressedNow))
+        // Only a button claims the pointer, so a claim with no button pressed before or after is a
+        // press and its release in this one frame: a click too.
+        var releasedNow = pressedButton is not null && !ReferenceEquals(pressedButton, pressedNow);
+        var clickedWithinFrame = pressedButton is null && pressedNow is null && scene.Input.IsClaimed;
+        if (releasedNow || clickedWithinFrame)
         {
             Play(SoundNames.Click, 0.6f);
         }

@@ -7,9 +7,12 @@ using Cannonade.Game.Ui;
 /// <summary>
 /// What to draw this frame, in order: the live, active objects with an enabled renderer sorted by
 /// layer (creation order within a layer), the buttons sorted the same way (drawn over the shapes of
-/// their layer and below), then the text labels in creation order. The lists are
-/// reused, so collecting allocates nothing once they have grown. Valid until the next
-/// <see cref="Collect"/>; main thread only.
+/// their layer and below), then the text labels in creation order, all merged into one list of
+/// <see cref="Steps"/>. Given an interface layer, the steps come in two passes with the world's
+/// effects between them: first the world (renderers below that layer and world-space buttons below
+/// it), then the interface (the rest: panels, screen buttons such as the HUD, and the labels), so
+/// sparks never cover a panel. The lists are reused, so collecting allocates nothing once they have
+/// grown. Valid until the next <see cref="Collect"/>; main thread only.
 /// </summary>
 internal sealed class DrawQueue
 {
@@ -26,6 +29,7 @@ internal sealed class DrawQueue
     private readonly List<DrawnShape> shapes = [];
     private readonly List<DrawnLabel> labels = [];
     private readonly List<DrawnButton> buttons = [];
+    private readonly List<DrawStep> steps = [];
 
     /// <summary>The shapes to draw, lowest layer first.</summary>
     public IReadOnlyList<DrawnShape> Shapes => shapes;
@@ -36,12 +40,20 @@ internal sealed class DrawQueue
     /// <summary>The labels to draw over the shapes and buttons, in creation order.</summary>
     public IReadOnlyList<DrawnLabel> Labels => labels;
 
-    /// <summary>Refills the queue from <paramref name="scene"/>'s objects as they are now.</summary>
-    public void Collect(Scene scene)
+    /// <summary>Everything to draw, in order; one <see cref="DrawStepKind.WorldEffects"/> step when collected with an interface layer.</summary>
+    public IReadOnlyList<DrawStep> Steps => steps;
+
+    /// <summary>
+    /// Refills the queue from <paramref name="scene"/>'s objects as they are now. With
+    /// <paramref name="interfaceLayer"/> the steps put the world before the interface and the world's
+    /// effects between; without it, everything is merged by layer alone.
+    /// </summary>
+    public void Collect(Scene scene, int? interfaceLayer = null)
     {
         shapes.Clear();
         labels.Clear();
         buttons.Clear();
+        steps.Clear();
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -72,5 +84,52 @@ internal sealed class DrawQueue
         // The creation order breaks ties, so the order is total and the unstable sort is stable in effect.
         shapes.Sort(ByLayerThenCreation);
         buttons.Sort(ButtonsByLayerThenCreation);
+        if (interfaceLayer is { } layer)
+        {
+            Merge(layer, inInterface: false);
+            steps.Add(new DrawStep(DrawStepKind.WorldEffects, 0));
+            Merge(layer, inInterface: true);
+        }
+        else
+        {
+            Merge(int.MinValue, inInterface: true);
+        }
+
+        for (var i = 0; i < labels.Count; i++)
+        {
+            steps.Add(new DrawStep(DrawStepKind.Label, i));
+        }
+    }
+
+    // Both lists are sorted by layer: merge the pass's part of them, shapes before buttons within a layer.
+    private void Merge(int interfaceLayer, bool inInterface)
+    {
+        var nextButton = 0;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            while (nextButton < buttons.Count && buttons[nextButton].Button.Layer < shapes[i].Renderer.Layer)
+            {
+                AddButton(nextButton++, interfaceLayer, inInterface);
+            }
+
+            if ((shapes[i].Renderer.Layer >= interfaceLayer) == inInterface)
+            {
+                steps.Add(new DrawStep(DrawStepKind.Shape, i));
+            }
+        }
+
+        while (nextButton < buttons.Count)
+        {
+            AddButton(nextButton++, interfaceLayer, inInterface);
+        }
+    }
+
+    private void AddButton(int index, int interfaceLayer, bool inInterface)
+    {
+        var button = buttons[index].Button;
+        if ((button.Space == ButtonSpace.Screen || button.Layer >= interfaceLayer) == inInterface)
+        {
+            steps.Add(new DrawStep(DrawStepKind.Button, index));
+        }
     }
 }

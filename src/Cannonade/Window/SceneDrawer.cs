@@ -29,9 +29,11 @@ internal sealed class SceneDrawer(TextDrawer text)
 
     /// <summary>
     /// Clears to the camera's background (unless <paramref name="clear"/> is false: the caller drew a
-    /// backdrop) and draws every drawable object of <paramref name="scene"/>, the trajectory preview as <paramref name="dots"/> says.
+    /// backdrop) and draws every drawable object of <paramref name="scene"/>, the trajectory preview as
+    /// <paramref name="dots"/> says. With <paramref name="worldEffects"/> it draws the world (below
+    /// <paramref name="interfaceLayer"/>), then calls it, then draws the interface over both.
     /// </summary>
-    public void Draw(Scene scene, Effects.PreviewDotLook? dots = null, bool clear = true)
+    public void Draw(Scene scene, Effects.PreviewDotLook? dots = null, bool clear = true, Action? worldEffects = null, int interfaceLayer = 0)
     {
         var camera = scene.MainCamera;
         if (clear)
@@ -39,32 +41,29 @@ internal sealed class SceneDrawer(TextDrawer text)
             Raylib.ClearBackground(ToColor(camera.Background));
         }
 
-        queue.Collect(scene);
+        queue.Collect(scene, worldEffects is null ? null : interfaceLayer);
         var pixelsPerUnit = 1f / camera.UnitsPerPixel;
-        var shapes = queue.Shapes;
-        var buttons = queue.Buttons;
-        // Both lists are sorted by layer: merge them, shapes before buttons within a layer.
-        var nextButton = 0;
-        for (var i = 0; i < shapes.Count; i++)
+        var steps = queue.Steps;
+        for (var i = 0; i < steps.Count; i++)
         {
-            while (nextButton < buttons.Count && buttons[nextButton].Button.Layer < shapes[i].Renderer.Layer)
+            var step = steps[i];
+            switch (step.Kind)
             {
-                DrawButton(camera, buttons[nextButton++].Button);
+                case DrawStepKind.Shape:
+                    var shape = queue.Shapes[step.Index];
+                    var (scale, opacity) = dots?.Of(shape.Object) ?? (1f, 1f);
+                    DrawShape(camera, pixelsPerUnit * scale, opacity, shape);
+                    break;
+                case DrawStepKind.Button:
+                    DrawButton(camera, queue.Buttons[step.Index].Button);
+                    break;
+                case DrawStepKind.Label:
+                    DrawLabel(camera, queue.Labels[step.Index]);
+                    break;
+                case DrawStepKind.WorldEffects:
+                    worldEffects?.Invoke();
+                    break;
             }
-
-            var (scale, opacity) = dots?.Of(shapes[i].Object) ?? (1f, 1f);
-            DrawShape(camera, pixelsPerUnit * scale, opacity, shapes[i]);
-        }
-
-        while (nextButton < buttons.Count)
-        {
-            DrawButton(camera, buttons[nextButton++].Button);
-        }
-
-        var labels = queue.Labels;
-        for (var i = 0; i < labels.Count; i++)
-        {
-            DrawLabel(camera, labels[i]);
         }
     }
 

@@ -12,6 +12,7 @@ using Cannonade.Tracing;
 public sealed class FeedbackTraceTests
 {
     private static readonly string Level = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "level01.json");
+    private static readonly string Menu = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "menu.json");
     private static readonly string[] Hit = ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""];
     private static readonly string[] Miss = ["""{"frame": 5, "x": 60, "y": 500, "down": true}""", """{"frame": 7, "up": true}"""];
     private static readonly string[] FeedbackTypes = ["sound", "feedback", "music"];
@@ -55,10 +56,31 @@ public sealed class FeedbackTraceTests
         Assert.Contains(events, e => e.Type == "feedback");
     }
 
-    private static List<string> Run(string[] script, bool feedback, int frames, bool soundOff = false)
+    [Theory]
+    // Play is at (640, 300); (100, 100) is the menu's empty corner.
+    [InlineData("a press and its release in one frame", """{"frame": 5, "x": 640, "y": 300, "down": true, "up": true}""", "", 5)]
+    [InlineData("a release in the frame after the press", """{"frame": 5, "x": 640, "y": 300, "down": true}""", """{"frame": 6, "up": true}""", 6)]
+    [InlineData("a press dragged off the button and let go", """{"frame": 5, "x": 640, "y": 300, "down": true}""", """{"frame": 9, "x": 100, "y": 100, "up": true}""", 9)]
+    [InlineData("a held press", """{"frame": 5, "x": 640, "y": 300, "down": true}""", "", null)]
+    [InlineData("a press and release in one frame off every button", """{"frame": 5, "x": 100, "y": 100, "down": true, "up": true}""", "", null)]
+    public void A_menu_button_clicks_when_it_is_let_go(string what, string first, string second, int? clickFrame)
+    {
+        string[] script = second.Length == 0 ? [first] : [first, second];
+        var lines = Run(script, feedback: true, frames: 12, scene: Menu);
+
+        var clicks = lines
+            .Select(line => JsonDocument.Parse(line).RootElement)
+            .Where(frame => frame.GetProperty("events").EnumerateArray()
+                .Any(e => e.GetProperty("type").GetString() == "sound" && e.GetProperty("name").GetString() == "click"))
+            .Select(frame => frame.GetProperty("frame").GetInt32())
+            .ToList();
+        Assert.True(clickFrame is { } frame ? clicks.SequenceEqual([frame]) : clicks.Count == 0, $"{what}: click sounds in frames [{string.Join(", ", clicks)}], expected [{clickFrame}]");
+    }
+
+    private static List<string> Run(string[] script, bool feedback, int frames, bool soundOff = false, string? scene = null)
     {
         var size = new Vector2(1280, 720);
-        using var session = GameSession.Start(Level, size, logToConsole: false, feedback: feedback);
+        using var session = GameSession.Start(scene ?? Level, size, logToConsole: false, feedback: feedback);
         if (soundOff)
         {
             session.SavedData.SetSetting(GameSettings.SoundName, false);

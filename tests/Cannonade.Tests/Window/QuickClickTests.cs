@@ -70,7 +70,7 @@ public sealed class QuickClickTests(ITestOutputHelper output) : IDisposable
     private List<JsonElement> RunAndClick(string scene, int x, int y, Func<List<JsonElement>, bool> done)
     {
         Display.Require();
-        RequireXdotool();
+        Xdotool.Require();
 
         var tracePath = Path.Combine(folder, "trace.jsonl");
         var start = HostProcess.StartInfo(["--scene", Path.Combine(Levels, scene), "--frames", "1200", "--trace", tracePath, "--data-dir", AnsweredAdsConsent.WriteTo(Path.Combine(folder, "data"))]);
@@ -93,7 +93,7 @@ public sealed class QuickClickTests(ITestOutputHelper output) : IDisposable
 
             // Xvfb has no window manager, so the window opens at the screen's top-left corner, at the
             // virtual screen's own size; press and release go out back to back, well within one frame.
-            Xdotool("mousemove", $"{x}", $"{y}", "click", "1");
+            Xdotool.Run("mousemove", $"{x}", $"{y}", "click", "1");
 
             var frames = ReadFrames(tracePath);
             while (!done(frames) && !host.HasExited && watch.Elapsed < Timeout)
@@ -129,36 +129,5 @@ public sealed class QuickClickTests(ITestOutputHelper output) : IDisposable
         var text = reader.ReadToEnd();
         var whole = text[..(text.LastIndexOf('\n') + 1)];
         return [.. whole.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => JsonDocument.Parse(line).RootElement.Clone())];
-    }
-
-    private static string Xdotool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var text = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(Timeout), $"xdotool {string.Join(' ', arguments)} did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {errors.Result}");
-        return text.Result;
-    }
-
-    /// <summary>Skips without xdotool, except in CI, which installs it (.ci/run).</summary>
-    private static void RequireXdotool()
-    {
-        var found = (Environment.GetEnvironmentVariable("PATH") ?? "")
-            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(directory => File.Exists(Path.Combine(directory, "xdotool")));
-        if (found)
-        {
-            return;
-        }
-
-        Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must have xdotool for the click test: .ci/run installs it");
-        Assert.Skip("xdotool is not installed; install it to check clicks in the window");
     }
 }

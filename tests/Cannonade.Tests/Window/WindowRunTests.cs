@@ -12,7 +12,8 @@ using Cannonade.Session;
 /// <summary>
 /// Runs the real host in a window for a few frames with a scripted press and drag, saves a
 /// screenshot and its trace, and checks the picture against the scene: the cannon's base where the
-/// camera puts it, the barrel turned towards the pointer, every visible trajectory point drawn.
+/// camera puts it, the barrel turned towards the pointer, every visible trajectory point drawn where
+/// the cannon put it, each fainter than the one before.
 /// Needs a display: CI runs the tests under Xvfb; elsewhere, without one, the tests report as skipped.
 /// </summary>
 public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
@@ -42,7 +43,7 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         var aim = camera.WorldToScreen(AimAtWorld);
         // The cannon makes its trajectory points in its start hook: one frame shows their colour.
         session.Loop.RunFrame(new PointerSample(size * 0.5f, false, false));
-        var pointColor = session.Scene.Objects.First(item => item.TemplateId == "trajectoryPoint").GetComponent<Renderer>()!.Color;
+        var pointRenderer = session.Scene.Objects.First(item => item.TemplateId == "trajectoryPoint").GetComponent<Renderer>()!;
 
         var screenshot = Path.Combine(folder, "shot.png");
         var tracePath = Path.Combine(folder, "trace.jsonl");
@@ -65,7 +66,7 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
 
         AssertColor(image, new Vector2(2, 2), camera.Background, "the sky in the top-left corner");
         AssertCannon(image, camera, cannonRenderer, lastFrame);
-        AssertTrajectoryPoints(image, camera, pointColor, lastFrame);
+        AssertTrajectoryPoints(image, camera, pointRenderer, lastFrame);
     }
 
     [Theory]
@@ -75,12 +76,13 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
     {
         RequireDisplay();
 
+        // A plain sky (no hills or clouds), so the background just above the banner is the camera's own.
         var scenePath = Path.Combine(folder, "ads.json");
         File.WriteAllText(scenePath, """
             {
               "format": 1,
               "camera": { "position": [0, 0, -10], "orthographicSize": 6, "background": "#204060" },
-              "objects": [ { "id": "ads", "components": [ { "type": "AdsForGraphs" } ] } ]
+              "objects": [ { "id": "ads", "components": [ { "type": "AdsForGraphs" }, { "type": "Feedback", "fields": { "sky": false } } ] } ]
             }
             """);
 
@@ -169,32 +171,41 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         Assert.False(Matches(image, mirrored, renderer.Color), $"the barrel is drawn mirrored: cannon colour at {mirrored}");
     }
 
-    private static void AssertTrajectoryPoints(PngImage image, OrthographicCamera camera, RgbaColor color, JsonElement lastFrame)
+    private static void AssertTrajectoryPoints(PngImage image, OrthographicCamera camera, Renderer dot, JsonElement lastFrame)
     {
-        // A translucent point blended over anything is at least its own colour times its alpha.
-        var least = new Vector3(color.R, color.G, color.B) * (color.A / 255f) - new Vector3(ColorTolerance);
-        var shown = 0;
-        foreach (var item in ObjectsOf(lastFrame))
+        var color = dot.Color;
+        var shownDots = ObjectsOf(lastFrame)
+            .Where(item => item.GetProperty("template").GetString() == "trajectoryPoint" && item.GetProperty("renderer").ValueKind == JsonValueKind.True)
+            .ToList();
+        var onScreen = 0;
+        for (var place = 0; place < shownDots.Count; place++)
         {
-            if (item.GetProperty("template").GetString() != "trajectoryPoint" || item.GetProperty("renderer").ValueKind != JsonValueKind.True)
-            {
-                continue;
-            }
-
+            var item = shownDots[place];
             var point = camera.WorldToScreen(Vector(item.GetProperty("position")));
             if (point.X < 0 || point.Y < 0 || point.X >= image.Width || point.Y >= image.Height)
             {
                 continue;
             }
 
+            // The fade along the path: the first dot at its own opacity, the last at 35 % of it.
+            var along = place / (float)(shownDots.Count - 1);
+            var alpha = (byte)(color.A * (1f - (0.65f * along))) / 255f;
+            var radius = dot.Size.X * 0.5f / camera.UnitsPerPixel * (1f - (0.55f * along));
+            // What lies under the dot is read just outside it; one of four sides is clear of the barrel and the next dot.
+            var clear = radius + 3f;
+            Vector2[] besides = [new(clear, 0f), new(-clear, 0f), new(0f, clear), new(0f, -clear)];
             var (r, g, b, _) = Pixel(image, point);
+            var expected = besides
+                .Select(offset => Pixel(image, point + offset))
+                .Select(under => new Vector3(color.R, color.G, color.B) * alpha + new Vector3(under.R, under.G, under.B) * (1f - alpha))
+                .MinBy(blend => Vector3.Distance(blend, new Vector3(r, g, b)));
             Assert.True(
-                r >= least.X && g >= least.Y && b >= least.Z,
-                $"{item.GetProperty("id").GetString()} at {point} is ({r}, {g}, {b}), below the point colour's own share {least}");
-            shown++;
+                Math.Abs(r - expected.X) <= ColorTolerance && Math.Abs(g - expected.Y) <= ColorTolerance && Math.Abs(b - expected.Z) <= ColorTolerance,
+                $"{item.GetProperty("id").GetString()} (dot {place} of {shownDots.Count}) at {point} is ({r}, {g}, {b}), expected its faded colour over what lies beside it, {expected}");
+            onScreen++;
         }
 
-        Assert.True(shown >= 10, $"only {shown} trajectory points are on screen");
+        Assert.True(onScreen >= 10, $"only {onScreen} trajectory points are on screen");
     }
 
     private static void RequireDisplay() => Display.Require();

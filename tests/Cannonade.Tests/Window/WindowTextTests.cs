@@ -3,9 +3,9 @@ namespace Cannonade.Tests.Window;
 using Cannonade.Tests.Hosting;
 
 /// <summary>
-/// Text in the window is drawn in the game's TrueType font with smooth edges: around its glyphs the
-/// screenshot holds many grey levels between the text's colour and the background, where Raylib's
-/// built-in bitmap font, scaled up, shows just the two.
+/// Text in the window, labels and the menu's own title and buttons alike, is drawn in the game's
+/// TrueType font with smooth edges: around its glyphs the screenshot holds many grey levels between
+/// the text's colour and the background, where Raylib's built-in bitmap font, scaled up, shows just the two.
 /// </summary>
 public sealed class WindowTextTests(ITestOutputHelper output) : IDisposable
 {
@@ -66,6 +66,45 @@ public sealed class WindowTextTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.True(levels.Count >= LeastGreyLevels, $"the text at size {fontSize} shows only {levels.Count} grey levels; anti-aliased glyphs show at least {LeastGreyLevels}");
+    }
+
+    [Theory]
+    // Boxes around the text alone, inside the plate for a button's label, away from its rim.
+    [InlineData("the title", 390, 100, 890, 200)]
+    [InlineData("Play", 570, 284, 710, 316)]
+    [InlineData("Levels", 570, 364, 710, 396)]
+    [InlineData("Quit", 570, 524, 710, 556)]
+    public void The_menu_draws_its_title_and_button_labels_with_anti_aliased_glyph_edges(string what, int left, int top, int right, int bottom)
+    {
+        Display.Require();
+
+        var screenshot = Path.Combine(folder, "menu.png");
+        var inputPath = Path.Combine(folder, "idle.jsonl");
+        File.WriteAllText(inputPath, string.Empty);
+        var menu = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "menu.json");
+        // Without feedback: a plain background behind the title, no clouds among its pixels.
+        var (exitCode, text) = HostProcess.Run(
+            ["--scene", menu, "--frames", "3", "--input", inputPath, "--screenshot", screenshot, "--data-dir", AnsweredAdsConsent.WriteTo(Path.Combine(folder, "data")), "--no-feedback"],
+            Timeout);
+        output.WriteLine(text);
+        Assert.True(exitCode == 0, $"the host exited with {exitCode}: {text}");
+
+        var image = PngImage.Read(screenshot);
+        var levels = new HashSet<int>();
+        var brightest = 0;
+        for (var y = top; y <= bottom; y++)
+        {
+            for (var x = left; x <= right; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                var level = ((299 * r) + (587 * g) + (114 * b)) / 1000;
+                levels.Add(level);
+                brightest = Math.Max(brightest, level);
+            }
+        }
+
+        Assert.True(brightest >= 180, $"{what}: no text between ({left}, {top}) and ({right}, {bottom}); the brightest grey is {brightest}");
+        Assert.True(levels.Count >= LeastGreyLevels, $"{what} shows only {levels.Count} grey levels; anti-aliased glyphs show at least {LeastGreyLevels}");
     }
 
     /// <summary>The smallest box holding every pixel that is not the background.</summary>

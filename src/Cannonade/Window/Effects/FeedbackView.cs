@@ -6,9 +6,9 @@ using Cannonade.Feedback;
 using Raylib_cs;
 
 /// <summary>
-/// Draws the scene with its feedback: the sky first, then the trails of balls in flight, the scene
-/// (its preview dots shrinking along the path), then sparks and the cannon's flash, all moved by the
-/// shake. Without a director (feedback off) it draws the plain scene. Drawing only; main thread only.
+/// Draws the scene with its feedback: the sky first, then the trails of balls in flight, the world
+/// (its preview dots shrinking and fading along the path), sparks and the cannon's flash, then the
+/// interface over them (panels, the HUD, labels), all moved by the shake. Without a director (feedback off) it draws the plain scene. Drawing only; main thread only.
 /// </summary>
 internal sealed class FeedbackView
 {
@@ -18,6 +18,10 @@ internal sealed class FeedbackView
     private readonly BallTrails trails = new();
     private readonly EffectsDrawer effects = new();
     private readonly PreviewDotLook dots = new();
+    private readonly Action drawEffects;
+
+    /// <summary>Creates the view with its sky, trails, effects and preview look.</summary>
+    public FeedbackView() => drawEffects = effects.Draw;
 
     /// <summary>The effects being drawn, for checks.</summary>
     public EffectsDrawer Effects => effects;
@@ -41,7 +45,7 @@ internal sealed class FeedbackView
         Raylib.ClearBackground(new Color(background.R, background.G, background.B, background.A));
         if (settings.Sky)
         {
-            sky.Draw(size, background);
+            sky.Draw(size, background, settings);
         }
 
         var shake = effects.ShakeOffset;
@@ -52,8 +56,7 @@ internal sealed class FeedbackView
             trails.Draw(TrailColor);
         }
 
-        drawer.Draw(scene, dots, clear: false);
-        effects.Draw();
+        drawer.Draw(scene, dots, clear: false, drawEffects, settings.InterfaceLayer);
         Rlgl.PopMatrix();
     }
 }

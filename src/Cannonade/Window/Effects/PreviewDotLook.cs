@@ -1,36 +1,39 @@
 namespace Cannonade.Window.Effects;
 
-using System.Numerics;
+using Cannonade.Engine.Rendering;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game.Cannon;
 
 /// <summary>
 /// How the cannon's trajectory preview is drawn: each dot a little smaller and fainter than the one
-/// before, along the path. It changes only the size and the opacity it is drawn with; every dot stays
-/// exactly where the cannon put it. Allocates nothing per frame.
+/// before, by its place along the path (the cannon lays its dots out in the order it made them). It
+/// changes only the size and the opacity it is drawn with; every dot stays exactly where the cannon
+/// put it. Allocates nothing per frame once its table has grown.
 /// </summary>
 internal sealed class PreviewDotLook
 {
-    private const float SmallestScale = 0.45f;
-    // Full opacity all along: a fainter dot over a dark block would read as a gap in the path.
-    private const float FaintestOpacity = 1f;
+    /// <summary>The last dot's share of its full size.</summary>
+    public const float SmallestScale = 0.45f;
 
+    /// <summary>The last dot's share of its own opacity: faint, yet still seen over a dark block.</summary>
+    public const float FaintestOpacity = 0.35f;
+
+    private readonly Dictionary<SceneObject, int> places = new(ReferenceEqualityComparer.Instance);
     private string? dotTemplate;
-    private Vector3 origin;
-    private float reach;
+    private int shown;
 
-    /// <summary>Finds the cannon and how far its preview reaches this frame.</summary>
+    /// <summary>Finds the cannon's preview dots this frame and the place of each shown one along the path.</summary>
     public void Measure(Scene scene)
     {
         dotTemplate = null;
-        reach = 0f;
+        places.Clear();
+        shown = 0;
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count && dotTemplate is null; i++)
         {
             if (!objects[i].IsDestroyed && objects[i].GetComponent<CannonScript>() is { TrajectoryPointPrefeb: { } template })
             {
                 dotTemplate = template.Id;
-                origin = objects[i].Position;
             }
         }
 
@@ -41,24 +44,28 @@ internal sealed class PreviewDotLook
 
         for (var i = 0; i < objects.Count; i++)
         {
-            if (objects[i].TemplateId == dotTemplate && objects[i].GetComponent<Cannonade.Engine.Rendering.Renderer>() is { Enabled: true })
+            if (!objects[i].IsDestroyed && objects[i].TemplateId == dotTemplate && objects[i].GetComponent<Renderer>() is { Enabled: true })
             {
-                reach = MathF.Max(reach, Distance(objects[i]));
+                places[objects[i]] = shown++;
             }
         }
     }
 
-    /// <summary>How much of its size and opacity <paramref name="sceneObject"/> is drawn with: 1 for anything but a preview dot.</summary>
+    /// <summary>How much of its size and opacity <paramref name="sceneObject"/> is drawn with: 1 for anything but a shown preview dot.</summary>
     public (float Scale, float Opacity) Of(SceneObject sceneObject)
     {
-        if (dotTemplate is null || reach <= 0f || sceneObject.TemplateId != dotTemplate)
+        if (dotTemplate is null || !places.TryGetValue(sceneObject, out var place))
         {
             return (1f, 1f);
         }
 
-        var along = Math.Clamp(Distance(sceneObject) / reach, 0f, 1f);
-        return (1f - ((1f - SmallestScale) * along), 1f - ((1f - FaintestOpacity) * along));
+        return At(place, shown);
     }
 
-    private float Distance(SceneObject dot) => Vector2.Distance(new Vector2(dot.Position.X, dot.Position.Y), new Vector2(origin.X, origin.Y));
+    /// <summary>The size and opacity shares of dot <paramref name="place"/> (from 0) of <paramref name="count"/>: 1 for the first, the smallest and faintest for the last.</summary>
+    public static (float Scale, float Opacity) At(int place, int count)
+    {
+        var along = count > 1 ? Math.Clamp(place / (float)(count - 1), 0f, 1f) : 0f;
+        return (1f - ((1f - SmallestScale) * along), 1f - ((1f - FaintestOpacity) * along));
+    }
 }
