@@ -48,6 +48,8 @@ public sealed class Flow
     /// <summary>
     /// Reads <paramref name="port"/> as <typeparamref name="T"/>: the connected source's value, else
     /// the port's default, else fails. No boxing when the source computes <typeparamref name="T"/>.
+    /// A watched flow (<see cref="GraphRuntime.FlowObserver"/>) reads through the interpreter and
+    /// reports the value, boxed.
     /// </summary>
     /// <exception cref="MissingInputException">The port is unconnected and has no default.</exception>
     /// <exception cref="ValueConversionException">The value cannot be read as <typeparamref name="T"/>.</exception>
