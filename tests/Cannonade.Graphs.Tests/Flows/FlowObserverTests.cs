@@ -110,6 +110,29 @@ public sealed class FlowObserverTests
     }
 
     [Theory]
+    [MemberData(nameof(Paths))]
+    public void A_chain_of_raises_past_the_bound_is_seen_entering_each_listener_and_failing_once(RunPath path)
+    {
+        using var world = new GraphWorld(path);
+        var observer = new RecordingFlowObserver();
+        world.Runtime.FlowObserver = observer;
+        var echo = Graph(
+            """
+            {"id": "listen", "type": "CustomEvent", "name": "ping"},
+            {"id": "raise", "type": "RaiseCustomEvent", "defaults": {"name": "ping"}},
+            {"id": "after", "type": "ReadText", "defaults": {"value": "after"}}
+            """,
+            Links("listen.trigger -> raise.in", "raise.out -> after.in"));
+        world.Load(SceneText(("a", [echo])));
+
+        world.Raise("a", "ping");
+
+        var logged = Assert.Single(world.Log.Errors);
+        string[] oneListener = ["a enter listen.trigger", "a enter raise.in", "a read raise.name = ping"];
+        Assert.Equal([.. Enumerable.Repeat(oneListener, GraphRuntime.MaxRaiseDepth).SelectMany(steps => steps), $"a fail raise: {logged}"], observer.Steps);
+    }
+
+    [Theory]
     [MemberData(nameof(WatchedFrames))]
     public void An_observer_set_and_cleared_between_frames_sees_exactly_the_frames_in_between_and_the_results_stay_the_same(RunPath path, int from, int until)
     {
