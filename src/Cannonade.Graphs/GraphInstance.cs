@@ -84,7 +84,8 @@ public sealed class GraphInstance
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Run(EventUnit unit, bool hasArgument, object? argument)
     {
-        if (unit.WholeRun is { } run)
+        // A watched flow runs step by step, which a whole run would hide.
+        if (unit.WholeRun is { } run && runtime.FlowObserver is null)
         {
             // A whole run reports its own failure (FailWholeRun) and returns.
             run(this, hasArgument, argument);
@@ -154,6 +155,7 @@ public sealed class GraphInstance
         var suspended = false;
         try
         {
+            flow.ReportStart(unit);
             suspended = flow.Run(unit.Trigger);
         }
         catch (RaiseDepthException tooDeep)
@@ -231,8 +233,9 @@ public sealed class GraphInstance
         };
         var unit = port?.Unit ?? current?.Unit;
         var key = port?.Key ?? current?.Key ?? "?";
-        var log = Owner.Scene.Log;
-        log.LogError($"Graph '{Definition.Name}' on object '{Owner.Id}' failed in unit '{unit?.Id}' ({unit?.TypeName}) at port '{key}': {OneLine(exception.Message)}");
+        var line = $"Graph '{Definition.Name}' on object '{Owner.Id}' failed in unit '{unit?.Id}' ({unit?.TypeName}) at port '{key}': {OneLine(exception.Message)}";
+        Owner.Scene.Log.LogError(line);
+        runtime.FlowObserver?.FlowFailed(this, unit, line);
     }
 
     // A message from game code may span lines; the log keeps one line per failed flow.

@@ -9,7 +9,7 @@ using Cannonade.Graphs.Units;
 
 /// <summary>
 /// The graph runtime one game (or one test) shares: the unit types graph files may use, the pool of
-/// flows, the observer, and the custom-event entry for C# code. The host creates it at start-up and
+/// flows, the observers, and the custom-event entry for C# code. The host creates it at start-up and
 /// calls <see cref="RegisterComponents"/> before loading scenes. One thread at a time: the main
 /// thread, or a thread that raises a custom event while the main thread does not run graphs.
 /// </summary>
@@ -48,6 +48,15 @@ public sealed class GraphRuntime
     /// run without the interpreter. False interprets every unit: tests compare the two.
     /// </summary>
     internal bool CompilesFlows { get; set; } = true;
+
+    /// <summary>
+    /// Set to watch every flow step; null (the default) costs nothing. While set, flows run on the
+    /// interpreted path so every entry is seen; the results are the same (the trace must not change).
+    /// Set or clear it at any time, between frames or inside a flow: each flow picks it up when it
+    /// starts or resumes after a wait, and a flow running when it changes goes on as it was until
+    /// it ends or waits.
+    /// </summary>
+    public IFlowObserver? FlowObserver { get; set; }
 
     /// <summary>The unit types graph files may name.</summary>
     public UnitRegistry Units { get; }

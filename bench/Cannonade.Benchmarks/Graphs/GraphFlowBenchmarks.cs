@@ -22,8 +22,8 @@ public class GraphFlowBenchmarks
     private double x = 1;
     private double count;
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>The scene of the flow measured here: the object "rules" with one graph listening for "run".</summary>
+    internal static string DozenUnitScene()
     {
         var graph = $$"""
             {"format": 1, "variables": {"x": 1, "count": 0}, "units": [
@@ -45,7 +45,13 @@ public class GraphFlowBenchmarks
                 "branch.true -> setUp.in", "branch.false -> setDown.in",
                 "getCount.value -> up.a", "up.result -> setUp.value", "getCount.value -> down.a", "down.result -> setDown.value")}}]}
             """;
-        bench = new GraphBench($$"""{"format": 1, "objects": [{"id": "rules", "components": [{"type": "Graph", "fields": {"graph": {{graph}} } }]}]}""");
+        return $$"""{"format": 1, "objects": [{"id": "rules", "components": [{"type": "Graph", "fields": {"graph": {{graph}} } }]}]}""";
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        bench = new GraphBench(DozenUnitScene());
         rules = bench.Scene.Find("rules")!;
         instance = rules.GetComponent<GraphComponent>()!.Instance!;
         listener = [instance.Definition.CustomEvents.Single()];

@@ -13,6 +13,13 @@ public abstract class EventUnit : Unit
     /// <summary>The control output "trigger", where each new flow leaves the unit.</summary>
     public ControlOutput Trigger { get; private set; } = null!;
 
+    /// <summary>
+    /// What a <see cref="IFlowObserver"/> is told a flow entered when it starts at this unit: keyed as
+    /// <see cref="Trigger"/> and leading out through it. Not a port of the graph file, so not among
+    /// <see cref="Unit.ControlInputs"/>; nothing connects to it.
+    /// </summary>
+    public ControlInput Start { get; private set; } = null!;
+
     /// <summary>The output giving the argument the event was raised with, or null when the unit declares none.</summary>
     internal ValueOutput? Argument { get; private set; }
 
@@ -29,6 +36,8 @@ public abstract class EventUnit : Unit
     {
         Argument = null;
         Trigger = ControlOutput("trigger");
+        var trigger = Trigger;
+        Start = new ControlInput(this, trigger.Key, _ => trigger);
         DefineArguments();
     }
 

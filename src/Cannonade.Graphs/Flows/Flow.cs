@@ -1,6 +1,7 @@
 namespace Cannonade.Graphs.Flows;
 
 using Cannonade.Engine.Scenes;
+using Cannonade.Graphs.Events;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
@@ -18,6 +19,9 @@ public sealed class Flow
     private object? triggerArgument;
     private bool hasTriggerArgument;
     private ControlOutput? resumeThrough;
+    // The runtime's flow observer as the flow started or last resumed: set, every step is reported
+    // and the compiled entries and reads are skipped, so that no step is hidden inside one.
+    private IFlowObserver? observer;
     private bool running;
 
     internal Flow()
@@ -44,11 +48,18 @@ public sealed class Flow
     /// <summary>
     /// Reads <paramref name="port"/> as <typeparamref name="T"/>: the connected source's value, else
     /// the port's default, else fails. No boxing when the source computes <typeparamref name="T"/>.
+    /// A watched flow (<see cref="GraphRuntime.FlowObserver"/>) reads through the interpreter and
+    /// reports the value, boxed.
     /// </summary>
     /// <exception cref="MissingInputException">The port is unconnected and has no default.</exception>
     /// <exception cref="ValueConversionException">The value cannot be read as <typeparamref name="T"/>.</exception>
     public T GetValue<T>(ValueInput port)
     {
+        if (observer is not null)
+        {
+            return GetObservedValue<T>(port, observer);
+        }
+
         if (port.Reader is Func<Flow, T> read)
         {
             return read(this);
@@ -71,6 +82,32 @@ public sealed class Flow
         }
 
         return Values.ValueConversion.ReadDefault<T>(port);
+    }
+
+    /// <summary>The reads of <see cref="GetValue{T}"/> without the compiled reader, each reported once it has its value.</summary>
+    private T GetObservedValue<T>(ValueInput port, IFlowObserver watching)
+    {
+        T value;
+        var source = port.Source;
+        if (source is ValueOutput<T> typed)
+        {
+            value = typed.Compute(this);
+        }
+        else if (source is not null)
+        {
+            value = source.ComputeAs<T>(this, port);
+        }
+        else if (!port.HasDefault)
+        {
+            throw new MissingInputException(port);
+        }
+        else
+        {
+            value = Values.ValueConversion.ReadDefault<T>(port);
+        }
+
+        watching.ValueRead(graph!, port, value);
+        return value;
     }
 
     /// <summary>The argument the flow's event unit was started with; fails for other units and argument-less starts.</summary>
@@ -115,8 +152,18 @@ public sealed class Flow
             triggerArgument = argument;
         }
 
+        // Equal stores skipped as above: the observer is mostly null on both sides.
+        var watching = owner.Runtime.FlowObserver;
+        if (!ReferenceEquals(observer, watching))
+        {
+            observer = watching;
+        }
+
         running = true;
     }
+
+    /// <summary>Reports the flow's start at <paramref name="eventUnit"/> when it is observed.</summary>
+    internal void ReportStart(EventUnit eventUnit) => observer?.FlowEntered(graph!, eventUnit.Start);
 
     /// <summary>Ends the flow and drops every reference, for the runtime's pool shared by all scenes.</summary>
     internal void End()
@@ -124,6 +171,7 @@ public sealed class Flow
         EndKeepingGraph();
         graph = null;
         trigger = null;
+        observer = null;
         Current = null;
     }
 
@@ -146,6 +194,11 @@ public sealed class Flow
     /// <summary>Runs from <paramref name="start"/> until the flow ends (false) or is suspended (true).</summary>
     internal bool Run(ControlOutput start)
     {
+        if (observer is not null)
+        {
+            return RunObserved(start, observer);
+        }
+
         ControlOutput? output = start;
         while (true)
         {
@@ -173,11 +226,39 @@ public sealed class Flow
         }
     }
 
-    /// <summary>Continues a suspended flow; same result as <see cref="Run"/>.</summary>
+    /// <summary>Continues a suspended flow, watched by the runtime's observer of now; same result as <see cref="Run"/>.</summary>
     internal bool Resume()
     {
         var then = resumeThrough!;
         resumeThrough = null;
+        observer = graph!.Runtime.FlowObserver;
         return Run(then);
+    }
+
+    /// <summary><see cref="Run"/> entering every unit through its action, each entry reported before the unit runs.</summary>
+    private bool RunObserved(ControlOutput start, IFlowObserver watching)
+    {
+        ControlOutput? output = start;
+        while (true)
+        {
+            var input = output?.Target;
+            if (input is null)
+            {
+                if (continuations.TryPop(out output))
+                {
+                    continue;
+                }
+
+                return false;
+            }
+
+            Current = input;
+            watching.FlowEntered(graph!, input);
+            output = input.Action(this);
+            if (resumeThrough is not null)
+            {
+                return true;
+            }
+        }
     }
 }
