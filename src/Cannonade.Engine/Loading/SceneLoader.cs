@@ -57,7 +57,8 @@ public sealed class SceneLoader
     /// <summary>
     /// Parses scene text; <paramref name="file"/> names it in errors and anchors file references.
     /// <paramref name="survivors"/> gives the persistent objects that outlive the scene being left:
-    /// an object of the file with a survivor's id is not made, and references to it mean the survivor.
+    /// an object of the file with a survivor's id is checked (with the files it names) but not placed:
+    /// the survivor stays, and references to the id mean it.
     /// <paramref name="filesRead"/> gets <paramref name="file"/> and every file the scene names, as
     /// <see cref="Load"/> describes.
     /// </summary>
@@ -80,11 +81,11 @@ public sealed class SceneLoader
         var physics = ReadPhysics(reader, root);
 
         var objectsById = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        var templates = CreateObjects(reader, root, "templates", isTemplate: true, objectsById, survivors: null);
-        var objects = CreateObjects(reader, root, "objects", isTemplate: false, objectsById, survivors);
+        var templates = CreateObjects(reader, root, "templates", isTemplate: true, objectsById, survivors: null, out var templateOwners);
+        var objects = CreateObjects(reader, root, "objects", isTemplate: false, objectsById, survivors, out var objectOwners);
         var placed = new List<PlacedComponent>();
-        SetComponents(reader, root, "templates", templates, objectsById, filesRead, placed);
-        SetComponents(reader, root, "objects", objects, objectsById, filesRead, placed);
+        SetComponents(reader, root, "templates", templateOwners, objectsById, filesRead, placed);
+        SetComponents(reader, root, "objects", objectOwners, objectsById, filesRead, placed);
         CheckTemplateReferences(reader, placed);
         return new SceneDefinition(file, camera, physics, templates, objects.Where(o => !o.HasScene).ToList()) { Files = filesRead };
     }
@@ -131,9 +132,13 @@ public sealed class SceneLoader
         return settings;
     }
 
-    private static List<SceneObject> CreateObjects(StrictJson reader, JsonElement root, string key, bool isTemplate, Dictionary<string, SceneObject> objectsById, Func<string, SceneObject?>? survivors)
+    // owners gets, for each entry, the object its components are read into: the object made, or for a
+    // survivor a stand-in that never joins the scene, so its entry and the files it names are still
+    // checked (and watched) though the survivor keeps what it has.
+    private static List<SceneObject> CreateObjects(StrictJson reader, JsonElement root, string key, bool isTemplate, Dictionary<string, SceneObject> objectsById, Func<string, SceneObject?>? survivors, out List<SceneObject> owners)
     {
         var made = new List<SceneObject>();
+        owners = [];
         if (!root.TryGetProperty(key, out var list))
         {
             return made;
@@ -161,13 +166,6 @@ public sealed class SceneLoader
                 throw reader.Fail(path + ".id", $"expected a unique id, but '{MessageText.Excerpt(id)}' is used twice");
             }
 
-            if (survivors?.Invoke(id) is { } survivor)
-            {
-                objectsById.Add(id, survivor);
-                made.Add(survivor);
-                continue;
-            }
-
             var sceneObject = new SceneObject(id, templateId: null, isTemplate)
             {
                 Position = item.TryGetProperty("position", out var position) ? reader.Vector3(position, path + ".position", -SceneLimits.MaximumCoordinate, SceneLimits.MaximumCoordinate) : Vector3.Zero,
@@ -179,14 +177,16 @@ public sealed class SceneLoader
                 sceneObject.SetActiveSilently(reader.Bool(active, path + ".active"));
             }
 
-            objectsById.Add(id, sceneObject);
-            made.Add(sceneObject);
+            owners.Add(sceneObject);
+            var placedObject = survivors?.Invoke(id) ?? sceneObject;
+            objectsById.Add(id, placedObject);
+            made.Add(placedObject);
         }
 
         return made;
     }
 
-    private void SetComponents(StrictJson reader, JsonElement root, string key, List<SceneObject> made, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<PlacedComponent> placed)
+    private void SetComponents(StrictJson reader, JsonElement root, string key, List<SceneObject> owners, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<PlacedComponent> placed)
     {
         if (!root.TryGetProperty(key, out var list))
         {
@@ -197,8 +197,8 @@ public sealed class SceneLoader
         foreach (var item in list.EnumerateArray())
         {
             var path = $"$.{key}[{index}]";
-            var owner = made[index++];
-            if (owner.HasScene || !item.TryGetProperty("components", out var components))
+            var owner = owners[index++];
+            if (!item.TryGetProperty("components", out var components))
             {
                 continue;
             }

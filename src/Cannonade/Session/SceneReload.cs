@@ -68,9 +68,21 @@ internal sealed class SceneReload
     private void Reload(string path, string[] changed)
     {
         var filesRead = new List<string>();
+        var kept = new List<string>();
+        SceneObject? KeepPersistent(string id)
+        {
+            var survivor = scene.FindPersistent(id);
+            if (survivor is not null)
+            {
+                kept.Add(id);
+            }
+
+            return survivor;
+        }
+
         try
         {
-            scene.Load(loader.Load(path, survivors: scene.FindPersistent, filesRead: filesRead));
+            scene.Load(loader.Load(path, survivors: KeepPersistent, filesRead: filesRead));
         }
         catch (SceneLoadException exception)
         {
@@ -88,6 +100,15 @@ internal sealed class SceneReload
 
         FollowScene();
         events.Add(new ReloadTrace(path, changed, null));
-        scene.Log.LogInformation("Reloaded {Scene} after a change to {Files}", path, string.Join(", ", changed.Select(Path.GetFileName)));
+        var files = string.Join(", ", changed.Select(Path.GetFileName));
+        if (kept.Count == 0)
+        {
+            scene.Log.LogInformation("Reloaded {Scene} after a change to {Files}", path, files);
+        }
+        else
+        {
+            // Their files were checked, but they run on as they were: a change to them shows at the next start.
+            scene.Log.LogInformation("Reloaded {Scene} after a change to {Files}; persistent objects kept as they were (restart to apply changes to them): {Kept}", path, files, string.Join(", ", kept));
+        }
     }
 }

@@ -111,6 +111,37 @@ public sealed class SceneReloadTests : IDisposable
     }
 
     [Fact]
+    public void A_persistent_objects_graph_is_checked_and_watched_though_the_object_runs_on_as_it_was()
+    {
+        var keeperGraph = Path.Combine(level.Folder, "rules", "keeper.graph.json");
+        File.WriteAllText(keeperGraph, WatchedLevel.GraphRaising("Kept"));
+        File.WriteAllText(level.ScenePath, """
+            {"format": 1, "objects": [
+              {"id": "keeper", "persistent": true, "components": [{"type": "Graph", "fields": {"graph": "rules/keeper.graph.json"}}]},
+              {"id": "rules", "components": [{"type": "Graph", "fields": {"graph": "rules/greeting.graph.json"}}]}
+            ]}
+            """);
+        using var session = Watched();
+        var keeper = session.Scene.Find("keeper");
+        var edits = new Dictionary<long, Action>
+        {
+            [10] = () => WatchedLevel.SaveByRename(keeperGraph, WatchedLevel.BrokenGraph),
+            [60] = () => WatchedLevel.SaveByRename(keeperGraph, WatchedLevel.GraphRaising("Changed")),
+        };
+
+        var frames = Run(session, edits, 60 + ReloadWithin, _ => null);
+
+        var reloads = frames.Where(f => f.Reload is not null).ToList();
+        Assert.Equal(2, reloads.Count);
+        Assert.All(reloads, f => Assert.Equal([keeperGraph], f.Reload!.Value.Files));
+        Assert.Contains("keeper.graph.json: $.units[0].type: ", reloads[0].Reload!.Value.Error, StringComparison.Ordinal);
+        Assert.Null(reloads[1].Reload!.Value.Error);
+        Assert.Contains(reloads[1].Logs, line => line.Contains("persistent objects kept as they were", StringComparison.Ordinal) && line.EndsWith(": keeper", StringComparison.Ordinal));
+        Assert.Same(keeper, session.Scene.Find("keeper"));
+        Assert.Contains(keeperGraph, session.Reload!.WatchedFiles);
+    }
+
+    [Fact]
     public void A_scene_the_game_moves_to_is_watched_instead()
     {
         var next = Path.Combine(level.Folder, "next.json");
@@ -148,7 +179,7 @@ public sealed class SceneReloadTests : IDisposable
 
     private readonly record struct ReloadEvent(string Scene, string[] Files, string? Error);
 
-    private sealed record Frame(long Number, ReloadEvent? Reload, string[] Events, string[] Errors, string[] Objects)
+    private sealed record Frame(long Number, ReloadEvent? Reload, string[] Events, string[] Errors, string[] Objects, string[] Logs)
     {
         public static Frame Parse(string line)
         {
@@ -165,7 +196,8 @@ public sealed class SceneReloadTests : IDisposable
                 reload,
                 [.. events.Where(e => e.GetProperty("type").GetString() == "customEvent").Select(e => e.GetProperty("name").GetString()!)],
                 [.. events.Where(e => e.GetProperty("type").GetString() == "log" && e.GetProperty("level").GetString() == "Error").Select(e => e.GetProperty("message").GetString()!)],
-                [.. root.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("id").GetString()!)]);
+                [.. root.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("id").GetString()!)],
+                [.. events.Where(e => e.GetProperty("type").GetString() == "log").Select(e => e.GetProperty("message").GetString()!)]);
         }
     }
 
