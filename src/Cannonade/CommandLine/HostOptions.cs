@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--help] [--units] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--no-feedback] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--no-feedback] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -46,6 +46,9 @@ internal sealed record HostOptions
     /// <summary>Whether hits make sounds and effects (they never change the game); <c>--no-feedback</c> turns them off.</summary>
     public bool Feedback { get; init; } = true;
 
+    /// <summary>With <c>--graph-png</c>: the graph file to draw and the PNG to write, and nothing is run; null otherwise.</summary>
+    public (string Graph, string Png)? GraphPicture { get; init; }
+
     /// <summary>Settings left for other parts of the host (ad network flags), name to value.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Extra { get; init; } = [];
 
@@ -67,6 +70,16 @@ internal sealed record HostOptions
                 return args[++i];
             }
 
+            (string Graph, string Png) TwoFiles()
+            {
+                if (i + 2 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 2].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new UsageException($"{flag} needs two values, the graph file and the PNG to write, e.g. {flag} content/scenes/rules/level.graph.json level.png");
+                }
+
+                return (ArgumentFile.CheckPath(flag, args[++i]), ArgumentFile.CheckPath(flag, args[++i]));
+            }
+
             options = flag switch
             {
                 "--scene" => options with { ScenePath = ArgumentFile.CheckPath(flag, Value()) },
@@ -78,6 +91,7 @@ internal sealed record HostOptions
                 "--trace" => options with { TracePath = ArgumentFile.CheckPath(flag, Value()) },
                 "--stats" => options with { StatsPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--screenshot" => options with { ScreenshotPath = ArgumentFile.CheckPath(flag, Value()) },
+                "--graph-png" => options with { GraphPicture = TwoFiles() },
                 "--data-dir" => options with { DataDirectory = ArgumentFile.CheckPath(flag, Value()) },
                 _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),
                 _ => throw new UsageException($"unknown argument '{MessageText.Excerpt(flag)}'; {SeeHelp}"),
