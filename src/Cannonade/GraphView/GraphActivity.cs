@@ -2,7 +2,9 @@ namespace Cannonade.GraphView;
 
 using System.Globalization;
 using Cannonade.Engine.Loop;
+using Cannonade.Engine.Scenes;
 using Cannonade.Graphs;
+using Cannonade.Graphs.Events;
 using Cannonade.Graphs.Units;
 
 /// <summary>
@@ -34,6 +36,35 @@ internal sealed class GraphActivity(GameClock clock)
             Find(graph, unitId).Failure = message;
         }
     }
+
+    /// <summary>
+    /// The custom event <paramref name="name"/> was raised on <paramref name="target"/>: every listener
+    /// its graphs run for it counts as entered (names match as the runtime matches them: trimmed, ignoring case).
+    /// </summary>
+    public void Raised(SceneObject target, string name)
+    {
+        var trimmed = name.AsSpan().Trim();
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not GraphComponent { Instance: { } instance })
+            {
+                continue;
+            }
+
+            var units = instance.Definition.Units;
+            for (var u = 0; u < units.Count; u++)
+            {
+                if (units[u] is CustomEvent listener && trimmed.Equals(listener.TrimmedName, StringComparison.OrdinalIgnoreCase))
+                {
+                    Entered(instance, listener.Id);
+                }
+            }
+        }
+    }
+
+    /// <summary>Forgets every graph (a new scene).</summary>
+    public void Clear() => graphs.Clear();
 
     /// <summary>Drops what is known of <paramref name="graph"/> (it stopped).</summary>
     public void Forget(GraphInstance graph) => graphs.Remove(graph);

@@ -16,15 +16,23 @@ internal static class GraphPainter
     private const float BandHeight = GraphLayout.HeaderHeight - 4f;
     private const int LongestFailure = 70;
 
+    // Text smaller than this is unreadable at a zoom so far out; it is left out.
+    private const float SmallestText = 4f;
+
     /// <summary>
     /// Draws <paramref name="layout"/> with its layout point (0, 0) at <paramref name="origin"/>, scaled
     /// by <paramref name="zoom"/>. With <paramref name="activity"/> and <paramref name="graph"/>, shows what
     /// that running graph did lately.
     /// </summary>
-    public static void Draw(IGraphCanvas canvas, GraphLayout layout, Vector2 origin, float zoom, GraphActivity? activity = null, GraphInstance? graph = null)
+    public static void Draw(IGraphCanvas canvas, GraphLayout layout, Vector2 origin, float zoom, GraphActivity? activity = null, GraphInstance? graph = null, BoxBounds? visible = null)
     {
         foreach (var wire in layout.Wires)
         {
+            if (visible is { } seen && !seen.Overlaps(Scale(wire.Bounds, origin, zoom)))
+            {
+                continue;
+            }
+
             var color = wire.IsControl ? GraphLook.ControlWire : GraphLook.ValueType(wire.From.ValueType);
             var width = (wire.IsControl ? ControlWireWidth : ValueWireWidth) * zoom;
             var points = wire.Points;
@@ -36,7 +44,10 @@ internal static class GraphPainter
 
         foreach (var box in layout.Boxes)
         {
-            DrawBox(canvas, box, origin, zoom, activity, graph);
+            if (visible is not { } seen || seen.Overlaps(Scale(Around(box), origin, zoom)))
+            {
+                DrawBox(canvas, box, origin, zoom, activity, graph);
+            }
         }
 
         if (activity is null || graph is null)
@@ -46,7 +57,10 @@ internal static class GraphPainter
 
         foreach (var box in layout.Boxes)
         {
-            DrawActivity(canvas, box, origin, zoom, activity, graph);
+            if (visible is not { } seen || seen.Overlaps(Scale(Around(box), origin, zoom)))
+            {
+                DrawActivity(canvas, box, origin, zoom, activity, graph);
+            }
         }
     }
 
@@ -71,13 +85,13 @@ internal static class GraphPainter
         {
             var spread = 3f * zoom;
             var around = new BoxBounds(bounds.X - spread, bounds.Y - spread, bounds.Width + (2 * spread), bounds.Height + (2 * spread));
-            canvas.OutlineRectangle(around, (2f + (3f * glow)) * zoom, GraphLook.Faded(GraphLook.Glow, 0.35f + (0.65f * glow)));
+            canvas.OutlineRectangle(around, (2f + (3f * glow)) * zoom, GraphLook.Faded(GraphLook.Glow, 0.5f + (0.5f * glow)));
         }
 
         var left = origin.X + ((box.Bounds.X + GraphLayout.Padding) * zoom);
-        canvas.Text(box.Catalogue.Surtitle, new Vector2(left, origin.Y + ((box.Bounds.Y + GraphLayout.Padding) * zoom)), GraphLayout.SurtitleSize * zoom, GraphLook.Ink);
-        canvas.Text(box.Catalogue.ShortTitle, origin + (TitlePosition(box) * zoom), GraphLayout.TitleSize * zoom, GraphLook.Ink);
-        canvas.Text(box.Unit.Id, new Vector2(left, origin.Y + ((box.Bounds.Bottom - GraphLayout.FooterHeight + 3f) * zoom)), GraphLayout.LabelSize * zoom, GraphLook.Faded(GraphLook.DimInk, 0.7f));
+        Text(canvas, box.Catalogue.Surtitle, new Vector2(left, origin.Y + ((box.Bounds.Y + GraphLayout.Padding) * zoom)), GraphLayout.SurtitleSize * zoom, GraphLook.Ink);
+        Text(canvas, box.Catalogue.ShortTitle, origin + (TitlePosition(box) * zoom), GraphLayout.TitleSize * zoom, GraphLook.Ink);
+        Text(canvas, box.Unit.Id, new Vector2(left, origin.Y + ((box.Bounds.Bottom - GraphLayout.FooterHeight + 3f) * zoom)), GraphLayout.LabelSize * zoom, GraphLook.Faded(GraphLook.DimInk, 0.7f));
 
         foreach (var port in box.Ports)
         {
@@ -104,7 +118,7 @@ internal static class GraphPainter
         var inset = (GraphLayout.PortRadius + 6f) * zoom;
         var top = centre.Y - (size * 0.55f);
         var x = port.IsInput ? centre.X + inset : centre.X - inset - canvas.TextWidth(port.Label, size);
-        canvas.Text(port.Label, new Vector2(x, top), size, GraphLook.DimInk);
+        Text(canvas, port.Label, new Vector2(x, top), size, GraphLook.DimInk);
     }
 
     private static void DrawActivity(IGraphCanvas canvas, UnitBox box, Vector2 origin, float zoom, GraphActivity activity, GraphInstance graph)
@@ -121,7 +135,7 @@ internal static class GraphPainter
             var width = canvas.TextWidth(text, size);
             var tag = new BoxBounds(centre.X - ((GraphLayout.PortRadius + 6f) * zoom) - width - (6f * zoom), centre.Y - (size * 0.7f), width + (6f * zoom), size * 1.4f);
             canvas.FillRectangle(tag, GraphLook.ValueTag);
-            canvas.Text(text, new Vector2(tag.X + (3f * zoom), centre.Y - (size * 0.55f)), size, GraphLook.ValueType(port.ValueType));
+            Text(canvas, text, new Vector2(tag.X + (3f * zoom), centre.Y - (size * 0.55f)), size, GraphLook.ValueType(port.ValueType));
         }
 
         if (activity.Failure(graph, box.Unit) is { } failure)
@@ -130,9 +144,21 @@ internal static class GraphPainter
             var width = canvas.TextWidth(message, size);
             var under = new BoxBounds(origin.X + (box.Bounds.X * zoom), origin.Y + ((box.Bounds.Bottom + 4f) * zoom), width + (10f * zoom), size * 1.6f);
             canvas.FillRectangle(under, GraphLook.FailedBody);
-            canvas.Text(message, new Vector2(under.X + (5f * zoom), under.Y + (size * 0.3f)), size, GraphLook.FailureInk);
+            Text(canvas, message, new Vector2(under.X + (5f * zoom), under.Y + (size * 0.3f)), size, GraphLook.FailureInk);
         }
     }
+
+    private static void Text(IGraphCanvas canvas, string text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        if (size >= SmallestText)
+        {
+            canvas.Text(text, topLeft, size, color);
+        }
+    }
+
+    // A box with room for its glow, its value tags to the left and a failure line under it.
+    private static BoxBounds Around(UnitBox box) =>
+        new(box.Bounds.X - 220f, box.Bounds.Y - 8f, box.Bounds.Width + 228f, box.Bounds.Height + 40f);
 
     private static BoxBounds Scale(BoxBounds bounds, Vector2 origin, float zoom) =>
         new(origin.X + (bounds.X * zoom), origin.Y + (bounds.Y * zoom), bounds.Width * zoom, bounds.Height * zoom);

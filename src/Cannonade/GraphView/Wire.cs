@@ -10,4 +10,20 @@ internal sealed record Wire(PortPlace From, PortPlace To, IReadOnlyList<Vector2>
 {
     /// <summary>A control connection rather than a value connection.</summary>
     public bool IsControl => From.IsControl;
+
+    /// <summary>The rectangle the curve stays within, with room for its width.</summary>
+    public BoxBounds Bounds { get; } = Enclose(Points);
+
+    private static BoxBounds Enclose(IReadOnlyList<Vector2> points)
+    {
+        var least = points.Count == 0 ? Vector2.Zero : points[0];
+        var most = least;
+        foreach (var point in points)
+        {
+            least = Vector2.Min(least, point);
+            most = Vector2.Max(most, point);
+        }
+
+        return new BoxBounds(least.X - 4f, least.Y - 4f, most.X - least.X + 8f, most.Y - least.Y + 8f);
+    }
 }

@@ -9,6 +9,9 @@ internal sealed class TraceEvents
     private readonly List<TraceEvent> pending = [];
     private readonly Lock gate = new();
 
+    /// <summary>Also told of each event as it is added, on the adding thread (the live graph view); null for none.</summary>
+    public Action<TraceEvent>? Watcher { get; set; }
+
     /// <summary>Adds an event to the current frame.</summary>
     public void Add(TraceEvent traceEvent)
     {
@@ -16,6 +19,8 @@ internal sealed class TraceEvents
         {
             pending.Add(traceEvent);
         }
+
+        Watcher?.Invoke(traceEvent);
     }
 
     /// <summary>Moves the frame's events into <paramref name="into"/> and starts a new frame.</summary>

@@ -28,6 +28,8 @@ public sealed class HostOptionsTests
     [InlineData("--graph-png a.graph.json", "--graph-png needs two values, the graph file and the PNG to write")]
     [InlineData("--graph-png a.graph.json --headless", "--graph-png needs two values")]
     [InlineData("--graph-png  out.png", "--graph-png '': the path is empty")]
+    [InlineData("--headless --frames 5 --graph-view rules", "--graph-view needs the window")]
+    [InlineData("--graph-view", "--graph-view needs a value")]
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--trace --headless", "--trace needs a value")]
