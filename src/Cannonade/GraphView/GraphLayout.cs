@@ -157,7 +157,7 @@ internal sealed class GraphLayout
         for (var i = 0; i < units.Count; i++)
         {
             var bounds = new BoxBounds(placedAt[i].X, placedAt[i].Y, shapes[i].Width, shapes[i].Height);
-            boxes[i] = new UnitBox(units[i], entries[i], layers[i], bounds, shapes[i].Ports(bounds));
+            boxes[i] = new UnitBox(units[i], entries[i], Caption(units[i]), layers[i], bounds, shapes[i].Ports(bounds));
         }
 
         var wires = Connections(units, boxes, index);
@@ -185,6 +185,10 @@ internal sealed class GraphLayout
 
         return $"{input.Key} = {Shorten(text, LongestDefault)}";
     }
+
+    /// <summary>The line at the bottom of a unit's box: its id, and the name a custom event listener listens for.</summary>
+    public static string Caption(Unit unit) =>
+        unit is CustomEvent listener ? $"{unit.Id}: \"{Shorten(listener.TrimmedName, LongestDefault)}\"" : unit.Id;
 
     /// <summary><paramref name="text"/> cut to <paramref name="length"/> characters, ending in "..." when longer (the fonts hold ASCII only).</summary>
     public static string Shorten(string text, int length) =>
@@ -555,7 +559,7 @@ internal sealed class GraphLayout
             MinimumBoxWidth,
             measureWidth(entry.Surtitle, SurtitleSize) + (2 * Padding),
             measureWidth(entry.ShortTitle, TitleSize) + (2 * Padding),
-            measureWidth(unit.Id, LabelSize) + (2 * Padding),
+            measureWidth(Caption(unit), LabelSize) + (2 * Padding),
             widestInput + widestOutput + (2 * LabelInset) + LabelGap);
         var rows = Math.Max(inputs.Length, outputs.Length);
         var height = HeaderHeight + (rows * RowHeight) + FooterHeight;

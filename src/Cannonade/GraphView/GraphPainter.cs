@@ -91,7 +91,7 @@ internal static class GraphPainter
         var left = origin.X + ((box.Bounds.X + GraphLayout.Padding) * zoom);
         Text(canvas, box.Catalogue.Surtitle, new Vector2(left, origin.Y + ((box.Bounds.Y + GraphLayout.Padding) * zoom)), GraphLayout.SurtitleSize * zoom, GraphLook.Ink);
         Text(canvas, box.Catalogue.ShortTitle, origin + (TitlePosition(box) * zoom), GraphLayout.TitleSize * zoom, GraphLook.Ink);
-        Text(canvas, box.Unit.Id, new Vector2(left, origin.Y + ((box.Bounds.Bottom - GraphLayout.FooterHeight + 3f) * zoom)), GraphLayout.LabelSize * zoom, GraphLook.Faded(GraphLook.DimInk, 0.7f));
+        Text(canvas, box.Caption, new Vector2(left, origin.Y + ((box.Bounds.Bottom - GraphLayout.FooterHeight + 3f) * zoom)), GraphLayout.LabelSize * zoom, GraphLook.Faded(GraphLook.DimInk, 0.7f));
 
         foreach (var port in box.Ports)
         {

@@ -5,9 +5,10 @@ using Cannonade.Graphs.Units;
 /// <summary>One unit's box in a <see cref="GraphLayout"/>: where it is, its titles and its ports.</summary>
 internal sealed class UnitBox
 {
-    public UnitBox(Unit unit, UnitCatalogueEntry catalogue, int layer, BoxBounds bounds, IReadOnlyList<PortPlace> ports)
+    public UnitBox(Unit unit, UnitCatalogueEntry catalogue, string caption, int layer, BoxBounds bounds, IReadOnlyList<PortPlace> ports)
     {
         Unit = unit;
+        Caption = caption;
         Catalogue = catalogue;
         Layer = layer;
         Bounds = bounds;
@@ -19,6 +20,9 @@ internal sealed class UnitBox
 
     /// <summary>The unit type's titles and category.</summary>
     public UnitCatalogueEntry Catalogue { get; }
+
+    /// <summary>The line at the bottom of the box: the unit's id, and for a custom event listener the name it listens for.</summary>
+    public string Caption { get; }
 
     /// <summary>The column, counted from 0 at the left.</summary>
     public int Layer { get; }
