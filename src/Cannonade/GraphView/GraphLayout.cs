@@ -7,11 +7,14 @@ using Cannonade.Graphs.Units;
 
 /// <summary>
 /// Where every unit and connection of a graph is drawn, in layout pixels. Columns follow control
-/// flow left to right: event units (and other units no flow enters) in column 0, every other unit
-/// with control ports in the column of its longest control path from them (a loop back through a
-/// Wait does not count), and a pure value unit one column left of its earliest consumer. Within a
-/// column, a unit lines its first connected input up with what feeds it; ties go by file order.
-/// The same graph and text measure always give the same layout. Immutable; cache it per graph.
+/// flow left to right: event units (and other units no flow enters) share the first column of
+/// control units, every other unit with control ports stands in the column of its longest control
+/// path from them (a loop back through a Wait does not count), and a pure value unit one column left
+/// of its earliest reader (so values read by a first unit push the control columns right). Each flow
+/// start heads a band of its own, bands in file order one under another; within a band a unit lines
+/// up with what feeds it, ties by file order. Every 12 columns the picture wraps to a strip below.
+/// Only lists in file order are walked, never a hash order, so the same graph and text measure
+/// always give the same layout. Immutable; cache it per graph.
 /// </summary>
 internal sealed class GraphLayout
 {
