@@ -86,7 +86,7 @@ internal static class GraphLook
         _ when type == typeof(string) => new(255, 150, 196, 255),
         _ when type == typeof(bool) => new(255, 110, 110, 255),
         _ when type == typeof(SceneObject) => new(130, 224, 130, 255),
-        _ when type == typeof(System.Collections.Specialized.OrderedDictionary) => new(255, 206, 112, 255),
+        _ when type == typeof(Cannonade.Graphs.Values.OrderedDictionary) => new(255, 206, 112, 255),
         _ when type == typeof(object) => new(208, 208, 208, 255),
         _ => new(184, 156, 255, 255),
     };

@@ -37,6 +37,18 @@ public sealed class GraphPictureTests : IDisposable
         }
     }
 
+    [Theory]
+    [MemberData(nameof(GraphFixture.ShippedGraphs), MemberType = typeof(GraphFixture))]
+    public void Every_value_type_a_shipped_graph_uses_has_a_colour_of_its_own(string file)
+    {
+        var (graph, _) = GraphFixture.Shipped(file);
+        var fallback = GraphLook.ValueType(typeof(Uri));
+
+        var types = graph.Units.SelectMany(unit => unit.ValueInputs.Select(port => port.ValueType).Concat(unit.ValueOutputs.Select(port => port.ValueType))).Distinct();
+
+        Assert.All(types, type => Assert.NotEqual(fallback, GraphLook.ValueType(type)));
+    }
+
     [Fact]
     public void The_host_writes_the_picture_and_names_the_flag_in_its_help()
     {
