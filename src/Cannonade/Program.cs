@@ -5,6 +5,7 @@ using Cannonade.AdClient;
 using Cannonade.Analytics.Sinks;
 using Cannonade.CommandLine;
 using Cannonade.Diagnostics;
+using Cannonade.GraphView;
 using Cannonade.Engine.Loading;
 using Cannonade.Headless;
 using Cannonade.Session;
@@ -38,6 +39,12 @@ try
 {
     var launch = Launch.FromArguments(args, defaultScene);
     var options = launch.Options;
+    if (options.GraphPicture is { } picture)
+    {
+        GraphPictureCommand.Run(picture.Graph, picture.Png);
+        return 0;
+    }
+
     GameSession StartSession()
     {
         var session = GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory, playerCanBeAsked: !options.Headless, feedback: options.Feedback);

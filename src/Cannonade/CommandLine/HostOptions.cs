@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--help] [--units] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -49,6 +49,12 @@ internal sealed record HostOptions
     /// <summary>Whether saving a file the running scene was loaded from reloads it (<c>--watch</c>, for level designers).</summary>
     public bool Watch { get; init; }
 
+    /// <summary>With <c>--graph-png</c>: the graph file to draw and the PNG to write, and nothing is run; null otherwise.</summary>
+    public (string Graph, string Png)? GraphPicture { get; init; }
+
+    /// <summary>With <c>--graph-view</c>: the window opens with the live graph view on this object's graphs (F2 closes it); null starts with it closed.</summary>
+    public string? GraphViewObject { get; init; }
+
     /// <summary>Settings left for other parts of the host (ad network flags), name to value.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Extra { get; init; } = [];
 
@@ -70,6 +76,16 @@ internal sealed record HostOptions
                 return args[++i];
             }
 
+            (string Graph, string Png) TwoFiles()
+            {
+                if (i + 2 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 2].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new UsageException($"{flag} needs two values, the graph file and the PNG to write, e.g. {flag} content/scenes/rules/level.graph.json level.png");
+                }
+
+                return (ArgumentFile.CheckPath(flag, args[++i]), ArgumentFile.CheckPath(flag, args[++i]));
+            }
+
             options = flag switch
             {
                 "--scene" => options with { ScenePath = ArgumentFile.CheckPath(flag, Value()) },
@@ -82,6 +98,8 @@ internal sealed record HostOptions
                 "--trace" => options with { TracePath = ArgumentFile.CheckPath(flag, Value()) },
                 "--stats" => options with { StatsPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--screenshot" => options with { ScreenshotPath = ArgumentFile.CheckPath(flag, Value()) },
+                "--graph-png" => options with { GraphPicture = TwoFiles() },
+                "--graph-view" => options with { GraphViewObject = Value() },
                 "--data-dir" => options with { DataDirectory = ArgumentFile.CheckPath(flag, Value()) },
                 _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),
                 _ => throw new UsageException($"unknown argument '{MessageText.Excerpt(flag)}'; {SeeHelp}"),
@@ -91,6 +109,11 @@ internal sealed record HostOptions
         if (options.Headless && options.ScreenshotPath is not null)
         {
             throw new UsageException("--screenshot needs the window; drop --headless or --screenshot");
+        }
+
+        if (options.Headless && options.GraphViewObject is not null)
+        {
+            throw new UsageException("--graph-view needs the window; drop --headless or --graph-view");
         }
 
         if (options.Headless && options.Frames is null)

@@ -36,10 +36,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly Effects.FeedbackView feedbackView = new();
     private readonly Watching.ReloadBanner reloadBanner;
     private readonly Audio.GameAudio audio = new(line => Console.WriteLine($"info: {line}"));
+    private readonly GraphView.LiveGraphView graphView;
     private Letterbox letterbox;
 
-    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement)
+    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject)
     {
+        graphView = new GraphView.LiveGraphView(session, text, graphViewObject);
         this.session = session;
         this.script = script;
         this.statistics = statistics;
@@ -119,7 +121,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             placement = new WindowPlacement(session.SavedData.Data.Window);
             placement.Restore();
             using var text = TextDrawer.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), session.Scene.Log);
-            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement);
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject);
             new FrameDriver(session, trace, stop, statistics).Run(host, options.Frames);
             if (options.ScreenshotPath is { } path)
             {
@@ -141,6 +143,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        graphView.Dispose();
         audio.Dispose();
         screen.Dispose();
         pointer.Dispose();
@@ -153,6 +156,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         placement.Update();
         var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         letterbox = Letterbox.Fit(windowSize, screen.Size);
+        graphView.ReadKeys(screen.Size);
         if (script is not null)
         {
             // Scripted runs step, act on ads and pause exactly like headless ones, so a script replays the same game and trace.
@@ -165,7 +169,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             session.Graphs.RaiseCustomEvent(rules, PauseTrigger.EventName, []);
         }
 
-        var sample = pointer.Sample(letterbox);
+        var sample = graphView.TakePointer(pointer.Sample(letterbox), screen.Size, letterbox.Scale);
         buttonCursor.Update(session.Scene, sample.Position);
         var decision = adPointer.Filter(sample, session.Ads.Presented is not null, screen.Size);
         if (decision.CloseClicked)
@@ -210,7 +214,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
     /// <summary>
     /// Draws what covers the scene, in virtual pixels, after the scene and its labels: the test
-    /// ads, which so letterbox like the scene and share its pointer mapping.
+    /// ads and the live graph view, which so letterbox like the scene and share its pointer mapping.
     /// </summary>
-    private void DrawOverlay() => adOverlay.Draw(session.Ads, screen.Size);
+    private void DrawOverlay()
+    {
+        adOverlay.Draw(session.Ads, screen.Size);
+        graphView.Draw(screen.Size);
+    }
 }

@@ -16,6 +16,8 @@ public sealed class HostOptionsTests
         Assert.Equal((800, 600), (options.Width, options.Height));
         Assert.Equal(("in.jsonl", "t.jsonl", "s.json"), (options.InputPath, options.TracePath, options.ScenePath));
         Assert.Equal("default.json", HostOptions.Parse([], "default.json").ScenePath);
+        Assert.Equal(("g.json", "g.png"), HostOptions.Parse(["--graph-png", "g.json", "g.png"], "default.json").GraphPicture);
+        Assert.Null(options.GraphPicture);
     }
 
     [Theory]
@@ -25,6 +27,11 @@ public sealed class HostOptionsTests
     [InlineData("--size 800", "--size expects WIDTHxHEIGHT in pixels")]
     [InlineData("--size 0x600", "found '0x600'")]
     [InlineData("--fullscreen", "unknown argument '--fullscreen'")]
+    [InlineData("--graph-png a.graph.json", "--graph-png needs two values, the graph file and the PNG to write")]
+    [InlineData("--graph-png a.graph.json --headless", "--graph-png needs two values")]
+    [InlineData("--graph-png  out.png", "--graph-png '': the path is empty")]
+    [InlineData("--headless --frames 5 --graph-view rules", "--graph-view needs the window")]
+    [InlineData("--graph-view", "--graph-view needs a value")]
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--trace --headless", "--trace needs a value")]

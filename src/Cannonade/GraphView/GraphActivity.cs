@@ -1,0 +1,123 @@
+namespace Cannonade.GraphView;
+
+using System.Globalization;
+using Cannonade.Engine.Loop;
+using Cannonade.Engine.Scenes;
+using Cannonade.Graphs;
+using Cannonade.Graphs.Ports;
+using Cannonade.Graphs.Units;
+
+/// <summary>
+/// What the live graph view shows on top of the picture, per running graph: when a flow last
+/// entered each unit (its glow fades over <see cref="GlowSeconds"/> of game time), the last value
+/// read from each value input, and the last failure of each unit. Fed by the flows it watches;
+/// read by <see cref="GraphPainter"/>. Set as the runtime's <see cref="GraphRuntime.FlowObserver"/>
+/// while the view is open, it sees every flow step. Main thread.
+/// </summary>
+internal sealed class GraphActivity(GameClock clock) : IFlowObserver
+{
+    /// <summary>How long, in game seconds, a unit glows after a flow entered it.</summary>
+    public const double GlowSeconds = 0.5;
+
+    private const int LongestValue = 28;
+
+    private readonly Dictionary<GraphInstance, Dictionary<string, UnitActivity>> graphs = [];
+
+    /// <summary>A flow entered the unit <paramref name="unitId"/> of <paramref name="graph"/> (now, in game time).</summary>
+    public void Entered(GraphInstance graph, string unitId) => Find(graph, unitId).EnteredAt = clock.Time;
+
+    /// <summary>A flow read the value input <paramref name="portKey"/> of the unit <paramref name="unitId"/> and got <paramref name="text"/>.</summary>
+    public void ValueRead(GraphInstance graph, string unitId, string portKey, string text) => Find(graph, unitId).Values[portKey] = text;
+
+    /// <summary>A flow failed in the unit <paramref name="unitId"/> (null when unknown: nothing is marked) with <paramref name="message"/>.</summary>
+    public void Failed(GraphInstance graph, string? unitId, string message)
+    {
+        if (unitId is not null)
+        {
+            Find(graph, unitId).Failure = message;
+        }
+    }
+
+    void IFlowObserver.FlowEntered(GraphInstance graph, ControlInput input) => Entered(graph, input.Unit.Id);
+
+    void IFlowObserver.ValueRead(GraphInstance graph, ValueInput input, object? value) => ValueRead(graph, input.Unit.Id, input.Key, ValueText(value));
+
+    void IFlowObserver.FlowFailed(GraphInstance graph, Unit? unit, string message) => Failed(graph, unit?.Id, message);
+
+    /// <summary>Forgets every graph (a new scene).</summary>
+    public void Clear() => graphs.Clear();
+
+    /// <summary>Drops what is known of <paramref name="graph"/> (it stopped).</summary>
+    public void Forget(GraphInstance graph) => graphs.Remove(graph);
+
+    /// <summary>How brightly <paramref name="unit"/> of <paramref name="graph"/> glows now: 1 just entered, fading to 0.</summary>
+    public float Glow(GraphInstance graph, Unit unit)
+    {
+        if (Peek(graph, unit) is not { EnteredAt: { } entered })
+        {
+            return 0f;
+        }
+
+        return (float)Math.Clamp(1.0 - ((clock.Time - entered) / GlowSeconds), 0.0, 1.0);
+    }
+
+    /// <summary>The last failure message of <paramref name="unit"/>, or null.</summary>
+    public string? Failure(GraphInstance graph, Unit unit) => Peek(graph, unit)?.Failure;
+
+    /// <summary>The last value read from the value input <paramref name="portKey"/> of <paramref name="unit"/>, or null.</summary>
+    public string? LastValue(GraphInstance graph, Unit unit, string portKey) =>
+        Peek(graph, unit) is { } activity && activity.Values.TryGetValue(portKey, out var text) ? text : null;
+
+    /// <summary>A value as the view shows it: invariant numbers, quoted text, short.</summary>
+    public static string ValueText(object? value) => GraphLayout.Shorten(value switch
+    {
+        null => "null",
+        bool flag => flag ? "true" : "false",
+        string words => $"\"{words}\"",
+        IFormattable number => number.ToString("G6", CultureInfo.InvariantCulture),
+        SceneObject sceneObject => sceneObject.Id,
+        System.Collections.IDictionary dictionary => DictionaryText(dictionary),
+        _ => value.ToString() ?? value.GetType().Name,
+    }, LongestValue);
+
+    // Analytics parameters and the like: the keys and values in order, as far as they fit.
+    private static string DictionaryText(System.Collections.IDictionary dictionary)
+    {
+        var entries = new List<string>();
+        foreach (System.Collections.DictionaryEntry entry in dictionary)
+        {
+            entries.Add($"{entry.Key}: {(entry.Value is System.Collections.IDictionary ? "{…}" : ValueText(entry.Value))}");
+        }
+
+        return "{" + string.Join(", ", entries) + "}";
+    }
+
+    private UnitActivity? Peek(GraphInstance graph, Unit unit) =>
+        graphs.TryGetValue(graph, out var units) && units.TryGetValue(unit.Id, out var activity) ? activity : null;
+
+    private UnitActivity Find(GraphInstance graph, string unitId)
+    {
+        if (!graphs.TryGetValue(graph, out var units))
+        {
+            units = new Dictionary<string, UnitActivity>(StringComparer.Ordinal);
+            graphs.Add(graph, units);
+        }
+
+        if (!units.TryGetValue(unitId, out var activity))
+        {
+            activity = new UnitActivity();
+            units.Add(unitId, activity);
+        }
+
+        return activity;
+    }
+
+    private sealed class UnitActivity
+    {
+        public double? EnteredAt { get; set; }
+
+        public string? Failure { get; set; }
+
+        public Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,316 @@
+namespace Cannonade.GraphView;
+
+using System.Numerics;
+using Cannonade.Engine.Input;
+using Cannonade.Engine.Scenes;
+using Cannonade.Graphs;
+using Cannonade.Session;
+using Cannonade.Tracing;
+using Cannonade.Window;
+using Raylib_cs;
+
+/// <summary>
+/// The live graph view (F2, off at start): a panel over the right of the running or paused game
+/// showing the graphs of one scene object, the one under the pointer or the one picked from the list
+/// down the panel's left side (click, or Tab to cycle), with what they do lit up: while it is open it
+/// watches every flow (<see cref="GraphActivity"/>), so a unit glows as a flow enters it, value
+/// inputs show their last value and a failed unit turns red with its error. Pans with a drag (any
+/// button) or the arrow keys, zooms with the wheel or +/-. It only reads the scene; a press that starts over the panel is the view's (see
+/// <see cref="GraphViewPointer"/>), and a scripted pointer always goes to the game. Layouts are kept
+/// per graph definition until the next scene load. Nothing is allocated per frame while it is closed.
+/// Main thread, between the window's begin and end drawing calls for <see cref="Draw"/>.
+/// </summary>
+internal sealed class LiveGraphView : IDisposable
+{
+    /// <summary>The key that opens and closes the view.</summary>
+    public const KeyboardKey ToggleKey = KeyboardKey.F2;
+
+    private const float ListWidth = 180f;
+    private const float ListRowHeight = 24f;
+    private const float HeaderHeight = 34f;
+    private const float Inset = 10f;
+    private const float GraphGap = 40f;
+    private const float KeyPanPixels = 14f;
+    private const float ZoomStep = 1.15f;
+    private const float TextSize = 16f;
+    private const int LongestListEntry = 18;
+
+    private static readonly Color PanelColor = new(22, 25, 33, 238);
+    private static readonly Color PanelEdge = new(70, 78, 96, 255);
+    private static readonly Color PickedRow = new(64, 74, 96, 255);
+    private static readonly Color Hint = new(150, 158, 176, 255);
+
+    private readonly GameSession session;
+    private readonly TextDrawer text;
+    private readonly ScreenCanvas canvas;
+    private readonly GraphViewPointer pointer = new();
+    private readonly GraphViewCamera camera = new();
+    private readonly List<SceneObject> objects = [];
+    private readonly Dictionary<GraphDefinition, GraphLayout> layouts = [];
+    private readonly GraphActivity activity;
+    private readonly UnitTitles titles;
+    private string? pickedId;
+    private SceneObject? hovered;
+    private SceneObject? shown;
+    private int loadCount = -1;
+    private bool panning;
+    private Vector2 panFrom;
+
+    /// <summary>A closed view of <paramref name="session"/>'s scene, or one open on the object <paramref name="openOn"/> when given.</summary>
+    public LiveGraphView(GameSession session, TextDrawer text, string? openOn)
+    {
+        this.session = session;
+        this.text = text;
+        canvas = new ScreenCanvas(text);
+        activity = new GraphActivity(session.Scene.Clock);
+        titles = new UnitTitles(session.Graphs.Units);
+        if (openOn is not null)
+        {
+            pickedId = openOn;
+            Open();
+        }
+    }
+
+    /// <summary>Whether the view shows.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>What the view knows of the graphs' recent activity.</summary>
+    public GraphActivity Activity => activity;
+
+    /// <summary>The panel, in virtual pixels, for a screen of <paramref name="screen"/>.</summary>
+    public static BoxBounds Panel(Vector2 screen) => new(MathF.Round(screen.X * 0.38f), 10f, MathF.Round(screen.X * 0.62f) - 10f, screen.Y - 20f);
+
+    /// <summary>The part of the panel the graphs are drawn in.</summary>
+    public static BoxBounds GraphArea(Vector2 screen)
+    {
+        var panel = Panel(screen);
+        return new BoxBounds(panel.X + ListWidth, panel.Y + HeaderHeight, panel.Width - ListWidth, panel.Height - HeaderHeight);
+    }
+
+    /// <summary>Where a graph's top-left corner is when it is first shown.</summary>
+    public static Vector2 OpeningOrigin(Vector2 screen)
+    {
+        var area = GraphArea(screen);
+        return new Vector2(area.X + Inset, area.Y + Inset);
+    }
+
+    /// <summary>Reads the view's keys; call once per frame, scripted or not.</summary>
+    public void ReadKeys(Vector2 screen)
+    {
+        if (Raylib.IsKeyPressed(ToggleKey))
+        {
+            if (IsOpen)
+            {
+                Close();
+            }
+            else
+            {
+                Open();
+            }
+        }
+
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        Refresh(screen);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) && objects.Count > 0)
+        {
+            var at = shown is null ? -1 : objects.IndexOf(shown);
+            var step = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? objects.Count - 1 : 1;
+            pickedId = objects[(at + step + objects.Count) % objects.Count].Id;
+            Refresh(screen);
+        }
+
+        var pan = Vector2.Zero;
+        pan.X += Raylib.IsKeyDown(KeyboardKey.Left) ? KeyPanPixels : 0f;
+        pan.X -= Raylib.IsKeyDown(KeyboardKey.Right) ? KeyPanPixels : 0f;
+        pan.Y += Raylib.IsKeyDown(KeyboardKey.Up) ? KeyPanPixels : 0f;
+        pan.Y -= Raylib.IsKeyDown(KeyboardKey.Down) ? KeyPanPixels : 0f;
+        camera.Pan(pan);
+        var centre = new Vector2(GraphArea(screen).X + (GraphArea(screen).Width * 0.5f), GraphArea(screen).Y + (GraphArea(screen).Height * 0.5f));
+        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd))
+        {
+            camera.ZoomAbout(centre, ZoomStep);
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract))
+        {
+            camera.ZoomAbout(centre, 1f / ZoomStep);
+        }
+    }
+
+    /// <summary>
+    /// Takes the live pointer (virtual pixels) before the game sees it and returns what the game
+    /// sees; <paramref name="windowPixelsPerVirtual"/> turns the mouse's own movement into virtual pixels.
+    /// </summary>
+    public PointerSample TakePointer(PointerSample sample, Vector2 screen, float windowPixelsPerVirtual)
+    {
+        var panel = Panel(screen);
+        var overPanel = IsOpen && panel.Contains(sample.Position);
+        var heldBefore = pointer.ViewHoldsPress;
+        var forGame = pointer.ForGame(sample, overPanel);
+        if (!IsOpen)
+        {
+            return forGame;
+        }
+
+        if (!heldBefore && overPanel && sample.WentDown)
+        {
+            panning = !PickFromList(sample.Position, screen);
+            panFrom = sample.Position;
+        }
+        else if (heldBefore && panning)
+        {
+            camera.Pan(sample.Position - panFrom);
+            panFrom = sample.Position;
+        }
+
+        panning &= pointer.ViewHoldsPress;
+        if (overPanel && (Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle)))
+        {
+            camera.Pan(Raylib.GetMouseDelta() / windowPixelsPerVirtual);
+        }
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (overPanel && wheel != 0f && GraphArea(screen).Contains(sample.Position))
+        {
+            camera.ZoomAbout(sample.Position, wheel > 0f ? ZoomStep : 1f / ZoomStep);
+        }
+
+        hovered = overPanel || pointer.ViewHoldsPress ? null : GraphObjects.Under(session.Scene, objects, sample.Position);
+        return forGame;
+    }
+
+    /// <summary>Draws the view in virtual pixels when it is open.</summary>
+    public void Draw(Vector2 screen)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        Refresh(screen);
+        var panel = Panel(screen);
+        canvas.FillRectangle(panel, PanelColor);
+        canvas.OutlineRectangle(panel, 1f, PanelEdge);
+        text.Draw("Graphs", new Vector2(panel.X + Inset, panel.Y + 8f), TextSize, GraphLook.Ink);
+        text.Draw(shown is null ? "no object with a graph" : shown.Id, new Vector2(panel.X + ListWidth, panel.Y + 8f), TextSize, GraphLook.Ink);
+        text.Draw("F2 close  Tab next  drag/arrows pan  wheel/+- zoom", new Vector2(panel.X + ListWidth + 200f, panel.Y + 11f), 12f, Hint);
+        for (var i = 0; i < objects.Count && ListTop(panel, i) + ListRowHeight < panel.Bottom; i++)
+        {
+            var row = new BoxBounds(panel.X + 4f, ListTop(panel, i), ListWidth - 12f, ListRowHeight - 2f);
+            if (objects[i] == shown)
+            {
+                canvas.FillRectangle(row, PickedRow);
+            }
+
+            var id = objects[i].Id;
+            text.Draw(id.Length > LongestListEntry ? id[..LongestListEntry] : id, new Vector2(row.X + 6f, row.Y + 4f), 14f, objects[i] == hovered ? GraphLook.Glow : GraphLook.DimInk);
+        }
+
+        if (shown is null)
+        {
+            return;
+        }
+
+        var area = GraphArea(screen);
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        var top = 0f;
+        var components = shown.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is GraphComponent { Instance: { } instance })
+            {
+                var layout = LayoutOf(instance.Definition);
+                GraphPainter.Draw(canvas, layout, camera.ToScreen(new Vector2(0f, top)), camera.Zoom, activity, instance, area);
+                top += layout.Size.Y + GraphGap;
+            }
+        }
+
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Stops watching the session.</summary>
+    public void Dispose() => session.Graphs.FlowObserver = null;
+
+    private static float ListTop(BoxBounds panel, int row) => panel.Y + HeaderHeight + (row * ListRowHeight);
+
+    private void Open()
+    {
+        IsOpen = true;
+        session.Graphs.FlowObserver = activity;
+        shown = null;
+    }
+
+    private void Close()
+    {
+        IsOpen = false;
+        session.Graphs.FlowObserver = null;
+        hovered = null;
+    }
+
+    // Keeps the object list, the layouts and the shown object in step with the scene.
+    private void Refresh(Vector2 screen)
+    {
+        var scene = session.Scene;
+        if (scene.LoadCount != loadCount)
+        {
+            loadCount = scene.LoadCount;
+            layouts.Clear();
+            activity.Clear();
+            shown = null;
+        }
+
+        GraphObjects.Collect(scene, objects);
+        var next = hovered is not null && objects.Contains(hovered) ? hovered : Picked();
+        if (next != shown)
+        {
+            shown = next;
+            camera.Reset(OpeningOrigin(screen));
+        }
+    }
+
+    private SceneObject? Picked()
+    {
+        foreach (var candidate in objects)
+        {
+            if (candidate.Id == pickedId)
+            {
+                return candidate;
+            }
+        }
+
+        return objects.Count == 0 ? null : objects[0];
+    }
+
+    private bool PickFromList(Vector2 point, Vector2 screen)
+    {
+        var panel = Panel(screen);
+        if (point.X >= panel.X + ListWidth || point.Y < panel.Y + HeaderHeight)
+        {
+            return false;
+        }
+
+        var row = (int)((point.Y - panel.Y - HeaderHeight) / ListRowHeight);
+        if (row >= 0 && row < objects.Count)
+        {
+            pickedId = objects[row].Id;
+            Refresh(screen);
+        }
+
+        return true;
+    }
+
+    private GraphLayout LayoutOf(GraphDefinition graph)
+    {
+        if (!layouts.TryGetValue(graph, out var layout))
+        {
+            layout = GraphLayout.Build(graph, titles.For, canvas.TextWidth);
+            layouts.Add(graph, layout);
+        }
+
+        return layout;
+    }
+}

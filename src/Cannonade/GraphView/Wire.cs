@@ -1,0 +1,29 @@
+namespace Cannonade.GraphView;
+
+using System.Numerics;
+
+/// <summary>A connection drawn as a curve from an output port to an input port.</summary>
+/// <param name="From">The output port.</param>
+/// <param name="To">The input port.</param>
+/// <param name="Points">The curve as a polyline, from <paramref name="From"/> to <paramref name="To"/>.</param>
+internal sealed record Wire(PortPlace From, PortPlace To, IReadOnlyList<Vector2> Points)
+{
+    /// <summary>A control connection rather than a value connection.</summary>
+    public bool IsControl => From.IsControl;
+
+    /// <summary>The rectangle the curve stays within, with room for its width.</summary>
+    public BoxBounds Bounds { get; } = Enclose(Points);
+
+    private static BoxBounds Enclose(IReadOnlyList<Vector2> points)
+    {
+        var least = points.Count == 0 ? Vector2.Zero : points[0];
+        var most = least;
+        foreach (var point in points)
+        {
+            least = Vector2.Min(least, point);
+            most = Vector2.Max(most, point);
+        }
+
+        return new BoxBounds(least.X - 4f, least.Y - 4f, most.X - least.X + 8f, most.Y - least.Y + 8f);
+    }
+}

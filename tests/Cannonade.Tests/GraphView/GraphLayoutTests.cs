@@ -1,0 +1,181 @@
+namespace Cannonade.Tests.GraphView;
+
+using Cannonade.GraphView;
+using Cannonade.Graphs.Actions;
+
+public sealed class GraphLayoutTests
+{
+    private const string Start = """{"id": "start", "type": "OnStart"}""";
+
+    public static TheoryData<string, string[], string> LayerCases() => new()
+    {
+        {
+            // A chain: one column per step.
+            $$"""{{Start}}, {"id": "a", "type": "SetText"}, {"id": "b", "type": "SetText"}""",
+            ["start.trigger -> a.in", "a.out -> b.in"],
+            "start=0 a=1 b=2"
+        },
+        {
+            // The longest path counts: b comes after the branch's long side.
+            $$$"""{{{Start}}}, {"id": "check", "type": "Branch", "defaults": {"condition": true}}, {"id": "a", "type": "SetText"}, {"id": "b", "type": "SetText"}""",
+            ["start.trigger -> check.in", "check.true -> a.in", "a.out -> b.in", "check.false -> b.in"],
+            "start=0 check=1 a=2 b=3"
+        },
+        {
+            // A loop back through a Wait is not a step forward.
+            $$$"""{{{Start}}}, {"id": "a", "type": "SetText"}, {"id": "pause", "type": "Wait", "defaults": {"seconds": 1}}""",
+            ["start.trigger -> a.in", "a.out -> pause.in", "pause.out -> a.in"],
+            "start=0 a=1 pause=2"
+        },
+        {
+            // A pure value sits one column left of the unit reading it.
+            $$"""{{Start}}, {"id": "a", "type": "SetText"}, {"id": "b", "type": "SetText"}, {"id": "words", "type": "Text", "value": "hi"}""",
+            ["start.trigger -> a.in", "a.out -> b.in", "words.value -> b.text"],
+            "start=0 a=1 b=2 words=1"
+        },
+        {
+            // ...of its earliest reader, and a value read by a value is left of that one.
+            $$"""{{Start}}, {"id": "a", "type": "SetText"}, {"id": "b", "type": "SetText"}, {"id": "first", "type": "Text", "value": "x"}, {"id": "joined", "type": "JoinText", "parts": 2}""",
+            ["start.trigger -> a.in", "a.out -> b.in", "first.value -> joined.part0", "joined.text -> a.text", "first.value -> b.text"],
+            "start=1 a=2 b=3 first=0 joined=1"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayerCases))]
+    public void Columns_follow_control_flow_from_the_events(string units, string[] links, string expected)
+    {
+        var (graph, titles) = GraphFixture.Small(units, links);
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        var layers = string.Join(' ', expected.Split(' ').Select(pair => pair.Split('=')[0]).Select(id => $"{id}={layout.FindBox(id)!.Layer}"));
+        Assert.Equal(expected, layers);
+    }
+
+    [Theory]
+    [MemberData(nameof(GraphFixture.ShippedGraphs), MemberType = typeof(GraphFixture))]
+    public void Shipped_graphs_have_one_box_per_unit_and_no_two_overlap(string file)
+    {
+        var (graph, titles) = GraphFixture.Shipped(file);
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        Assert.Equal(graph.Units, layout.Boxes.Select(box => box.Unit));
+        for (var i = 0; i < layout.Boxes.Count; i++)
+        {
+            var bounds = layout.Boxes[i].Bounds;
+            Assert.True(bounds.X >= 0 && bounds.Y >= 0 && bounds.Right <= layout.Size.X && bounds.Bottom <= layout.Size.Y, $"{layout.Boxes[i].Unit.Id} lies outside the picture");
+            for (var j = i + 1; j < layout.Boxes.Count; j++)
+            {
+                Assert.False(bounds.Overlaps(layout.Boxes[j].Bounds), $"{layout.Boxes[i].Unit.Id} overlaps {layout.Boxes[j].Unit.Id}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(GraphFixture.ShippedGraphs), MemberType = typeof(GraphFixture))]
+    public void Control_wires_go_right_except_loops_back_through_a_wait(string file)
+    {
+        var (graph, titles) = GraphFixture.Shipped(file);
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        var events = layout.Boxes.Where(box => box.Unit is Cannonade.Graphs.Events.EventUnit).Select(box => box.Layer).Distinct().ToList();
+        Assert.True(events.Count <= 1, "every event unit stands in the same column");
+        Assert.All(layout.Boxes.Where(box => !GraphLayout.IsPureValue(box.Unit)), box => Assert.True(box.Layer >= events.DefaultIfEmpty(0).Single()));
+        foreach (var unit in graph.Units)
+        {
+            foreach (var output in unit.ControlOutputs.Where(output => output.Target is not null))
+            {
+                var from = layout.FindBox(unit.Id)!.Layer;
+                var to = layout.FindBox(output.Target!.Unit.Id)!.Layer;
+                Assert.True(to > from || unit is Wait || ReachesWait(output.Target.Unit, unit), $"{output} -> {output.Target} goes from column {from} to {to}");
+            }
+        }
+
+        foreach (var wire in layout.Wires)
+        {
+            Assert.Equal(wire.From.Position, wire.Points[0]);
+            Assert.Equal(wire.To.Position, wire.Points[^1]);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(GraphFixture.ShippedGraphs), MemberType = typeof(GraphFixture))]
+    public void The_same_graph_gives_the_same_layout_on_every_load(string file)
+    {
+        // Each load makes new unit objects, so anything keyed by object identity would reorder.
+        var first = Describe(GraphFixture.Shipped(file));
+        var second = Describe(GraphFixture.Shipped(file));
+
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void Flows_stack_in_file_order_and_a_unit_lines_up_with_what_feeds_it()
+    {
+        var (graph, titles) = GraphFixture.Small(
+            """{"id": "late", "type": "CustomEvent", "name": "B"}, {"id": "early", "type": "CustomEvent", "name": "A"}, {"id": "a", "type": "SetText"}, {"id": "b", "type": "SetText"}""",
+            "early.trigger -> a.in",
+            "late.trigger -> b.in");
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        Assert.True(layout.FindBox("late")!.Bounds.Y < layout.FindBox("early")!.Bounds.Y);
+        Assert.True(layout.FindBox("b")!.Bounds.Y < layout.FindBox("a")!.Bounds.Y);
+        var wire = layout.Wires.Single(wire => wire.From.Key == "trigger" && wire.To.Position == layout.FindBox("a")!.FindPort("in", isInput: true)!.Position);
+        Assert.Equal(wire.From.Position.Y, wire.To.Position.Y);
+    }
+
+    [Fact]
+    public void Boxes_are_wide_enough_for_their_titles_and_labels()
+    {
+        var (graph, titles) = GraphFixture.Small("""{"id": "say", "type": "SetText", "defaults": {"text": "a long message for the player"}}""");
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        var box = layout.Boxes.Single();
+        var label = box.FindPort("text", isInput: true)!.Label;
+        Assert.Equal("text = \"a long message for...", label);
+        Assert.True(box.Bounds.Width >= GraphFixture.FixedWidth(label, GraphLayout.LabelSize) + GraphFixture.FixedWidth("out", GraphLayout.LabelSize));
+        Assert.True(box.Bounds.Width >= GraphFixture.FixedWidth(box.Catalogue.ShortTitle, GraphLayout.TitleSize) + (2 * GraphLayout.Padding));
+    }
+
+    private static bool ReachesWait(Cannonade.Graphs.Units.Unit from, Cannonade.Graphs.Units.Unit back)
+    {
+        // A loop the loader accepted passes through a Wait: from the target, a Wait on the way back to the source.
+        var seen = new HashSet<Cannonade.Graphs.Units.Unit>();
+        var queue = new Queue<Cannonade.Graphs.Units.Unit>([from]);
+        while (queue.Count > 0)
+        {
+            var unit = queue.Dequeue();
+            if (!seen.Add(unit))
+            {
+                continue;
+            }
+
+            if (unit is Wait)
+            {
+                return true;
+            }
+
+            if (unit != back)
+            {
+                foreach (var output in unit.ControlOutputs.Where(output => output.Target is not null))
+                {
+                    queue.Enqueue(output.Target!.Unit);
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static string Describe((Cannonade.Graphs.GraphDefinition Graph, UnitTitles Titles) loaded)
+    {
+        var layout = GraphLayout.Build(loaded.Graph, loaded.Titles.For, GraphFixture.FixedWidth);
+        return string.Join('\n', layout.Boxes.Select(box => $"{box.Unit.Id} {box.Layer} {box.Bounds}"))
+            + string.Join('\n', layout.Wires.Select(wire => string.Join(' ', wire.Points)));
+    }
+}
