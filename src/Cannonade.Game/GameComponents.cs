@@ -16,6 +16,19 @@ using Microsoft.Extensions.Logging;
 /// <summary>Registers the game's own behaviours and graph units under the names scene and graph files use.</summary>
 public static class GameComponents
 {
+    /// <summary>
+    /// Every component type the game's scenes may name: the engine's, the cannon's, the graph
+    /// component of <paramref name="graphs"/> (which it registers there), the ad bridge over
+    /// <paramref name="ads"/>, and the level and screen components.
+    /// </summary>
+    public static ComponentRegistry CreateRegistry(GraphRuntime graphs, AdNetworkClient ads)
+    {
+        var registry = Register(ComponentRegistry.WithEngineComponents());
+        graphs.RegisterComponents(registry);
+        RegisterAds(registry, ads, graphs);
+        return RegisterLevels(registry, graphs);
+    }
+
     /// <summary>Adds the cannon's behaviours to <paramref name="registry"/>.</summary>
     public static ComponentRegistry Register(ComponentRegistry registry)
     {

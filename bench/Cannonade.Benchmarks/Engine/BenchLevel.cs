@@ -44,10 +44,7 @@ internal sealed class BenchLevel : IDisposable
         var savedData = new SavedDataStore(new InMemorySavedData(), NullLogger.Instance);
         var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, NullLogger.Instance), savedData);
         var graphs = new GraphRuntime(units);
-        var registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
-        graphs.RegisterComponents(registry);
-        GameComponents.RegisterAds(registry, ads, graphs);
-        GameComponents.RegisterLevels(registry, graphs);
+        var registry = GameComponents.CreateRegistry(graphs, ads);
         var loader = new SceneLoader(registry);
         scene.MainCamera.ScreenSize = new Vector2(1280, 720);
         scene.Load(loader.Load(RepositoryContent.Scene(relativePath)));

@@ -26,10 +26,7 @@ internal static class GraphFile
         using var ads = new AdNetworkClient(new SimulatedNetworkSettings());
         var units = GameSession.ListingUnits(ads);
         var graphs = new GraphRuntime(units);
-        var registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
-        graphs.RegisterComponents(registry);
-        GameComponents.RegisterAds(registry, ads, graphs);
-        GameComponents.RegisterLevels(registry, graphs);
+        var registry = GameComponents.CreateRegistry(graphs, ads);
         var loader = new SceneLoader(registry);
 
         SceneDefinition scene;

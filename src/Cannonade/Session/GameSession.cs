@@ -133,10 +133,7 @@ internal sealed class GameSession : IDisposable
 
             var units = GameUnits(analytics, log, savedData, ads);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
-            var registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
-            graphs.RegisterComponents(registry);
-            GameComponents.RegisterAds(registry, ads, graphs);
-            GameComponents.RegisterLevels(registry, graphs);
+            var registry = GameComponents.CreateRegistry(graphs, ads);
             // The window's pause (Esc, focus loss) raises it from outside the scene.
             graphs.EventNames.DeclareHostRaised(Window.PauseTrigger.EventName);
 

@@ -32,10 +32,7 @@ internal sealed class GameWorld : IDisposable
         var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, NullLogger.Instance), SavedData);
         GameComponents.RegisterConsentUnits(units, new AdsConsentChoice(SavedData, ads));
         var graphs = new GraphRuntime(units);
-        Registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
-        graphs.RegisterComponents(Registry);
-        GameComponents.RegisterAds(Registry, ads, graphs);
-        GameComponents.RegisterLevels(Registry, graphs);
+        Registry = GameComponents.CreateRegistry(graphs, ads);
         Loader = new SceneLoader(Registry);
     }
 
