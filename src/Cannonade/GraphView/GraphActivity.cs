@@ -29,13 +29,26 @@ internal sealed class GraphActivity(GameClock clock) : IFlowObserver
     /// <summary>A flow read the value input <paramref name="portKey"/> of the unit <paramref name="unitId"/> and got <paramref name="text"/>.</summary>
     public void ValueRead(GraphInstance graph, string unitId, string portKey, string text) => Find(graph, unitId).Values[portKey] = text;
 
-    /// <summary>A flow failed in the unit <paramref name="unitId"/> (null when unknown: nothing is marked) with <paramref name="message"/>.</summary>
+    /// <summary>
+    /// A flow failed in the unit <paramref name="unitId"/> (null when unknown: nothing is marked) with
+    /// <paramref name="message"/>. The log line's lead naming the graph, object and unit is dropped:
+    /// the red box under the message says all that, and the cause is what must fit.
+    /// </summary>
     public void Failed(GraphInstance graph, string? unitId, string message)
     {
         if (unitId is not null)
         {
-            Find(graph, unitId).Failure = message;
+            Find(graph, unitId).Failure = Cause(message);
         }
+    }
+
+    /// <summary>A failure's log line without its lead up to the unit's type: "at port 'a': the cause"; any other text as it is.</summary>
+    public static string Cause(string message)
+    {
+        const string Lead = "' failed in unit '";
+        var unit = message.StartsWith("Graph '", StringComparison.Ordinal) ? message.IndexOf(Lead, StringComparison.Ordinal) : -1;
+        var typeEnd = unit < 0 ? -1 : message.IndexOf(") ", unit + Lead.Length, StringComparison.Ordinal);
+        return typeEnd < 0 ? message : message[(typeEnd + 2)..];
     }
 
     void IFlowObserver.FlowEntered(GraphInstance graph, ControlInput input) => Entered(graph, input.Unit.Id);

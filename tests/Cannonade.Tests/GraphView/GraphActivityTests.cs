@@ -73,4 +73,12 @@ public sealed class GraphActivityTests
         using var session = GameSession.Start(Level, new Vector2(1280, 720), logToConsole: false);
         Assert.Equal("rules", GraphActivity.ValueText(session.Scene.Find("rules")));
     }
+
+    [Theory]
+    [InlineData("Graph 'rules/a.graph.json' on object 'rules' failed in unit 'sum' (Add) at port 'a': input 'a' cannot read null as double", "at port 'a': input 'a' cannot read null as double")]
+    [InlineData("Graph 'g' on object 'o' failed in unit 'x' (Wait) at port 'in': (nested) text", "at port 'in': (nested) text")]
+    [InlineData("missing input 'b'", "missing input 'b'")]
+    [InlineData("Graph 'g' broke", "Graph 'g' broke")]
+    public void A_failure_shows_its_cause_without_the_lead_the_box_already_tells(string line, string shown) =>
+        Assert.Equal(shown, GraphActivity.Cause(line));
 }
