@@ -33,7 +33,6 @@ internal sealed class LiveGraphView : IDisposable
     private const float KeyPanPixels = 14f;
     private const float ZoomStep = 1.15f;
     private const float TextSize = 16f;
-    private const int LongestListEntry = 18;
 
     private static readonly Color PanelColor = new(22, 25, 33, 238);
     private static readonly Color PanelEdge = new(70, 78, 96, 255);
@@ -49,6 +48,7 @@ internal sealed class LiveGraphView : IDisposable
     private readonly Dictionary<GraphDefinition, GraphLayout> layouts = [];
     private readonly GraphActivity activity;
     private readonly UnitTitles titles;
+    private readonly ObjectListEntries entries = new();
     private string? pickedId;
     private SceneObject? hovered;
     private SceneObject? shown;
@@ -206,8 +206,7 @@ internal sealed class LiveGraphView : IDisposable
                 canvas.FillRectangle(row, PickedRow);
             }
 
-            var id = objects[i].Id;
-            text.Draw(id.Length > LongestListEntry ? id[..LongestListEntry] : id, new Vector2(row.X + 6f, row.Y + 4f), 14f, objects[i] == hovered ? GraphLook.Glow : GraphLook.DimInk);
+            text.Draw(entries.Entry(objects[i]), new Vector2(row.X + 6f, row.Y + 4f), 14f, objects[i] == hovered ? GraphLook.Glow : GraphLook.DimInk);
         }
 
         if (shown is null)
@@ -259,6 +258,7 @@ internal sealed class LiveGraphView : IDisposable
         {
             loadCount = scene.LoadCount;
             layouts.Clear();
+            entries.Clear();
             activity.Clear();
             shown = null;
         }

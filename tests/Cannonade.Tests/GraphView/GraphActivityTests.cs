@@ -45,12 +45,20 @@ public sealed class GraphActivityTests
         var activity = new GraphActivity(session.Scene.Clock);
         var unit = rules.Definition.FindUnit("anyLeft")!;
 
-        activity.ValueRead(rules, "anyLeft", "a", GraphActivity.ValueText(2.0));
+        activity.ValueRead(rules, "anyLeft", "a", 1.0);
+        Assert.Equal("1", activity.LastValue(rules, unit, "a"));
+        activity.ValueRead(rules, "anyLeft", "a", 2.0);
         activity.Failed(rules, "anyLeft", "missing input 'b'");
         activity.Failed(rules, null, "nowhere");
 
         Assert.Equal(("2", "missing input 'b'"), (activity.LastValue(rules, unit, "a"), activity.Failure(rules, unit)));
         Assert.Null(activity.LastValue(ads, unit, "a"));
+        var parameters = new Cannonade.Graphs.Values.OrderedDictionary { ["level"] = 3.0 };
+        activity.ValueRead(rules, "anyLeft", "b", parameters);
+        Assert.Equal("{level: 3}", activity.LastValue(rules, unit, "b"));
+        parameters["level"] = 4.0;
+        activity.ValueRead(rules, "anyLeft", "b", parameters);
+        Assert.Equal("{level: 4}", activity.LastValue(rules, unit, "b"));
         activity.Forget(rules);
         Assert.Null(activity.Failure(rules, unit));
     }
