@@ -56,12 +56,13 @@ internal sealed class GraphLayout
     private const int CurveSegments = 24;
     private const int LongestDefault = 22;
 
-    private GraphLayout(GraphDefinition graph, IReadOnlyList<UnitBox> boxes, IReadOnlyList<Wire> wires, Vector2 size)
+    private GraphLayout(GraphDefinition graph, IReadOnlyList<UnitBox> boxes, IReadOnlyList<Wire> wires, Vector2 size, BoxBounds firstBand)
     {
         Graph = graph;
         Boxes = boxes;
         Wires = wires;
         Size = size;
+        FirstBand = firstBand;
     }
 
     /// <summary>The graph laid out.</summary>
@@ -75,6 +76,12 @@ internal sealed class GraphLayout
 
     /// <summary>The size of the whole picture, margins included.</summary>
     public Vector2 Size { get; }
+
+    /// <summary>
+    /// Around the boxes of the first flow's band (the first event in the file and what it runs), with
+    /// the picture's margin: what the live view frames first. The whole picture for a graph without boxes.
+    /// </summary>
+    public BoxBounds FirstBand { get; }
 
     /// <summary>The box of the unit with <paramref name="id"/>, or null.</summary>
     public UnitBox? FindBox(string id)
@@ -166,7 +173,28 @@ internal sealed class GraphLayout
         var wires = Connections(units, boxes, index);
         var width = boxes.Length == 0 ? 2 * Margin : boxes.Max(box => box.Bounds.Right) + Margin;
         var height = boxes.Length == 0 ? 2 * Margin : boxes.Max(box => box.Bounds.Bottom) + Margin;
-        return new GraphLayout(graph, boxes, wires, new Vector2(MathF.Ceiling(width), MathF.Ceiling(height)));
+        var size = new Vector2(MathF.Ceiling(width), MathF.Ceiling(height));
+        return new GraphLayout(graph, boxes, wires, size, Around(boxes.Where((_, i) => bands[i] == 0), size));
+    }
+
+    // The boxes' bounds grown by the margin, kept inside the picture.
+    private static BoxBounds Around(IEnumerable<UnitBox> boxes, Vector2 size)
+    {
+        var (left, top, right, bottom) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        foreach (var box in boxes)
+        {
+            (left, top) = (MathF.Min(left, box.Bounds.X), MathF.Min(top, box.Bounds.Y));
+            (right, bottom) = (MathF.Max(right, box.Bounds.Right), MathF.Max(bottom, box.Bounds.Bottom));
+        }
+
+        if (left > right)
+        {
+            return new BoxBounds(0f, 0f, size.X, size.Y);
+        }
+
+        (left, top) = (MathF.Max(0f, left - Margin), MathF.Max(0f, top - Margin));
+        (right, bottom) = (MathF.Min(size.X, right + Margin), MathF.Min(size.Y, bottom + Margin));
+        return new BoxBounds(left, top, right - left, bottom - top);
     }
 
     /// <summary>A unit without control ports: it only computes values on demand.</summary>

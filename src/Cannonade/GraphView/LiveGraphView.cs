@@ -12,7 +12,8 @@ using Raylib_cs;
 /// <summary>
 /// The live graph view (F2, off at start): a panel over the right of the running or paused game
 /// showing the graphs of one scene object, the one under the pointer or the one picked from the list
-/// down the panel's left side (click, or Tab to cycle), with what they do lit up: while it is open it
+/// down the panel's left side (click, or Tab to cycle), opening on the first flow of the first
+/// graph (<see cref="GraphLayout.FirstBand"/>), with what they do lit up: while it is open it
 /// watches every flow (<see cref="GraphActivity"/>), so a unit glows as a flow enters it, value
 /// inputs show their last value and a failed unit turns red with its error. Pans with a drag (any
 /// button) or the arrow keys, zooms with the wheel or +/-. It only reads the scene; a press that starts over the panel is the view's (see
@@ -87,11 +88,11 @@ internal sealed class LiveGraphView : IDisposable
         return new BoxBounds(panel.X + ListWidth, panel.Y + HeaderHeight, panel.Width - ListWidth, panel.Height - HeaderHeight);
     }
 
-    /// <summary>Where a graph's top-left corner is when it is first shown.</summary>
-    public static Vector2 OpeningOrigin(Vector2 screen)
+    /// <summary>Where the first flow of an object's first graph is framed when the object is first shown.</summary>
+    public static BoxBounds OpeningFrame(Vector2 screen)
     {
         var area = GraphArea(screen);
-        return new Vector2(area.X + Inset, area.Y + Inset);
+        return new BoxBounds(area.X + Inset, area.Y + Inset, area.Width - (2 * Inset), area.Height - (2 * Inset));
     }
 
     /// <summary>Reads the view's keys; call once per frame, scripted or not.</summary>
@@ -268,7 +269,24 @@ internal sealed class LiveGraphView : IDisposable
         if (next != shown)
         {
             shown = next;
-            camera.Reset(OpeningOrigin(screen));
+            FrameFirstFlow(screen);
+        }
+    }
+
+    // The first flow of the shown object's first graph, as large as reads well: not the top-left
+    // corner of a large picture, which may be an empty column.
+    private void FrameFirstFlow(Vector2 screen)
+    {
+        var frame = OpeningFrame(screen);
+        camera.Reset(new Vector2(frame.X, frame.Y));
+        var components = shown?.Components ?? [];
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is GraphComponent { Instance: { } instance })
+            {
+                camera.Frame(LayoutOf(instance.Definition).FirstBand, frame);
+                return;
+            }
         }
     }
 
