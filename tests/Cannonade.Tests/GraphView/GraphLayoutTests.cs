@@ -178,4 +178,26 @@ public sealed class GraphLayoutTests
         return string.Join('\n', layout.Boxes.Select(box => $"{box.Unit.Id} {box.Layer} {box.Bounds}"))
             + string.Join('\n', layout.Wires.Select(wire => string.Join(' ', wire.Points)));
     }
+
+    [Fact]
+    public void The_first_band_holds_the_first_flow_and_what_it_reads_and_nothing_of_the_next()
+    {
+        var (graph, titles) = GraphFixture.Small(
+            $$"""{{Start}}, {"id": "a", "type": "SetText"}, {"id": "words", "type": "Text", "value": "hi"}, {"id": "later", "type": "CustomEvent", "name": "Later"}, {"id": "b", "type": "SetText"}""",
+            "start.trigger -> a.in", "words.value -> a.text", "later.trigger -> b.in");
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        var band = layout.FirstBand;
+        foreach (var id in new[] { "start", "a", "words" })
+        {
+            var box = layout.FindBox(id)!.Bounds;
+            Assert.True(box.X >= band.X && box.Y >= band.Y && box.Right <= band.Right && box.Bottom <= band.Bottom, $"{id} lies in the first band");
+        }
+
+        foreach (var id in new[] { "later", "b" })
+        {
+            Assert.False(band.Overlaps(layout.FindBox(id)!.Bounds), $"{id} is not in the first band");
+        }
+    }
 }
