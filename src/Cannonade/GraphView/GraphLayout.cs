@@ -33,6 +33,9 @@ internal sealed class GraphLayout
     /// <summary>The height of the band at the top of a box holding its titles.</summary>
     public const float HeaderHeight = Padding + SurtitleSize + 3f + TitleSize + 7f;
 
+    /// <summary>The height of the band at the top of a box filled with its category's colour.</summary>
+    public const float BandHeight = HeaderHeight - 4f;
+
     /// <summary>The height of one row of ports.</summary>
     public const float RowHeight = 19f;
 
@@ -55,6 +58,9 @@ internal sealed class GraphLayout
     private const float LabelGap = 18f;
     private const int CurveSegments = 24;
     private const int LongestDefault = 22;
+
+    // Event names are what a designer looks for in a picture: every shipped one fits whole.
+    private const int LongestEventName = 30;
 
     private GraphLayout(GraphDefinition graph, IReadOnlyList<UnitBox> boxes, IReadOnlyList<Wire> wires, Vector2 size, BoxBounds firstBand)
     {
@@ -219,7 +225,7 @@ internal sealed class GraphLayout
 
     /// <summary>The line at the bottom of a unit's box: its id, and the name a custom event listener listens for.</summary>
     public static string Caption(Unit unit) =>
-        unit is CustomEvent listener ? $"{unit.Id}: \"{Shorten(listener.TrimmedName, LongestDefault)}\"" : unit.Id;
+        unit is CustomEvent listener ? $"{unit.Id}: \"{Shorten(listener.TrimmedName, LongestEventName)}\"" : unit.Id;
 
     /// <summary><paramref name="text"/> cut to <paramref name="length"/> characters, ending in "..." when longer (the fonts hold ASCII only).</summary>
     public static string Shorten(string text, int length) =>
@@ -549,7 +555,77 @@ internal sealed class GraphLayout
             }
         }
 
+        for (var i = 0; i < wires.Count; i++)
+        {
+            wires[i] = wires[i] with { OverBoxes = OverBoxes(wires[i], boxes) };
+        }
+
         return [.. wires];
+    }
+
+    // The curve's pieces over the boxes' bodies (under the band, which stays the category's colour
+    // alone), in box order then along the curve.
+    private static (Vector2 From, Vector2 To)[] OverBoxes(Wire wire, UnitBox[] boxes)
+    {
+        var pieces = new List<(Vector2 From, Vector2 To)>();
+        var points = wire.Points;
+        foreach (var box in boxes)
+        {
+            var body = new BoxBounds(box.Bounds.X, box.Bounds.Y + BandHeight, box.Bounds.Width, box.Bounds.Height - BandHeight);
+            if (!body.Overlaps(wire.Bounds))
+            {
+                continue;
+            }
+
+            for (var i = 1; i < points.Count; i++)
+            {
+                if (Clip(points[i - 1], points[i], body) is { } piece)
+                {
+                    pieces.Add(piece);
+                }
+            }
+        }
+
+        return [.. pieces];
+    }
+
+    // The part of the segment inside the rectangle (Liang-Barsky), or null when it is outside or only touches it.
+    private static (Vector2 From, Vector2 To)? Clip(Vector2 from, Vector2 to, BoxBounds inside)
+    {
+        var along = to - from;
+        var (enter, leave) = (0f, 1f);
+        ReadOnlySpan<(float Direction, float Room)> edges =
+        [
+            (-along.X, from.X - inside.X),
+            (along.X, inside.Right - from.X),
+            (-along.Y, from.Y - inside.Y),
+            (along.Y, inside.Bottom - from.Y),
+        ];
+        foreach (var (direction, room) in edges)
+        {
+            if (direction == 0f)
+            {
+                if (room < 0f)
+                {
+                    return null;
+                }
+
+                continue;
+            }
+
+            var t = room / direction;
+            if (direction < 0f)
+            {
+                enter = MathF.Max(enter, t);
+            }
+            else
+            {
+                leave = MathF.Min(leave, t);
+            }
+        }
+
+        // Less than a pixel inside: a wire ending at its port on the box's edge.
+        return (leave - enter) * along.Length() < 1f ? null : (from + (along * enter), from + (along * leave));
     }
 
     // A cubic curve leaving the output rightwards and entering the input from the left; a wire going back bends out further.

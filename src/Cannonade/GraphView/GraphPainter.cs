@@ -13,7 +13,8 @@ internal static class GraphPainter
 {
     private const float ControlWireWidth = 3f;
     private const float ValueWireWidth = 2f;
-    private const float BandHeight = GraphLayout.HeaderHeight - 4f;
+    private const float OverBoxWidth = 1.5f;
+    private const float OverBoxFade = 0.45f;
 
     // Text smaller than this is unreadable at a zoom so far out; it is left out.
     private const float SmallestText = 4f;
@@ -54,6 +55,23 @@ internal static class GraphPainter
             }
         }
 
+        // Where a wire passes behind a box, a faint line over the box shows where it goes.
+        for (var w = 0; w < wires.Count; w++)
+        {
+            var wire = wires[w];
+            if (wire.OverBoxes.Count == 0 || (visible is { } seen && !seen.Overlaps(Scale(wire.Bounds, origin, zoom))))
+            {
+                continue;
+            }
+
+            var color = GraphLook.Faded(wire.IsControl ? GraphLook.ControlWire : GraphLook.ValueType(wire.From.ValueType), OverBoxFade);
+            var pieces = wire.OverBoxes;
+            for (var i = 0; i < pieces.Count; i++)
+            {
+                canvas.Line(origin + (pieces[i].From * zoom), origin + (pieces[i].To * zoom), OverBoxWidth * zoom, color);
+            }
+        }
+
         if (activity is null || graph is null)
         {
             return;
@@ -74,7 +92,7 @@ internal static class GraphPainter
         new(box.Bounds.X + GraphLayout.Padding, box.Bounds.Y + GraphLayout.Padding + GraphLayout.SurtitleSize + 3f);
 
     /// <summary>The band at the top of <paramref name="box"/> filled with its category's colour, in layout pixels.</summary>
-    public static BoxBounds Band(UnitBox box) => box.Bounds with { Height = BandHeight };
+    public static BoxBounds Band(UnitBox box) => box.Bounds with { Height = GraphLayout.BandHeight };
 
     private static void DrawBox(IGraphCanvas canvas, UnitBox box, Vector2 origin, float zoom, GraphActivity? activity, GraphInstance? graph)
     {

@@ -12,7 +12,7 @@ using Raylib_cs;
 /// <summary>
 /// The live graph view (F2, off at start): a panel over the right of the running or paused game
 /// showing the graphs of one scene object, the one under the pointer or the one picked from the list
-/// down the panel's left side (click, or Tab to cycle), opening on the first flow of the first
+/// down the panel's left side (click, or Tab to cycle; until then the one with the largest graphs), opening on the first flow of the first
 /// graph (<see cref="GraphLayout.FirstBand"/>), with what they do lit up: while it is open it
 /// watches every flow (<see cref="GraphActivity"/>), so a unit glows as a flow enters it, value
 /// inputs show their last value and a failed unit turns red with its error. Pans with a drag (any
@@ -300,7 +300,31 @@ internal sealed class LiveGraphView : IDisposable
             }
         }
 
-        return objects.Count == 0 ? null : objects[0];
+        return Largest();
+    }
+
+    // With nothing picked, the object with the most units in its graphs, the first of equals: a
+    // scene's own rules rather than a small relay listed before them.
+    private SceneObject? Largest()
+    {
+        SceneObject? largest = null;
+        var most = -1;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var units = 0;
+            var components = objects[i].Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                units += components[j] is GraphComponent { Instance: { } instance } ? instance.Definition.Units.Count : 0;
+            }
+
+            if (units > most)
+            {
+                (largest, most) = (objects[i], units);
+            }
+        }
+
+        return largest;
     }
 
     private bool PickFromList(Vector2 point, Vector2 screen)

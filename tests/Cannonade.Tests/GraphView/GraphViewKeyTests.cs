@@ -80,10 +80,11 @@ public sealed class GraphViewKeyTests(ITestOutputHelper output) : IDisposable
     {
         var image = PngImage.Read(picture);
         var panel = LiveGraphView.Panel(Screen);
+        var listRight = LiveGraphView.GraphArea(Screen).X;
         var (dark, all) = (0, 0);
         for (var y = (int)(panel.Y + (panel.Height * 0.5f)); y < (int)panel.Bottom - 4; y += 2)
         {
-            for (var x = (int)panel.X + 4; x < (int)panel.Right - 4; x += 2)
+            for (var x = (int)panel.X + 4; x < (int)listRight - 4; x += 2)
             {
                 var (r, g, b, _) = image[x, y];
                 all++;
