@@ -34,6 +34,8 @@ internal sealed class LiveGraphView : IDisposable
     private const float KeyPanPixels = 14f;
     private const float ZoomStep = 1.15f;
     private const float TextSize = 16f;
+    private const float HintSize = 12f;
+    private const string Keys = "F2 close  Tab next  drag/arrows pan  wheel/+- zoom";
 
     private static readonly Color PanelColor = new(22, 25, 33, 238);
     private static readonly Color PanelEdge = new(70, 78, 96, 255);
@@ -51,6 +53,7 @@ internal sealed class LiveGraphView : IDisposable
     private readonly UnitTitles titles;
     private readonly ObjectListEntries entries = new();
     private string? pickedId;
+    private float? hintWidth;
     private SceneObject? hovered;
     private SceneObject? shown;
     private int loadCount = -1;
@@ -198,7 +201,9 @@ internal sealed class LiveGraphView : IDisposable
         canvas.OutlineRectangle(panel, 1f, PanelEdge);
         text.Draw("Graphs", new Vector2(panel.X + Inset, panel.Y + 8f), TextSize, GraphLook.Ink);
         text.Draw(shown is null ? "no object with a graph" : shown.Id, new Vector2(panel.X + ListWidth, panel.Y + 8f), TextSize, GraphLook.Ink);
-        text.Draw("F2 close  Tab next  drag/arrows pan  wheel/+- zoom", new Vector2(panel.X + ListWidth + 200f, panel.Y + 11f), 12f, Hint);
+        // At the panel's right edge, leaving the object's id the most room.
+        hintWidth ??= text.Measure(Keys, HintSize).X;
+        text.Draw(Keys, new Vector2(panel.Right - Inset - hintWidth.Value, panel.Y + 11f), HintSize, Hint);
         for (var i = 0; i < objects.Count && ListTop(panel, i) + ListRowHeight < panel.Bottom; i++)
         {
             var row = new BoxBounds(panel.X + 4f, ListTop(panel, i), ListWidth - 12f, ListRowHeight - 2f);
