@@ -12,10 +12,11 @@ using Raylib_cs;
 /// <summary>
 /// The live graph view (F2, off at start): a panel over the right of the running or paused game
 /// showing the graphs of one scene object, the one under the pointer or the one picked from the list
-/// down the panel's left side (click, or Tab to cycle; until then the one with the largest graphs), opening on the first flow of the first
-/// graph (<see cref="GraphLayout.FirstBand"/>), with what they do lit up: while it is open it
-/// watches every flow (<see cref="GraphActivity"/>), so a unit glows as a flow enters it, value
-/// inputs show their last value and a failed unit turns red with its error. Pans with a drag (any
+/// down the panel's left side (click, or Tab to cycle; until then the one with the largest graphs),
+/// opening on the first flow of the first graph (<see cref="GraphLayout.FirstBand"/>), with what
+/// they do lit up: while it is open it watches every flow (<see cref="GraphActivity"/>), so a unit
+/// glows as a flow enters it, value inputs show their last value and a failed unit turns red with
+/// the cause of its error. Pans with a drag (any
 /// button) or the arrow keys, zooms with the wheel or +/-. It only reads the scene; a press that starts over the panel is the view's (see
 /// <see cref="GraphViewPointer"/>), and a scripted pointer always goes to the game. Layouts are kept
 /// per graph definition until the next scene load. Nothing is allocated per frame while it is closed.
