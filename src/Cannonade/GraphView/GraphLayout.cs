@@ -589,7 +589,7 @@ internal sealed class GraphLayout
         return [.. pieces];
     }
 
-    // The part of the segment inside the rectangle (Liang-Barsky), or null when it is outside or only touches it.
+    // What of the segment lies inside the rectangle (Liang-Barsky), or null when it is outside or only touches it.
     private static (Vector2 From, Vector2 To)? Clip(Vector2 from, Vector2 to, BoxBounds inside)
     {
         var along = to - from;

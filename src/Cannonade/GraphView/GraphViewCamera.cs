@@ -18,7 +18,7 @@ internal sealed class GraphViewCamera
     /// <summary>The zoom a large picture opens at: small enough to see a flow or two, large enough to read its titles.</summary>
     public const float OpeningZoom = 0.7f;
 
-    /// <summary>The most a framed part is enlarged: the picture's own size, where its text reads best.</summary>
+    /// <summary>The most a framed region is enlarged: the picture's own size, where its text reads best.</summary>
     public const float FramingZoom = 1f;
 
     /// <summary>Where layout point (0, 0) is on the screen.</summary>
@@ -35,16 +35,16 @@ internal sealed class GraphViewCamera
     }
 
     /// <summary>
-    /// Shows <paramref name="part"/> of a picture (layout pixels) in <paramref name="area"/> (screen
+    /// Shows <paramref name="region"/> of a picture (layout pixels) in <paramref name="area"/> (screen
     /// pixels) afresh: as large as fits, but between the opening zoom and <see cref="FramingZoom"/>,
-    /// its top-left corner at the area's. A part too large for the area at the opening zoom shows
+    /// its top-left corner at the area's. A region too large for the area at the opening zoom shows
     /// from its top-left.
     /// </summary>
-    public void Frame(BoxBounds part, BoxBounds area)
+    public void Frame(BoxBounds region, BoxBounds area)
     {
-        var fits = MathF.Min(area.Width / MathF.Max(1f, part.Width), area.Height / MathF.Max(1f, part.Height));
+        var fits = MathF.Min(area.Width / MathF.Max(1f, region.Width), area.Height / MathF.Max(1f, region.Height));
         Zoom = Math.Clamp(fits, OpeningZoom, FramingZoom);
-        Origin = new Vector2(area.X - (part.X * Zoom), area.Y - (part.Y * Zoom));
+        Origin = new Vector2(area.X - (region.X * Zoom), area.Y - (region.Y * Zoom));
     }
 
     /// <summary>Moves the picture by <paramref name="delta"/> screen pixels.</summary>
