@@ -33,6 +33,9 @@ internal sealed class GraphLayout
     /// <summary>The height of the band at the top of a box holding its titles.</summary>
     public const float HeaderHeight = Padding + SurtitleSize + 3f + TitleSize + 7f;
 
+    /// <summary>The height of the band at the top of a box filled with its category's colour.</summary>
+    public const float BandHeight = HeaderHeight - 4f;
+
     /// <summary>The height of one row of ports.</summary>
     public const float RowHeight = 19f;
 
@@ -56,12 +59,16 @@ internal sealed class GraphLayout
     private const int CurveSegments = 24;
     private const int LongestDefault = 22;
 
-    private GraphLayout(GraphDefinition graph, IReadOnlyList<UnitBox> boxes, IReadOnlyList<Wire> wires, Vector2 size)
+    // Event names are what a designer looks for in a picture: every shipped one fits whole.
+    private const int LongestEventName = 30;
+
+    private GraphLayout(GraphDefinition graph, IReadOnlyList<UnitBox> boxes, IReadOnlyList<Wire> wires, Vector2 size, BoxBounds firstBand)
     {
         Graph = graph;
         Boxes = boxes;
         Wires = wires;
         Size = size;
+        FirstBand = firstBand;
     }
 
     /// <summary>The graph laid out.</summary>
@@ -75,6 +82,12 @@ internal sealed class GraphLayout
 
     /// <summary>The size of the whole picture, margins included.</summary>
     public Vector2 Size { get; }
+
+    /// <summary>
+    /// Around the boxes of the first flow's band (the first event in the file and what it runs), with
+    /// the picture's margin: what the live view frames first. The whole picture for a graph without boxes.
+    /// </summary>
+    public BoxBounds FirstBand { get; }
 
     /// <summary>The box of the unit with <paramref name="id"/>, or null.</summary>
     public UnitBox? FindBox(string id)
@@ -166,7 +179,28 @@ internal sealed class GraphLayout
         var wires = Connections(units, boxes, index);
         var width = boxes.Length == 0 ? 2 * Margin : boxes.Max(box => box.Bounds.Right) + Margin;
         var height = boxes.Length == 0 ? 2 * Margin : boxes.Max(box => box.Bounds.Bottom) + Margin;
-        return new GraphLayout(graph, boxes, wires, new Vector2(MathF.Ceiling(width), MathF.Ceiling(height)));
+        var size = new Vector2(MathF.Ceiling(width), MathF.Ceiling(height));
+        return new GraphLayout(graph, boxes, wires, size, Around(boxes.Where((_, i) => bands[i] == 0), size));
+    }
+
+    // The boxes' bounds grown by the margin, kept inside the picture.
+    private static BoxBounds Around(IEnumerable<UnitBox> boxes, Vector2 size)
+    {
+        var (left, top, right, bottom) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        foreach (var box in boxes)
+        {
+            (left, top) = (MathF.Min(left, box.Bounds.X), MathF.Min(top, box.Bounds.Y));
+            (right, bottom) = (MathF.Max(right, box.Bounds.Right), MathF.Max(bottom, box.Bounds.Bottom));
+        }
+
+        if (left > right)
+        {
+            return new BoxBounds(0f, 0f, size.X, size.Y);
+        }
+
+        (left, top) = (MathF.Max(0f, left - Margin), MathF.Max(0f, top - Margin));
+        (right, bottom) = (MathF.Min(size.X, right + Margin), MathF.Min(size.Y, bottom + Margin));
+        return new BoxBounds(left, top, right - left, bottom - top);
     }
 
     /// <summary>A unit without control ports: it only computes values on demand.</summary>
@@ -191,7 +225,7 @@ internal sealed class GraphLayout
 
     /// <summary>The line at the bottom of a unit's box: its id, and the name a custom event listener listens for.</summary>
     public static string Caption(Unit unit) =>
-        unit is CustomEvent listener ? $"{unit.Id}: \"{Shorten(listener.TrimmedName, LongestDefault)}\"" : unit.Id;
+        unit is CustomEvent listener ? $"{unit.Id}: \"{Shorten(listener.TrimmedName, LongestEventName)}\"" : unit.Id;
 
     /// <summary><paramref name="text"/> cut to <paramref name="length"/> characters, ending in "..." when longer (the fonts hold ASCII only).</summary>
     public static string Shorten(string text, int length) =>
@@ -521,7 +555,77 @@ internal sealed class GraphLayout
             }
         }
 
+        for (var i = 0; i < wires.Count; i++)
+        {
+            wires[i] = wires[i] with { OverBoxes = OverBoxes(wires[i], boxes) };
+        }
+
         return [.. wires];
+    }
+
+    // The curve's pieces over the boxes' bodies (under the band, which stays the category's colour
+    // alone), in box order then along the curve.
+    private static (Vector2 From, Vector2 To)[] OverBoxes(Wire wire, UnitBox[] boxes)
+    {
+        var pieces = new List<(Vector2 From, Vector2 To)>();
+        var points = wire.Points;
+        foreach (var box in boxes)
+        {
+            var body = new BoxBounds(box.Bounds.X, box.Bounds.Y + BandHeight, box.Bounds.Width, box.Bounds.Height - BandHeight);
+            if (!body.Overlaps(wire.Bounds))
+            {
+                continue;
+            }
+
+            for (var i = 1; i < points.Count; i++)
+            {
+                if (Clip(points[i - 1], points[i], body) is { } piece)
+                {
+                    pieces.Add(piece);
+                }
+            }
+        }
+
+        return [.. pieces];
+    }
+
+    // What of the segment lies inside the rectangle (Liang-Barsky), or null when it is outside or only touches it.
+    private static (Vector2 From, Vector2 To)? Clip(Vector2 from, Vector2 to, BoxBounds inside)
+    {
+        var along = to - from;
+        var (enter, leave) = (0f, 1f);
+        ReadOnlySpan<(float Direction, float Room)> edges =
+        [
+            (-along.X, from.X - inside.X),
+            (along.X, inside.Right - from.X),
+            (-along.Y, from.Y - inside.Y),
+            (along.Y, inside.Bottom - from.Y),
+        ];
+        foreach (var (direction, room) in edges)
+        {
+            if (direction == 0f)
+            {
+                if (room < 0f)
+                {
+                    return null;
+                }
+
+                continue;
+            }
+
+            var t = room / direction;
+            if (direction < 0f)
+            {
+                enter = MathF.Max(enter, t);
+            }
+            else
+            {
+                leave = MathF.Min(leave, t);
+            }
+        }
+
+        // Less than a pixel inside: a wire ending at its port on the box's edge.
+        return (leave - enter) * along.Length() < 1f ? null : (from + (along * enter), from + (along * leave));
     }
 
     // A cubic curve leaving the output rightwards and entering the input from the left; a wire going back bends out further.

@@ -13,8 +13,8 @@ internal static class GraphPainter
 {
     private const float ControlWireWidth = 3f;
     private const float ValueWireWidth = 2f;
-    private const float BandHeight = GraphLayout.HeaderHeight - 4f;
-    private const int LongestFailure = 70;
+    private const float OverBoxWidth = 1.5f;
+    private const float OverBoxFade = 0.45f;
 
     // Text smaller than this is unreadable at a zoom so far out; it is left out.
     private const float SmallestText = 4f;
@@ -26,8 +26,11 @@ internal static class GraphPainter
     /// </summary>
     public static void Draw(IGraphCanvas canvas, GraphLayout layout, Vector2 origin, float zoom, GraphActivity? activity = null, GraphInstance? graph = null, BoxBounds? visible = null)
     {
-        foreach (var wire in layout.Wires)
+        // Index loops: a foreach over the read-only lists would box an enumerator every frame.
+        var wires = layout.Wires;
+        for (var w = 0; w < wires.Count; w++)
         {
+            var wire = wires[w];
             if (visible is { } seen && !seen.Overlaps(Scale(wire.Bounds, origin, zoom)))
             {
                 continue;
@@ -42,11 +45,30 @@ internal static class GraphPainter
             }
         }
 
-        foreach (var box in layout.Boxes)
+        var boxes = layout.Boxes;
+        for (var b = 0; b < boxes.Count; b++)
         {
+            var box = boxes[b];
             if (visible is not { } seen || seen.Overlaps(Scale(Around(box), origin, zoom)))
             {
                 DrawBox(canvas, box, origin, zoom, activity, graph);
+            }
+        }
+
+        // Where a wire passes behind a box, a faint line over the box shows where it goes.
+        for (var w = 0; w < wires.Count; w++)
+        {
+            var wire = wires[w];
+            if (wire.OverBoxes.Count == 0 || (visible is { } seen && !seen.Overlaps(Scale(wire.Bounds, origin, zoom))))
+            {
+                continue;
+            }
+
+            var color = GraphLook.Faded(wire.IsControl ? GraphLook.ControlWire : GraphLook.ValueType(wire.From.ValueType), OverBoxFade);
+            var pieces = wire.OverBoxes;
+            for (var i = 0; i < pieces.Count; i++)
+            {
+                canvas.Line(origin + (pieces[i].From * zoom), origin + (pieces[i].To * zoom), OverBoxWidth * zoom, color);
             }
         }
 
@@ -55,8 +77,9 @@ internal static class GraphPainter
             return;
         }
 
-        foreach (var box in layout.Boxes)
+        for (var b = 0; b < boxes.Count; b++)
         {
+            var box = boxes[b];
             if (visible is not { } seen || seen.Overlaps(Scale(Around(box), origin, zoom)))
             {
                 DrawActivity(canvas, box, origin, zoom, activity, graph);
@@ -69,7 +92,7 @@ internal static class GraphPainter
         new(box.Bounds.X + GraphLayout.Padding, box.Bounds.Y + GraphLayout.Padding + GraphLayout.SurtitleSize + 3f);
 
     /// <summary>The band at the top of <paramref name="box"/> filled with its category's colour, in layout pixels.</summary>
-    public static BoxBounds Band(UnitBox box) => box.Bounds with { Height = BandHeight };
+    public static BoxBounds Band(UnitBox box) => box.Bounds with { Height = GraphLayout.BandHeight };
 
     private static void DrawBox(IGraphCanvas canvas, UnitBox box, Vector2 origin, float zoom, GraphActivity? activity, GraphInstance? graph)
     {
@@ -93,9 +116,10 @@ internal static class GraphPainter
         Text(canvas, box.Catalogue.ShortTitle, origin + (TitlePosition(box) * zoom), GraphLayout.TitleSize * zoom, GraphLook.Ink);
         Text(canvas, box.Caption, new Vector2(left, origin.Y + ((box.Bounds.Bottom - GraphLayout.FooterHeight + 3f) * zoom)), GraphLayout.LabelSize * zoom, GraphLook.Faded(GraphLook.DimInk, 0.7f));
 
-        foreach (var port in box.Ports)
+        var ports = box.Ports;
+        for (var p = 0; p < ports.Count; p++)
         {
-            DrawPort(canvas, port, origin, zoom);
+            DrawPort(canvas, ports[p], origin, zoom);
         }
     }
 
@@ -124,8 +148,10 @@ internal static class GraphPainter
     private static void DrawActivity(IGraphCanvas canvas, UnitBox box, Vector2 origin, float zoom, GraphActivity activity, GraphInstance graph)
     {
         var size = GraphLayout.LabelSize * zoom;
-        foreach (var port in box.Ports)
+        var ports = box.Ports;
+        for (var p = 0; p < ports.Count; p++)
         {
+            var port = ports[p];
             if (port.IsControl || !port.IsInput || activity.LastValue(graph, box.Unit, port.Key) is not { } text)
             {
                 continue;
@@ -138,9 +164,8 @@ internal static class GraphPainter
             Text(canvas, text, new Vector2(tag.X + (3f * zoom), centre.Y - (size * 0.55f)), size, GraphLook.ValueType(port.ValueType));
         }
 
-        if (activity.Failure(graph, box.Unit) is { } failure)
+        if (activity.Failure(graph, box.Unit) is { } message)
         {
-            var message = GraphLayout.Shorten(failure, LongestFailure);
             var width = canvas.TextWidth(message, size);
             var under = new BoxBounds(origin.X + (box.Bounds.X * zoom), origin.Y + ((box.Bounds.Bottom + 4f) * zoom), width + (10f * zoom), size * 1.6f);
             canvas.FillRectangle(under, GraphLook.FailedBody);

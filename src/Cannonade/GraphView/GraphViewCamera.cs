@@ -15,8 +15,11 @@ internal sealed class GraphViewCamera
     /// <summary>The most zoom.</summary>
     public const float MaximumZoom = 2.5f;
 
-    /// <summary>The zoom a picture opens at: small enough to see a flow or two, large enough to read.</summary>
-    public const float OpeningZoom = 0.55f;
+    /// <summary>The zoom a large picture opens at: small enough to see a flow or two, large enough to read its titles.</summary>
+    public const float OpeningZoom = 0.7f;
+
+    /// <summary>The most a framed region is enlarged: the picture's own size, where its text reads best.</summary>
+    public const float FramingZoom = 1f;
 
     /// <summary>Where layout point (0, 0) is on the screen.</summary>
     public Vector2 Origin { get; private set; }
@@ -29,6 +32,19 @@ internal sealed class GraphViewCamera
     {
         Origin = topLeft;
         Zoom = OpeningZoom;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="region"/> of a picture (layout pixels) in <paramref name="area"/> (screen
+    /// pixels) afresh: as large as fits, but between the opening zoom and <see cref="FramingZoom"/>,
+    /// its top-left corner at the area's. A region too large for the area at the opening zoom shows
+    /// from its top-left.
+    /// </summary>
+    public void Frame(BoxBounds region, BoxBounds area)
+    {
+        var fits = MathF.Min(area.Width / MathF.Max(1f, region.Width), area.Height / MathF.Max(1f, region.Height));
+        Zoom = Math.Clamp(fits, OpeningZoom, FramingZoom);
+        Origin = new Vector2(area.X - (region.X * Zoom), area.Y - (region.Y * Zoom));
     }
 
     /// <summary>Moves the picture by <paramref name="delta"/> screen pixels.</summary>

@@ -12,9 +12,11 @@ using Raylib_cs;
 /// <summary>
 /// The live graph view (F2, off at start): a panel over the right of the running or paused game
 /// showing the graphs of one scene object, the one under the pointer or the one picked from the list
-/// down the panel's left side (click, or Tab to cycle), with what they do lit up: while it is open it
-/// watches every flow (<see cref="GraphActivity"/>), so a unit glows as a flow enters it, value
-/// inputs show their last value and a failed unit turns red with its error. Pans with a drag (any
+/// down the panel's left side (click, or Tab to cycle; until then the one with the largest graphs),
+/// opening on the first flow of the first graph (<see cref="GraphLayout.FirstBand"/>), with what
+/// they do lit up: while it is open it watches every flow (<see cref="GraphActivity"/>), so a unit
+/// glows as a flow enters it, value inputs show their last value and a failed unit turns red with
+/// the cause of its error. Pans with a drag (any
 /// button) or the arrow keys, zooms with the wheel or +/-. It only reads the scene; a press that starts over the panel is the view's (see
 /// <see cref="GraphViewPointer"/>), and a scripted pointer always goes to the game. Layouts are kept
 /// per graph definition until the next scene load. Nothing is allocated per frame while it is closed.
@@ -33,7 +35,8 @@ internal sealed class LiveGraphView : IDisposable
     private const float KeyPanPixels = 14f;
     private const float ZoomStep = 1.15f;
     private const float TextSize = 16f;
-    private const int LongestListEntry = 18;
+    private const float HintSize = 12f;
+    private const string Keys = "F2 close  Tab next  drag/arrows pan  wheel/+- zoom";
 
     private static readonly Color PanelColor = new(22, 25, 33, 238);
     private static readonly Color PanelEdge = new(70, 78, 96, 255);
@@ -49,7 +52,9 @@ internal sealed class LiveGraphView : IDisposable
     private readonly Dictionary<GraphDefinition, GraphLayout> layouts = [];
     private readonly GraphActivity activity;
     private readonly UnitTitles titles;
+    private readonly ObjectListEntries entries = new();
     private string? pickedId;
+    private float? hintWidth;
     private SceneObject? hovered;
     private SceneObject? shown;
     private int loadCount = -1;
@@ -87,11 +92,11 @@ internal sealed class LiveGraphView : IDisposable
         return new BoxBounds(panel.X + ListWidth, panel.Y + HeaderHeight, panel.Width - ListWidth, panel.Height - HeaderHeight);
     }
 
-    /// <summary>Where a graph's top-left corner is when it is first shown.</summary>
-    public static Vector2 OpeningOrigin(Vector2 screen)
+    /// <summary>Where the first flow of an object's first graph is framed when the object is first shown.</summary>
+    public static BoxBounds OpeningFrame(Vector2 screen)
     {
         var area = GraphArea(screen);
-        return new Vector2(area.X + Inset, area.Y + Inset);
+        return new BoxBounds(area.X + Inset, area.Y + Inset, area.Width - (2 * Inset), area.Height - (2 * Inset));
     }
 
     /// <summary>Reads the view's keys; call once per frame, scripted or not.</summary>
@@ -197,7 +202,9 @@ internal sealed class LiveGraphView : IDisposable
         canvas.OutlineRectangle(panel, 1f, PanelEdge);
         text.Draw("Graphs", new Vector2(panel.X + Inset, panel.Y + 8f), TextSize, GraphLook.Ink);
         text.Draw(shown is null ? "no object with a graph" : shown.Id, new Vector2(panel.X + ListWidth, panel.Y + 8f), TextSize, GraphLook.Ink);
-        text.Draw("F2 close  Tab next  drag/arrows pan  wheel/+- zoom", new Vector2(panel.X + ListWidth + 200f, panel.Y + 11f), 12f, Hint);
+        // At the panel's right edge, leaving the object's id the most room.
+        hintWidth ??= text.Measure(Keys, HintSize).X;
+        text.Draw(Keys, new Vector2(panel.Right - Inset - hintWidth.Value, panel.Y + 11f), HintSize, Hint);
         for (var i = 0; i < objects.Count && ListTop(panel, i) + ListRowHeight < panel.Bottom; i++)
         {
             var row = new BoxBounds(panel.X + 4f, ListTop(panel, i), ListWidth - 12f, ListRowHeight - 2f);
@@ -206,8 +213,7 @@ internal sealed class LiveGraphView : IDisposable
                 canvas.FillRectangle(row, PickedRow);
             }
 
-            var id = objects[i].Id;
-            text.Draw(id.Length > LongestListEntry ? id[..LongestListEntry] : id, new Vector2(row.X + 6f, row.Y + 4f), 14f, objects[i] == hovered ? GraphLook.Glow : GraphLook.DimInk);
+            text.Draw(entries.Entry(objects[i]), new Vector2(row.X + 6f, row.Y + 4f), 14f, objects[i] == hovered ? GraphLook.Glow : GraphLook.DimInk);
         }
 
         if (shown is null)
@@ -259,6 +265,7 @@ internal sealed class LiveGraphView : IDisposable
         {
             loadCount = scene.LoadCount;
             layouts.Clear();
+            entries.Clear();
             activity.Clear();
             shown = null;
         }
@@ -268,7 +275,24 @@ internal sealed class LiveGraphView : IDisposable
         if (next != shown)
         {
             shown = next;
-            camera.Reset(OpeningOrigin(screen));
+            FrameFirstFlow(screen);
+        }
+    }
+
+    // The first flow of the shown object's first graph, as large as reads well: not the top-left
+    // corner of a large picture, which may be an empty column.
+    private void FrameFirstFlow(Vector2 screen)
+    {
+        var frame = OpeningFrame(screen);
+        camera.Reset(new Vector2(frame.X, frame.Y));
+        var components = shown?.Components ?? [];
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is GraphComponent { Instance: { } instance })
+            {
+                camera.Frame(LayoutOf(instance.Definition).FirstBand, frame);
+                return;
+            }
         }
     }
 
@@ -282,7 +306,31 @@ internal sealed class LiveGraphView : IDisposable
             }
         }
 
-        return objects.Count == 0 ? null : objects[0];
+        return Largest();
+    }
+
+    // With nothing picked, the object with the most units in its graphs, the first of equals: a
+    // scene's own rules rather than a small relay listed before them.
+    private SceneObject? Largest()
+    {
+        SceneObject? largest = null;
+        var most = -1;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var units = 0;
+            var components = objects[i].Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                units += components[j] is GraphComponent { Instance: { } instance } ? instance.Definition.Units.Count : 0;
+            }
+
+            if (units > most)
+            {
+                (largest, most) = (objects[i], units);
+            }
+        }
+
+        return largest;
     }
 
     private bool PickFromList(Vector2 point, Vector2 screen)

@@ -14,6 +14,12 @@ internal sealed record Wire(PortPlace From, PortPlace To, IReadOnlyList<Vector2>
     /// <summary>The rectangle the curve stays within, with room for its width.</summary>
     public BoxBounds Bounds { get; } = Enclose(Points);
 
+    /// <summary>
+    /// The pieces of the curve that pass over a box's body, each a start and an end point, clipped to
+    /// the body: the painter draws them faintly over the boxes, so a wire is not lost behind one.
+    /// </summary>
+    public IReadOnlyList<(Vector2 From, Vector2 To)> OverBoxes { get; init; } = [];
+
     private static BoxBounds Enclose(IReadOnlyList<Vector2> points)
     {
         var least = points.Count == 0 ? Vector2.Zero : points[0];

@@ -6,18 +6,22 @@ using Raylib_cs;
 
 /// <summary>
 /// The red banner across the top of the window while a watched file does not load: the loader's
-/// one-line error, wrapped to the screen's width, over the last good scene. The lines are laid out
+/// one-line error, wrapped to the screen's width (a long path broken where it must, an error past
+/// <see cref="MaximumLines"/> lines cut with "..."), over the last good scene. The lines are laid out
 /// once per error, so drawing it allocates nothing. Needs the open window. Main thread only.
 /// </summary>
 internal sealed class ReloadBanner(TextDrawer text)
 {
-    /// <summary>The banner's fill: a red that white text reads well on.</summary>
-    public static readonly Color Fill = new(176, 24, 32, 235);
+    /// <summary>The most lines the banner shows; an error longer than that is cut.</summary>
+    public const int MaximumLines = 6;
 
     private const float TextSize = 18f;
     private const float Margin = 10f;
     private const float LineGap = 4f;
-    private const int MaximumLines = 6;
+    private const string Cut = "...";
+
+    /// <summary>The banner's fill: a red that white text reads well on, near opaque so the HUD under it does not show through the text.</summary>
+    public static readonly Color Fill = new(176, 24, 32, 250);
 
     private readonly List<string> lines = [];
     private string? laidOut;
@@ -46,35 +50,68 @@ internal sealed class ReloadBanner(TextDrawer text)
         }
     }
 
-    // Breaks at spaces; a word wider than the screen runs past its edge. Lines past the last are dropped.
-    private void LayOut(string problem, float width)
+    private void LayOut(string problem, float width) => LayOut(problem, width, line => text.Measure(line, TextSize).X, lines);
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with <paramref name="problem"/> broken into lines
+    /// no wider than <paramref name="width"/> as <paramref name="measure"/> measures them: at spaces,
+    /// and a word wider than a line (a long path) between characters. Past <see cref="MaximumLines"/>
+    /// lines the last one kept ends in "..." and still fits.
+    /// </summary>
+    internal static void LayOut(string problem, float width, Func<string, float> measure, List<string> into)
     {
-        lines.Clear();
-        var words = problem.Split(' ');
+        into.Clear();
         var line = string.Empty;
-        foreach (var word in words)
+        foreach (var word in problem.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var candidate = line.Length == 0 ? word : $"{line} {word}";
-            if (line.Length > 0 && text.Measure(candidate, TextSize).X > width)
-            {
-                lines.Add(line);
-                line = word;
-            }
-            else
+            if (measure(candidate) <= width)
             {
                 line = candidate;
+                continue;
+            }
+
+            if (line.Length > 0)
+            {
+                into.Add(line);
+            }
+
+            line = word;
+            while (line.Length > 1 && measure(line) > width)
+            {
+                var fits = Fitting(line, width, measure);
+                into.Add(line[..fits]);
+                line = line[fits..];
             }
         }
 
         if (line.Length > 0)
         {
-            lines.Add(line);
+            into.Add(line);
         }
 
-        if (lines.Count > MaximumLines)
+        if (into.Count > MaximumLines)
         {
-            lines.RemoveRange(MaximumLines, lines.Count - MaximumLines);
-            lines[^1] += " ...";
+            into.RemoveRange(MaximumLines, into.Count - MaximumLines);
+            var last = into[^1];
+            while (last.Length > 0 && measure(last + Cut) > width)
+            {
+                last = last[..^1];
+            }
+
+            into[^1] = last.TrimEnd() + Cut;
         }
+    }
+
+    // How many leading characters of the text fit the width: at least one, so every line makes progress.
+    private static int Fitting(string text, float width, Func<string, float> measure)
+    {
+        var fits = 1;
+        while (fits < text.Length && measure(text[..(fits + 1)]) <= width)
+        {
+            fits++;
+        }
+
+        return fits;
     }
 }

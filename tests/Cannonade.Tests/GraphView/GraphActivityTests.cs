@@ -45,12 +45,20 @@ public sealed class GraphActivityTests
         var activity = new GraphActivity(session.Scene.Clock);
         var unit = rules.Definition.FindUnit("anyLeft")!;
 
-        activity.ValueRead(rules, "anyLeft", "a", GraphActivity.ValueText(2.0));
+        activity.ValueRead(rules, "anyLeft", "a", 1.0);
+        Assert.Equal("1", activity.LastValue(rules, unit, "a"));
+        activity.ValueRead(rules, "anyLeft", "a", 2.0);
         activity.Failed(rules, "anyLeft", "missing input 'b'");
         activity.Failed(rules, null, "nowhere");
 
         Assert.Equal(("2", "missing input 'b'"), (activity.LastValue(rules, unit, "a"), activity.Failure(rules, unit)));
         Assert.Null(activity.LastValue(ads, unit, "a"));
+        var parameters = new Cannonade.Graphs.Values.OrderedDictionary { ["level"] = 3.0 };
+        activity.ValueRead(rules, "anyLeft", "b", parameters);
+        Assert.Equal("{level: 3}", activity.LastValue(rules, unit, "b"));
+        parameters["level"] = 4.0;
+        activity.ValueRead(rules, "anyLeft", "b", parameters);
+        Assert.Equal("{level: 4}", activity.LastValue(rules, unit, "b"));
         activity.Forget(rules);
         Assert.Null(activity.Failure(rules, unit));
     }
@@ -73,4 +81,12 @@ public sealed class GraphActivityTests
         using var session = GameSession.Start(Level, new Vector2(1280, 720), logToConsole: false);
         Assert.Equal("rules", GraphActivity.ValueText(session.Scene.Find("rules")));
     }
+
+    [Theory]
+    [InlineData("Graph 'rules/a.graph.json' on object 'rules' failed in unit 'sum' (Add) at port 'a': input 'a' cannot read null as double", "at port 'a': input 'a' cannot read null as double")]
+    [InlineData("Graph 'g' on object 'o' failed in unit 'x' (Wait) at port 'in': (nested) text", "at port 'in': (nested) text")]
+    [InlineData("missing input 'b'", "missing input 'b'")]
+    [InlineData("Graph 'g' broke", "Graph 'g' broke")]
+    public void A_failure_shows_its_cause_without_the_lead_the_box_already_tells(string line, string shown) =>
+        Assert.Equal(shown, GraphActivity.Cause(line));
 }

@@ -178,4 +178,61 @@ public sealed class GraphLayoutTests
         return string.Join('\n', layout.Boxes.Select(box => $"{box.Unit.Id} {box.Layer} {box.Bounds}"))
             + string.Join('\n', layout.Wires.Select(wire => string.Join(' ', wire.Points)));
     }
+
+    [Fact]
+    public void The_first_band_holds_the_first_flow_and_what_it_reads_and_nothing_of_the_next()
+    {
+        var (graph, titles) = GraphFixture.Small(
+            $$"""{{Start}}, {"id": "a", "type": "SetText"}, {"id": "words", "type": "Text", "value": "hi"}, {"id": "later", "type": "CustomEvent", "name": "Later"}, {"id": "b", "type": "SetText"}""",
+            "start.trigger -> a.in", "words.value -> a.text", "later.trigger -> b.in");
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        var band = layout.FirstBand;
+        foreach (var id in new[] { "start", "a", "words" })
+        {
+            var box = layout.FindBox(id)!.Bounds;
+            Assert.True(box.X >= band.X && box.Y >= band.Y && box.Right <= band.Right && box.Bottom <= band.Bottom, $"{id} lies in the first band");
+        }
+
+        foreach (var id in new[] { "later", "b" })
+        {
+            Assert.False(band.Overlaps(layout.FindBox(id)!.Bounds), $"{id} is not in the first band");
+        }
+    }
+
+    [Fact]
+    public void A_wire_behind_a_box_is_marked_over_that_box_body_and_nowhere_else()
+    {
+        // The text is read by the first and the third unit of a chain: its wire to the third passes the second.
+        var (graph, titles) = GraphFixture.Small(
+            $$$"""{{{Start}}}, {"id": "a", "type": "SetText"}, {"id": "b", "type": "SetText", "defaults": {"text": "x"}}, {"id": "c", "type": "SetText"}, {"id": "words", "type": "Text", "value": "hi"}""",
+            "start.trigger -> a.in", "a.out -> b.in", "b.out -> c.in", "words.value -> a.text", "words.value -> c.text");
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        var far = layout.Wires.Single(wire => wire.To.Key == "text" && wire.To.Position.X == layout.FindBox("c")!.Bounds.X);
+        var crossed = layout.Boxes.Where(box => far.OverBoxes.Any(piece => Inside(piece.From, box) && Inside(piece.To, box))).Select(box => box.Unit.Id).ToArray();
+        Assert.NotEmpty(crossed);
+        Assert.All(crossed, id => Assert.Contains(id, new[] { "a", "b" }));
+        var near = layout.Wires.Single(wire => wire.To.Key == "text" && wire.To.Position.X == layout.FindBox("a")!.Bounds.X);
+        Assert.Empty(near.OverBoxes);
+    }
+
+    [Theory]
+    [MemberData(nameof(GraphFixture.ShippedGraphs), MemberType = typeof(GraphFixture))]
+    public void Pieces_of_wires_over_boxes_lie_on_a_body_below_the_band(string file)
+    {
+        var (graph, titles) = GraphFixture.Shipped(file);
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        foreach (var piece in layout.Wires.SelectMany(wire => wire.OverBoxes))
+        {
+            Assert.Contains(layout.Boxes, box => Inside(piece.From, box) && Inside(piece.To, box));
+        }
+    }
+
+    private static bool Inside(System.Numerics.Vector2 point, UnitBox box) =>
+        point.X >= box.Bounds.X - 0.01f && point.X <= box.Bounds.Right + 0.01f && point.Y >= box.Bounds.Y + GraphLayout.BandHeight - 0.01f && point.Y <= box.Bounds.Bottom + 0.01f;
 }
