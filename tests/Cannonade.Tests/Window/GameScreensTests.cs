@@ -5,10 +5,10 @@ using Cannonade.Tests.Hosting;
 
 /// <summary>
 /// The game's screens in the real window, driven by scripted pointer lines and checked by pixels of
-/// the screenshot: the menu, its first-start ads question, the settings panel, the level select with its stars and locks (saved
-/// progress, from a data folder), a level's
-/// HUD, the complete panel with its stars, the revive offer and the pause overlay. Points are chosen
-/// inside fills, away from labels and rounded corners.
+/// the screenshot: the menu, its first-start ads question, the settings panel, the level select with
+/// its stars and locks (saved progress, from a data folder), a level's HUD, the complete panel with
+/// its stars, the end screen after the last level, the revive offer and the pause overlay. Points
+/// are chosen inside fills, away from labels and rounded corners.
 /// </summary>
 public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
 {
@@ -37,6 +37,7 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
         { "level HUD", "level01.json", 10, [], ["1185,40 #1d2433 pause button", "1010,40 #2b2b33 first shot left", "1090,40 #2b2b33 third shot left", "640,250 #9fd3f0 sky"] },
         { "complete panel", "level01.json", 200, Win, ["540,312 #f5c518 first star", "640,312 #f5c518 second star", "740,312 #f5c518 third star", "745,440 #2f9e44 Next"] },
         { "revive offer", "level01.json", 950, ThreeMisses, ["505,400 #2f9e44 Yes", "665,400 #5a6275 No"] },
+        { "end screen", "ending.json", 10, [], ["20,20 #2b2f3a background", "640,282 #f5c518 the middle star", "560,470 #2f6fdf Levels", "560,550 #5a6275 Menu"] },
         { "pause overlay", "level01.json", 60, Click(20, 1210, 40), ["535,300 #2f9e44 Resume", "535,380 #5a6275 Restart", "1010,40 #2b2b33 shots still shown"] },
     };
 
