@@ -148,4 +148,37 @@ public sealed class LevelShotsTests
         var second = string.Join('\n', Run(Level, 1100, script).Lines.Select(line => line.GetRawText()));
         Assert.Equal(first, second);
     }
+    // A pause asked for as Esc or a lost window focus asks: raised on the rules whatever is on screen.
+    [Theory]
+    [InlineData("aiming", 40, true)]
+    [InlineData("the complete panel", 220, false)]
+    [InlineData("the failed panel", 1300, false)]
+    [InlineData("the revive offer", 960, false)]
+    [InlineData("the shot after a revive", 1000, true)]
+    public void A_pause_opens_only_in_play_never_over_a_panel_and_the_pause_button_shows_only_then(string moment, int frames, bool pauses)
+    {
+        string[] script = moment switch
+        {
+            "aiming" => [],
+            "the complete panel" => ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""],
+            "the shot after a revive" => [.. ThreeMisses, .. Click(920, YesX, OfferButtonsY), Ad(930, "watch"), Ad(932, "close")],
+            _ => [.. ThreeMisses],
+        };
+        var trace = Run(
+            Level,
+            frames,
+            script,
+            moment == "the failed panel" ? NoRewardedFill : null,
+            beforeFrame: (session, frame) =>
+            {
+                if (frame == frames - 20)
+                {
+                    session.Graphs.RaiseCustomEvent(session.Scene.Find("rules")!, "Pause", []);
+                }
+            });
+
+        Assert.Equal(pauses, trace.ActiveAtEnd("pausePanel"));
+        Assert.Equal(pauses, trace.ActiveAtEnd("pauseButton"));
+        Assert.Equal(moment == "the revive offer", trace.ActiveAtEnd("revivePanel"));
+    }
 }
