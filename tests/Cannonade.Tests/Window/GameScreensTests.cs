@@ -87,6 +87,28 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    [Fact]
+    public void A_pendulum_weight_hangs_on_a_rod_drawn_from_its_pivot()
+    {
+        Display.Require();
+
+        // Level 10's weight (#444444) hangs 3.5 units below its pivot block at pixel (928, 330); rows between them cross the rod wherever the swing is.
+        var screenshot = Path.Combine(folder, "screen.png");
+        var (exitCode, text) = HostProcess.Run(
+            ["--scene", Path.Combine(Levels, "level10.json"), "--frames", "60", "--screenshot", screenshot, "--data-dir", AnsweredAdsConsent.WriteTo(Path.Combine(folder, "data"))],
+            Timeout);
+        output.WriteLine(text);
+        Assert.True(exitCode == 0, $"the host exited with {exitCode}: {text}");
+
+        var image = PngImage.Read(screenshot);
+        foreach (var y in new[] { 350, 400, 450 })
+        {
+            Assert.True(
+                Enumerable.Range(860, 140).Any(x => image[x, y] is var (r, g, b, _) && Math.Abs(r - 0x44) <= ColorTolerance && Math.Abs(g - 0x44) <= ColorTolerance && Math.Abs(b - 0x44) <= ColorTolerance),
+                $"no rod pixel on row {y} between the pivot and the weight");
+        }
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private static string[] Click(int frame, int x, int y) =>
