@@ -30,7 +30,7 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
     public static TheoryData<string, string, int, string[], string[]> Screens => new()
     {
         { "menu", "menu.json", 10, [], ["20,20 #2b2f3a background", "515,300 #2f9e44 Play", "515,380 #2f6fdf Levels", "515,540 #5a6275 Quit"] },
-        { "first start", "menu.json", 30, [], ["640,496 #1d2433 the consent panel's bottom edge", "640,506 #3f4451 Quit's top rim, whole below the panel", "515,540 #5a6275 Quit"] },
+        { "first start", "menu.json", 30, [], ["640,496 #1d2433 the consent panel's bottom edge", "640,506 #3f4451 Quit's top rim, whole below the panel", "515,540 #5a6275 Quit", "940,400 #2f6fdf Non-personalised ads, wider than its label"] },
         { "settings", "menu.json", 20, Click(5, 640, 460), ["440,210 #2f6fdf Analytics", "555,550 #5a6275 Back", "500,470 #b03a2e Reset progress", "380,110 #1d2433 the panel, the title hidden", "380,600 #1d2433 the panel over Quit"] },
         { "level select", "select.json", 10, [], ["195,230 #2f6fdf level 1, open", "395,200 #4a5060 level 2, locked", "204,312 #4a5060 level 1's first star, not won", "560,622 #5a6275 Back, whole above the ad banner"] },
         { "level select after a two-star win", "select.json", 10, [], ["395,200 #2f6fdf level 2, open", "204,312 #f5c518 level 1's first star", "240,312 #f5c518 level 1's second star", "276,312 #4a5060 level 1's third star, not won", "595,200 #4a5060 level 3, locked"] },
