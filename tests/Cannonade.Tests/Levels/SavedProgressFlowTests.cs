@@ -25,6 +25,19 @@ public sealed class SavedProgressFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_passed_level_shows_open_with_its_stars_even_when_the_one_before_is_not_passed()
+    {
+        // Saved by a run that started at level 10 (--scene): its stars show on an open button, never on "locked".
+        Run("level10.json", 240, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level10-3star.jsonl")), dataDirectory: data);
+
+        var select = Run("select.json", 5, [], dataDirectory: data);
+        Assert.True(select.ActiveAtEnd("level10"));
+        Assert.False(select.ActiveAtEnd("level10Locked"));
+        Assert.True(select.ActiveAtEnd("level10Star3"));
+        Assert.True(select.ActiveAtEnd("level9Locked"));
+    }
+
+    [Fact]
     public void A_worse_retry_keeps_the_best_stars()
     {
         Run("level01.json", 120, FirstShotWin, dataDirectory: data);
