@@ -34,6 +34,20 @@ public sealed class LevelShotsTests
         Assert.False(trace.ActiveAtEnd("pauseButton"));
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(30, false)]
+    [InlineData(60, true)]
+    public void The_complete_panel_comes_three_quarters_of_a_second_after_the_win_so_the_tower_is_seen_to_fall(int framesAfterWin, bool shown)
+    {
+        var trace = Run(Level, 200, ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""]);
+
+        var won = trace.Single("level_complete").Frame;
+        Assert.Equal(shown, trace.ActiveAt("completePanel", won + framesAfterWin));
+        Assert.Equal(shown, trace.ActiveAt("star3", won + framesAfterWin));
+        Assert.False(trace.ActiveAt("pauseButton", won));
+    }
+
     [Fact]
     public void A_second_shot_win_gives_two_stars()
     {
