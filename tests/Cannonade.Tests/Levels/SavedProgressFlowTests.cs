@@ -67,6 +67,26 @@ public sealed class SavedProgressFlowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(490, "sound")]
+    [InlineData(740, "music")]
+    public void The_pause_panel_switches_sound_and_music_and_shows_their_values_only_while_paused(int switchX, string setting)
+    {
+        var paused = Run("level01.json", 40, [.. Click(20, 1210, 40), .. Click(30, switchX, 540)], dataDirectory: data);
+
+        Assert.Equal([(setting, false)], paused.Analytics.Where(a => a.Name == "settings_changed").Select(a => (a.Parameters.GetProperty("setting").GetString(), a.Parameters.GetProperty("value").GetBoolean())));
+        var settings = Saved().GetProperty("settings");
+        Assert.False(settings.GetProperty(setting).GetBoolean());
+        Assert.Equal(setting == "music", settings.GetProperty("sound").GetBoolean());
+        Assert.True(paused.ActiveAtEnd("pauseSoundValue"));
+        Assert.True(paused.ActiveAtEnd("pauseMusicValue"));
+
+        var resumed = Run("level01.json", 40, [.. Click(20, 1210, 40), .. Click(30, 640, 300)], dataDirectory: data);
+        Assert.False(resumed.ActiveAtEnd("pausePanel"));
+        Assert.False(resumed.ActiveAtEnd("pauseSoundValue"));
+        Assert.False(resumed.ActiveAtEnd("pauseMusicValue"));
+    }
+
+    [Theory]
     [InlineData(560, true)]
     [InlineData(720, false)]
     public void Reset_progress_asks_first(int answerX, bool reset)

@@ -38,7 +38,7 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
         { "complete panel", "level01.json", 200, Win, ["540,312 #f5c518 first star", "640,312 #f5c518 second star", "740,312 #f5c518 third star", "745,440 #2f9e44 Next"] },
         { "revive offer", "level01.json", 950, ThreeMisses, ["505,400 #2f9e44 Yes", "665,400 #5a6275 No"] },
         { "end screen", "ending.json", 10, [], ["20,20 #2b2f3a background", "640,282 #f5c518 the middle star", "560,470 #2f6fdf Levels", "560,550 #5a6275 Menu"] },
-        { "pause overlay", "level01.json", 60, Click(20, 1210, 40), ["535,300 #2f9e44 Resume", "535,380 #5a6275 Restart", "1010,40 #2b2b33 shots still shown"] },
+        { "pause overlay", "level01.json", 60, Click(20, 1210, 40), ["535,300 #2f9e44 Resume", "535,380 #5a6275 Restart", "1010,40 #2b2b33 shots still shown", "430,540 #2f6fdf Sound", "680,540 #2f6fdf Music"] },
     };
 
     [Theory]
