@@ -84,8 +84,8 @@ internal sealed class GraphLayout
     public Vector2 Size { get; }
 
     /// <summary>
-    /// Around the boxes of the first flow's band (the first event in the file and what it runs), with
-    /// the picture's margin: what the live view frames first. The whole picture for a graph without boxes.
+    /// Around the boxes of the first flow's band (the first event in the file and what it runs, from the
+    /// event's column on, in the strip the event is in), with the picture's margin: what the live view frames first. The whole picture for a graph without boxes.
     /// </summary>
     public BoxBounds FirstBand { get; }
 
@@ -180,7 +180,12 @@ internal sealed class GraphLayout
         var width = boxes.Length == 0 ? 2 * Margin : boxes.Max(box => box.Bounds.Right) + Margin;
         var height = boxes.Length == 0 ? 2 * Margin : boxes.Max(box => box.Bounds.Bottom) + Margin;
         var size = new Vector2(MathF.Ceiling(width), MathF.Ceiling(height));
-        return new GraphLayout(graph, boxes, wires, size, Around(boxes.Where((_, i) => bands[i] == 0), size));
+        // The first flow from its event on, in the strip it starts in: values read from further left,
+        // or parts wrapped to a strip below, would frame empty space and leave the event out of view.
+        var firstFlow = roots.Length == 0
+            ? boxes
+            : boxes.Where((_, i) => bands[i] == 0 && layers[i] / ColumnsPerStrip == layers[roots[0]] / ColumnsPerStrip && layers[i] >= layers[roots[0]] - 1);
+        return new GraphLayout(graph, boxes, wires, size, Around(firstFlow, size));
     }
 
     // The boxes' bounds grown by the margin, kept inside the picture.

@@ -2,6 +2,7 @@ namespace Cannonade.Window;
 
 using System.Numerics;
 using Cannonade.Engine.Cameras;
+using Cannonade.Engine.Physics;
 using Cannonade.Engine.Rendering;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game.Ui;
@@ -9,7 +10,7 @@ using Raylib_cs;
 
 /// <summary>
 /// Draws a scene from its renderer data in virtual pixels, through the main camera: boxes,
-/// spheres, cannons, stars and buttons in layer order (a button over the shapes of its layer), then text labels. Call between
+/// spheres (a pendulum's weight on a rod from its pivot), cannons, stars and buttons in layer order (a button over the shapes of its layer), then text labels. Call between
 /// <see cref="VirtualScreen.BeginDraw"/> and <see cref="VirtualScreen.EndDraw"/>; main thread only.
 /// Allocates nothing per frame once its queue has grown.
 /// </summary>
@@ -24,6 +25,7 @@ internal sealed class SceneDrawer(TextDrawer text)
     private const float ButtonRoundness = 0.3f;
     private const int ButtonSegments = 8;
     private const float ButtonRimPixels = 3f;
+    private const float PendulumRodPixels = 3f;
 
     private readonly DrawQueue queue = new();
 
@@ -82,6 +84,12 @@ internal sealed class SceneDrawer(TextDrawer text)
                 Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, size.X, size.Y), size * 0.5f, screenDegrees, color);
                 break;
             case RendererShape.Sphere:
+                // A pendulum's weight hangs on a drawn rod from its pivot, or it would float; the weight covers the rod's end.
+                if (shape.Object.GetComponent<Pendulum>() is { } pendulum)
+                {
+                    Raylib.DrawLineEx(camera.WorldToScreen(pendulum.Pivot), centre, PendulumRodPixels, color);
+                }
+
                 Raylib.DrawCircleV(centre, size.X * 0.5f, color);
                 break;
             case RendererShape.Cannon:

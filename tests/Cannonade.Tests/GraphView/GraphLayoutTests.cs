@@ -179,6 +179,23 @@ public sealed class GraphLayoutTests
             + string.Join('\n', layout.Wires.Select(wire => string.Join(' ', wire.Points)));
     }
 
+    [Theory]
+    [MemberData(nameof(GraphFixture.ShippedGraphs), MemberType = typeof(GraphFixture))]
+    public void The_view_opens_with_the_first_event_of_a_shipped_graph_in_sight(string file)
+    {
+        // The level rules once framed their first band across two strips and opened on empty space.
+        var (graph, titles) = GraphFixture.Shipped(file);
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+        var first = layout.Boxes.First(box => box.Unit is Cannonade.Graphs.Events.EventUnit).Bounds;
+        var area = LiveGraphView.OpeningFrame(new System.Numerics.Vector2(1280, 720));
+        var camera = new GraphViewCamera();
+
+        camera.Frame(layout.FirstBand, area);
+
+        var (topLeft, bottomRight) = (camera.ToScreen(new(first.X, first.Y)), camera.ToScreen(new(first.Right, first.Bottom)));
+        Assert.True(topLeft.X >= area.X && topLeft.Y >= area.Y && bottomRight.X <= area.Right && bottomRight.Y <= area.Bottom, $"the first event's box {first} shows at {topLeft}..{bottomRight}, outside {area}");
+    }
+
     [Fact]
     public void The_first_band_holds_the_first_flow_and_what_it_reads_and_nothing_of_the_next()
     {

@@ -34,6 +34,20 @@ public sealed class LevelShotsTests
         Assert.False(trace.ActiveAtEnd("pauseButton"));
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(30, false)]
+    [InlineData(60, true)]
+    public void The_complete_panel_comes_three_quarters_of_a_second_after_the_win_so_the_tower_is_seen_to_fall(int framesAfterWin, bool shown)
+    {
+        var trace = Run(Level, 200, ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""]);
+
+        var won = trace.Single("level_complete").Frame;
+        Assert.Equal(shown, trace.ActiveAt("completePanel", won + framesAfterWin));
+        Assert.Equal(shown, trace.ActiveAt("star3", won + framesAfterWin));
+        Assert.False(trace.ActiveAt("pauseButton", won));
+    }
+
     [Fact]
     public void A_second_shot_win_gives_two_stars()
     {
@@ -147,5 +161,38 @@ public sealed class LevelShotsTests
         var first = string.Join('\n', Run(Level, 1100, script).Lines.Select(line => line.GetRawText()));
         var second = string.Join('\n', Run(Level, 1100, script).Lines.Select(line => line.GetRawText()));
         Assert.Equal(first, second);
+    }
+    // A pause asked for as Esc or a lost window focus asks: raised on the rules whatever is on screen.
+    [Theory]
+    [InlineData("aiming", 40, true)]
+    [InlineData("the complete panel", 220, false)]
+    [InlineData("the failed panel", 1300, false)]
+    [InlineData("the revive offer", 960, false)]
+    [InlineData("the shot after a revive", 1000, true)]
+    public void A_pause_opens_only_in_play_never_over_a_panel_and_the_pause_button_shows_only_then(string moment, int frames, bool pauses)
+    {
+        string[] script = moment switch
+        {
+            "aiming" => [],
+            "the complete panel" => ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""],
+            "the shot after a revive" => [.. ThreeMisses, .. Click(920, YesX, OfferButtonsY), Ad(930, "watch"), Ad(932, "close")],
+            _ => [.. ThreeMisses],
+        };
+        var trace = Run(
+            Level,
+            frames,
+            script,
+            moment == "the failed panel" ? NoRewardedFill : null,
+            beforeFrame: (session, frame) =>
+            {
+                if (frame == frames - 20)
+                {
+                    session.Graphs.RaiseCustomEvent(session.Scene.Find("rules")!, "Pause", []);
+                }
+            });
+
+        Assert.Equal(pauses, trace.ActiveAtEnd("pausePanel"));
+        Assert.Equal(pauses, trace.ActiveAtEnd("pauseButton"));
+        Assert.Equal(moment == "the revive offer", trace.ActiveAtEnd("revivePanel"));
     }
 }

@@ -55,4 +55,19 @@ public sealed class MenuFlowTests
         var started = trace.Analytics.Where(a => a.Name == "level_start").Select(a => a.Parameters.GetProperty("level").GetInt32());
         Assert.Equal(where switch { "menu" => [1], "next" => [1, 2], _ => [1, 1] }, started);
     }
+    [Theory]
+    [InlineData(0, 0, "ending")]
+    [InlineData(640, 470, "select")]
+    [InlineData(640, 550, "menu")]
+    public void Next_on_the_last_level_opens_the_end_screen_whose_buttons_lead_to_the_select_or_the_menu(int x, int y, string where)
+    {
+        var win = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level10.jsonl"));
+        string[] leave = x == 0 ? [] : Click(300, x, y);
+        var trace = Run("level10.json", 340, [.. win, .. Click(260, 800, 440), .. leave]);
+
+        Assert.Single(trace.Analytics, a => a.Name == "level_complete");
+        var ids = trace.Lines[^1].GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("id").GetString()).ToHashSet();
+        Assert.True(ids.Contains(where), $"the last frame shows no '{where}' object: {string.Join(", ", ids)}");
+        Assert.DoesNotContain("rules", ids);
+    }
 }

@@ -25,6 +25,19 @@ public sealed class SavedProgressFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_passed_level_shows_open_with_its_stars_even_when_the_one_before_is_not_passed()
+    {
+        // Saved by a run that started at level 10 (--scene): its stars show on an open button, never on "locked".
+        Run("level10.json", 240, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level10-3star.jsonl")), dataDirectory: data);
+
+        var select = Run("select.json", 5, [], dataDirectory: data);
+        Assert.True(select.ActiveAtEnd("level10"));
+        Assert.False(select.ActiveAtEnd("level10Locked"));
+        Assert.True(select.ActiveAtEnd("level10Star3"));
+        Assert.True(select.ActiveAtEnd("level9Locked"));
+    }
+
+    [Fact]
     public void A_worse_retry_keeps_the_best_stars()
     {
         Run("level01.json", 120, FirstShotWin, dataDirectory: data);
@@ -51,6 +64,26 @@ public sealed class SavedProgressFlowTests : IDisposable
         var changes = trace.Analytics.Where(a => a.Name == "settings_changed").Select(a => (a.Parameters.GetProperty("setting").GetString(), a.Parameters.GetProperty("value").GetBoolean()));
         Assert.Equal([("sound", false), ("sound", true), ("sound", false)], changes);
         Assert.False(Saved().GetProperty("settings").GetProperty("sound").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData(490, "sound")]
+    [InlineData(740, "music")]
+    public void The_pause_panel_switches_sound_and_music_and_shows_their_values_only_while_paused(int switchX, string setting)
+    {
+        var paused = Run("level01.json", 40, [.. Click(20, 1210, 40), .. Click(30, switchX, 540)], dataDirectory: data);
+
+        Assert.Equal([(setting, false)], paused.Analytics.Where(a => a.Name == "settings_changed").Select(a => (a.Parameters.GetProperty("setting").GetString(), a.Parameters.GetProperty("value").GetBoolean())));
+        var settings = Saved().GetProperty("settings");
+        Assert.False(settings.GetProperty(setting).GetBoolean());
+        Assert.Equal(setting == "music", settings.GetProperty("sound").GetBoolean());
+        Assert.True(paused.ActiveAtEnd("pauseSoundValue"));
+        Assert.True(paused.ActiveAtEnd("pauseMusicValue"));
+
+        var resumed = Run("level01.json", 40, [.. Click(20, 1210, 40), .. Click(30, 640, 300)], dataDirectory: data);
+        Assert.False(resumed.ActiveAtEnd("pausePanel"));
+        Assert.False(resumed.ActiveAtEnd("pauseSoundValue"));
+        Assert.False(resumed.ActiveAtEnd("pauseMusicValue"));
     }
 
     [Theory]

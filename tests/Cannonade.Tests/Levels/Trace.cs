@@ -32,6 +32,11 @@ internal sealed class Trace(List<JsonElement> lines)
     public bool ActiveAtEnd(string id) =>
         lines[^1].GetProperty("objects").EnumerateArray().Any(o => o.GetProperty("id").GetString() == id && o.GetProperty("active").GetBoolean());
 
+    /// <summary>Whether the object <paramref name="id"/> is live and active in the trace line of <paramref name="frame"/>.</summary>
+    public bool ActiveAt(string id, int frame) =>
+        lines.Single(line => line.GetProperty("frame").GetInt32() == frame).GetProperty("objects").EnumerateArray()
+            .Any(o => o.GetProperty("id").GetString() == id && o.GetProperty("active").GetBoolean());
+
     private IEnumerable<(int Frame, JsonElement Event)> Events(string type) =>
         lines.SelectMany(line => line.GetProperty("events").EnumerateArray().Select(e => (line.GetProperty("frame").GetInt32(), e)))
             .Where(e => e.Item2.GetProperty("type").GetString() == type);

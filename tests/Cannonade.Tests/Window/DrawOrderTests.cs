@@ -9,6 +9,7 @@ using Cannonade.Window;
 /// <summary>
 /// The world's sparks and flashes go between the world and the interface: over the play field, under
 /// panels, the HUD's screen buttons and text, so an effect never covers a panel a player must read.
+/// Within the world, a level's next cannon covers the preview dots its spent one left.
 /// </summary>
 public sealed class DrawOrderTests : IDisposable
 {
@@ -78,6 +79,28 @@ public sealed class DrawOrderTests : IDisposable
         {
             Assert.True(names.IndexOf(ui) > effects, $"{level}: {ui} is drawn under the effects: {string.Join(' ', names)}");
         }
+    }
+
+    [Theory]
+    [InlineData("level01.json")]
+    [InlineData("level10.json")]
+    public void The_next_cannon_is_drawn_over_the_preview_dots_the_spent_one_left(string level)
+    {
+        using var session = GameSession.Start(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", level), new Vector2(1280, 720), logToConsole: false);
+        // A weak shot off the left edge, aimed past the cannon's base so its dots cross it; the next cannon comes a second after the ball leaves.
+        for (var frame = 0; frame < 330; frame++)
+        {
+            session.Loop.RunFrame(new PointerSample(new Vector2(60, 500), frame == 10, frame == 12));
+        }
+
+        var queue = new DrawQueue();
+        queue.Collect(session.Scene);
+        var shapes = queue.Steps.Where(step => step.Kind == DrawStepKind.Shape).Select(step => queue.Shapes[step.Index].Object).ToList();
+        var cannons = shapes.FindAll(shape => shape.TemplateId == "cannon");
+        Assert.Single(cannons);
+        var lastDot = shapes.FindLastIndex(shape => shape.TemplateId == "trajectoryPoint");
+        Assert.True(lastDot >= 0, "the spent cannon left no preview dots");
+        Assert.True(shapes.IndexOf(cannons[0]) > lastDot, $"{level}: a spent preview dot is drawn over the new cannon");
     }
 
     private static string Name(DrawQueue queue, DrawStep step) => step.Kind switch
