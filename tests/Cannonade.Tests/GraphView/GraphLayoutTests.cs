@@ -142,6 +142,63 @@ public sealed class GraphLayoutTests
         Assert.True(box.Bounds.Width >= GraphFixture.FixedWidth(box.Catalogue.ShortTitle, GraphLayout.TitleSize) + (2 * GraphLayout.Padding));
     }
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(25)]
+    public void Every_twelve_columns_the_picture_wraps_to_a_strip_below_starting_again_at_the_left(int units)
+    {
+        var steps = Enumerable.Range(1, units - 1).Select(i => $$"""{"id": "s{{i}}", "type": "SetText"}""");
+        var links = Enumerable.Range(1, units - 1).Select(i => i == 1 ? "start.trigger -> s1.in" : $"s{i - 1}.out -> s{i}.in");
+        var (graph, titles) = GraphFixture.Small(string.Join(", ", [Start, .. steps]), [.. links]);
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        var strips = layout.Boxes.GroupBy(box => box.Layer / 12).OrderBy(strip => strip.Key).ToList();
+        Assert.Equal((units + 11) / 12, strips.Count);
+        foreach (var box in layout.Boxes)
+        {
+            Assert.Equal(layout.Boxes.Single(other => other.Layer == box.Layer % 12).Bounds.X, box.Bounds.X);
+            Assert.True(box.Bounds.Right <= layout.Size.X && box.Bounds.Bottom <= layout.Size.Y, $"{box.Unit.Id} lies outside the picture");
+        }
+
+        Assert.Equal(GraphLayout.Margin, layout.Boxes[0].Bounds.X);
+        for (var strip = 1; strip < strips.Count; strip++)
+        {
+            Assert.True(strips[strip].Min(box => box.Bounds.Y) > strips[strip - 1].Max(box => box.Bounds.Bottom), $"strip {strip} starts under the one before");
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"id": "say", "type": "SetText"}""", "say")]
+    [InlineData("""{"id": "listen", "type": "CustomEvent", "name": "  Level Failed "}""", "listen: \"Level Failed\"")]
+    [InlineData("""{"id": "listen", "type": "CustomEvent", "name": "On Rewarded Ad Finished"}""", "listen: \"On Rewarded Ad Fini...\"")]
+    [InlineData("""{"id": "listen", "type": "CustomEvent", "name": "Twenty-two characters!"}""", "listen: \"Twenty-two characters!\"")]
+    [InlineData("""{"id": "listen", "type": "CustomEvent", "name": "Twenty-three characters"}""", "listen: \"Twenty-three charac...\"")]
+    public void A_box_is_captioned_with_its_id_and_a_listener_with_the_event_it_listens_for(string unit, string caption)
+    {
+        var (graph, titles) = GraphFixture.Small(unit);
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        Assert.Equal(caption, layout.Boxes.Single().Caption);
+    }
+
+    [Theory]
+    [InlineData("""{"id": "say", "type": "SetText", "defaults": {"text": "hi"}}""", "", "text = \"hi\"")]
+    [InlineData("""{"id": "say", "type": "SetText"}""", "", "text")]
+    [InlineData("""{"id": "say", "type": "SetText", "defaults": {"text": "hi"}}""", "words.value -> say.text", "text")]
+    [InlineData("""{"id": "say", "type": "Wait", "defaults": {"seconds": 1.5}}""", "", "seconds = 1.5")]
+    public void A_value_inputs_label_shows_its_default_only_while_nothing_is_connected(string unit, string link, string label)
+    {
+        var port = unit.Contains("Wait", StringComparison.Ordinal) ? "seconds" : "text";
+        var (graph, titles) = GraphFixture.Small($$"""{{unit}}, {"id": "words", "type": "Text", "value": "connected"}""", link.Length == 0 ? [] : [link]);
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        Assert.Equal(label, layout.FindBox("say")!.FindPort(port, isInput: true)!.Label);
+    }
+
     private static bool ReachesWait(Cannonade.Graphs.Units.Unit from, Cannonade.Graphs.Units.Unit back)
     {
         // A loop the loader accepted passes through a Wait: from the target, a Wait on the way back to the source.
