@@ -142,6 +142,76 @@ public sealed class GraphLayoutTests
         Assert.True(box.Bounds.Width >= GraphFixture.FixedWidth(box.Catalogue.ShortTitle, GraphLayout.TitleSize) + (2 * GraphLayout.Padding));
     }
 
+    [Fact]
+    public void A_value_stands_in_its_readers_band_and_an_unread_one_lies_under_every_flow()
+    {
+        var (graph, titles) = GraphFixture.Small(
+            """
+            {"id": "first", "type": "CustomEvent", "name": "A"}, {"id": "second", "type": "CustomEvent", "name": "B"},
+            {"id": "a", "type": "SetText"}, {"id": "b", "type": "SetText"},
+            {"id": "words", "type": "Text", "value": "read by b"}, {"id": "unread", "type": "Text", "value": "nobody reads this"}
+            """,
+            "first.trigger -> a.in",
+            "second.trigger -> b.in",
+            "words.value -> b.text");
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        var (a, b, words, unread) = (layout.FindBox("a")!, layout.FindBox("b")!, layout.FindBox("words")!, layout.FindBox("unread")!);
+        var read = Assert.Single(layout.Wires, wire => !wire.IsControl);
+        Assert.Equal(words.FindPort("value", isInput: false)!.Position, read.From.Position);
+        Assert.True(words.Bounds.Y > a.Bounds.Bottom && words.Bounds.Y >= b.Bounds.Y, "the value lies in its reader's band, under the first flow");
+        Assert.True(unread.Bounds.Y > new[] { a, b, words }.Max(box => box.Bounds.Bottom), "an unread value lies under every flow");
+    }
+
+    [Fact]
+    public void Ports_sit_on_the_box_edges_one_row_apart_and_the_box_fits_its_longest_side()
+    {
+        var (graph, titles) = GraphFixture.Small("""{"id": "join", "type": "JoinText", "parts": 4}""");
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        var box = layout.Boxes.Single();
+        var inputs = box.Ports.Where(port => port.IsInput).ToList();
+        var outputs = box.Ports.Where(port => !port.IsInput).ToList();
+        Assert.True(inputs.Count > outputs.Count);
+        Assert.All(inputs, port => Assert.Equal(box.Bounds.X, port.Position.X));
+        Assert.All(outputs, port => Assert.Equal(box.Bounds.Right, port.Position.X));
+        Assert.Equal(box.Bounds.Y + GraphLayout.HeaderHeight + (GraphLayout.RowHeight / 2), inputs[0].Position.Y);
+        Assert.Equal(inputs[0].Position.Y, outputs[0].Position.Y);
+        Assert.All(inputs.Skip(1).Zip(inputs), pair => Assert.Equal(GraphLayout.RowHeight, pair.First.Position.Y - pair.Second.Position.Y));
+        Assert.Equal(box.Bounds.Bottom, inputs[^1].Position.Y + (GraphLayout.RowHeight / 2) + GraphLayout.FooterHeight);
+    }
+
+    [Fact]
+    public void A_wire_forward_stays_between_its_ports_and_a_wire_back_bends_out_past_both_and_stays_in_its_bounds()
+    {
+        var (graph, titles) = GraphFixture.Small(
+            $$$"""{{{Start}}}, {"id": "a", "type": "SetText"}, {"id": "pause", "type": "Wait", "defaults": {"seconds": 1}}""",
+            "start.trigger -> a.in", "a.out -> pause.in", "pause.out -> a.in");
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        foreach (var wire in layout.Wires)
+        {
+            var (least, most) = (wire.Points.Min(point => point.X), wire.Points.Max(point => point.X));
+            if (wire.To.Position.X > wire.From.Position.X)
+            {
+                Assert.Equal((wire.From.Position.X, wire.To.Position.X), (least, most));
+            }
+            else
+            {
+                Assert.True(most > wire.From.Position.X && least < wire.To.Position.X, $"{wire.From.Key} -> {wire.To.Key} bends out past both ports");
+            }
+
+            Assert.All(wire.Points, point => Assert.True(
+                point.X >= wire.Bounds.X + 4 && point.X <= wire.Bounds.Right - 4 && point.Y >= wire.Bounds.Y + 4 && point.Y <= wire.Bounds.Bottom - 4,
+                $"{point} lies within {wire.Bounds} with room for the wire's width"));
+            Assert.Equal(least - 4, wire.Bounds.X);
+            Assert.Equal(most + 4, wire.Bounds.Right, 3);
+        }
+    }
+
     [Theory]
     [InlineData(12)]
     [InlineData(13)]
