@@ -89,4 +89,16 @@ public sealed class SceneLoaderTests
         Assert.True(registry.TryGetType("Holder", out var type));
         Assert.Equal(["Count", "Target"], type.Fields.Keys.Order(StringComparer.Ordinal));
     }
+
+    [Theory]
+    [InlineData("Sphere", RendererShape.Sphere)]
+    [InlineData("sphere", RendererShape.Sphere)]
+    [InlineData("CANNON", RendererShape.Cannon)]
+    [InlineData("box", RendererShape.Box)]
+    public void Choice_fields_take_their_names_without_regard_to_case(string written, RendererShape expected)
+    {
+        var definition = Parse($$$"""{"format": 1, "objects": [{"id": "a", "components": [{"type": "Renderer", "fields": {"shape": "{{{written}}}"} }]}]}""");
+
+        Assert.Equal(expected, definition.Objects.Single().GetComponent<Renderer>()!.Shape);
+    }
 }

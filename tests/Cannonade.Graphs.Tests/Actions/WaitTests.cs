@@ -1,5 +1,7 @@
 namespace Cannonade.Graphs.Tests.Actions;
 
+using System.Globalization;
+using Cannonade.Engine.Physics;
 using Cannonade.Graphs.Tests.Fixtures;
 using static Cannonade.Graphs.Tests.Fixtures.GraphWorld;
 
@@ -8,6 +10,10 @@ public sealed class WaitTests
     public static TheoryData<RunPath, string, int> Durations() => OnBothPaths.Rows<string, int>(
         ("""{"id": "seconds", "type": "Number", "value": 0.5}""", 30),
         ("""{"id": "seconds", "type": "Number", "value": 0}""", 1),
+        // Exactly one and two frame steps: the frame whose start time equals the end resumes it.
+        ($$"""{"id": "seconds", "type": "Number", "value": {{Steps(1)}}}""", 1),
+        ($$"""{"id": "seconds", "type": "Number", "value": {{Steps(2)}}}""", 2),
+        ($$"""{"id": "seconds", "type": "Number", "value": {{Steps(1.5)}}}""", 2),
         // Computed below zero: a countdown that overshot waits one frame, as 0 does.
         ("""{"id": "seconds", "type": "Subtract", "defaults": {"a": 1, "b": 3}}""", 1));
 
@@ -15,6 +21,9 @@ public sealed class WaitTests
         BothPaths, [1, -1, 0], [0]);
 
     public static TheoryData<RunPath> Paths() => OnBothPaths.Rows();
+
+    // Game time adds up the fixed step as a double: these sums are exact from time 0.
+    private static string Steps(double count) => (count * (double)PhysicsWorld.FixedStep).ToString("R", CultureInfo.InvariantCulture);
 
     [Theory]
     [MemberData(nameof(Durations))]

@@ -190,4 +190,22 @@ public sealed class CustomEventTests : IDisposable
         Assert.Equal(["no argument"], world.Reads);
         Assert.Contains("raised without an argument", Assert.Single(world.Log.Errors), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("target")]
+    [InlineData("name")]
+    [InlineData("arguments")]
+    public void A_raise_from_code_missing_its_target_name_or_arguments_is_refused_before_anything_runs(string missing)
+    {
+        world.Load(SceneText(("ads", [Listener("done")])));
+        var target = missing == "target" ? null : world.Object("ads");
+        var name = missing == "name" ? null : "done";
+        object?[]? arguments = missing == "arguments" ? null : ["reward"];
+
+        var refused = Assert.Throws<ArgumentNullException>(() => world.Runtime.RaiseCustomEvent(target!, name!, arguments!));
+
+        Assert.Equal(missing, refused.ParamName);
+        Assert.Empty(world.Observer.Raised);
+        Assert.Empty(world.Reads);
+    }
 }

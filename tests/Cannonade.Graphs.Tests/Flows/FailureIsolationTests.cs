@@ -103,4 +103,27 @@ public sealed class FailureIsolationTests : IDisposable
         Assert.Contains("unit 'broken' (ReadDouble) at port 'value'", Assert.Single(world.Log.Errors), StringComparison.Ordinal);
         Assert.Empty(world.Reads);
     }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void A_flow_that_fails_after_a_wait_inside_a_sequence_runs_none_of_the_steps_after_it(RunPath path)
+    {
+        using var world = new GraphWorld(path);
+        var graph = Graph(
+            """
+            {"id": "start", "type": "OnStart"},
+            {"id": "steps", "type": "Sequence", "steps": 2},
+            {"id": "wait", "type": "Wait", "defaults": {"seconds": 0}},
+            {"id": "broken", "type": "ReadDouble"},
+            {"id": "second", "type": "ReadText", "defaults": {"value": "second step"}}
+            """,
+            Links("start.trigger -> steps.in", "steps.step0 -> wait.in", "wait.out -> broken.in", "steps.step1 -> second.in"));
+        world.Load(SceneText(("rules", [graph])));
+
+        world.RunFrames(4);
+
+        Assert.Contains("unit 'broken' (ReadDouble) at port 'value'", Assert.Single(world.Log.Errors), StringComparison.Ordinal);
+        Assert.Empty(world.Reads);
+        Assert.Equal(0, world.Graph("rules").WaitingFlowCount);
+    }
 }

@@ -169,6 +169,27 @@ public sealed class StandardUnitTests
     }
 
     [Theory]
+    [InlineData("first", 1.0)]
+    [InlineData("last", 3.0)]
+    [InlineData("undeclared", null)]
+    public void Reading_a_graph_variable_from_outside_finds_each_declared_one_and_names_an_undeclared_one(string name, double? expected)
+    {
+        using var world = new GraphWorld();
+        world.Load(SceneText(("rules", [Graph("""{"id": "start", "type": "OnStart"}""", variables: """{"first": 1, "middle": 2, "last": 3}""")])));
+        var graph = world.Graph("rules");
+
+        if (expected is { } value)
+        {
+            Assert.Equal(value, graph.GetVariable(name));
+        }
+        else
+        {
+            var missing = Assert.Throws<KeyNotFoundException>(() => graph.GetVariable(name));
+            Assert.Contains($"declares no variable '{name}'", missing.Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Paths))]
     public void Scene_variables_are_shared_by_the_graphs_of_one_object_only(RunPath path)
     {

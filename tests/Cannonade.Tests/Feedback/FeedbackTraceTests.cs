@@ -77,13 +77,30 @@ public sealed class FeedbackTraceTests
         Assert.True(clickFrame is { } frame ? clicks.SequenceEqual([frame]) : clicks.Count == 0, $"{what}: click sounds in frames [{string.Join(", ", clicks)}], expected [{clickFrame}]");
     }
 
-    private static List<string> Run(string[] script, bool feedback, int frames, bool soundOff = false, string? scene = null)
+    [Theory]
+    [InlineData("level", true, new[] { "level" })]
+    [InlineData("menu", true, new[] { "menu" })]
+    [InlineData("level", false, new string[0])]
+    [InlineData("menu", false, new string[0])]
+    public void A_level_plays_the_level_music_a_menu_the_menu_music_and_none_plays_with_music_switched_off(string scene, bool music, string[] expected)
+    {
+        var events = Events(Run(Miss, feedback: true, frames: 20, scene: scene == "level" ? Level : Menu, musicOff: !music));
+
+        Assert.Equal(expected, events.Where(e => e.Type == "music").Select(e => e.Event.GetProperty("name").GetString()));
+    }
+
+    private static List<string> Run(string[] script, bool feedback, int frames, bool soundOff = false, string? scene = null, bool musicOff = false)
     {
         var size = new Vector2(1280, 720);
         using var session = GameSession.Start(scene ?? Level, size, logToConsole: false, feedback: feedback);
         if (soundOff)
         {
             session.SavedData.SetSetting(GameSettings.SoundName, false);
+        }
+
+        if (musicOff)
+        {
+            session.SavedData.SetSetting(GameSettings.MusicName, false);
         }
 
         using var stream = new MemoryStream();

@@ -142,6 +142,133 @@ public sealed class GraphLayoutTests
         Assert.True(box.Bounds.Width >= GraphFixture.FixedWidth(box.Catalogue.ShortTitle, GraphLayout.TitleSize) + (2 * GraphLayout.Padding));
     }
 
+    [Fact]
+    public void A_value_stands_in_its_readers_band_and_an_unread_one_lies_under_every_flow()
+    {
+        var (graph, titles) = GraphFixture.Small(
+            """
+            {"id": "first", "type": "CustomEvent", "name": "A"}, {"id": "second", "type": "CustomEvent", "name": "B"},
+            {"id": "a", "type": "SetText"}, {"id": "b", "type": "SetText"},
+            {"id": "words", "type": "Text", "value": "read by b"}, {"id": "unread", "type": "Text", "value": "nobody reads this"}
+            """,
+            "first.trigger -> a.in",
+            "second.trigger -> b.in",
+            "words.value -> b.text");
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        var (a, b, words, unread) = (layout.FindBox("a")!, layout.FindBox("b")!, layout.FindBox("words")!, layout.FindBox("unread")!);
+        var read = Assert.Single(layout.Wires, wire => !wire.IsControl);
+        Assert.Equal(words.FindPort("value", isInput: false)!.Position, read.From.Position);
+        Assert.True(words.Bounds.Y > a.Bounds.Bottom && words.Bounds.Y >= b.Bounds.Y, "the value lies in its reader's band, under the first flow");
+        Assert.True(unread.Bounds.Y > new[] { a, b, words }.Max(box => box.Bounds.Bottom), "an unread value lies under every flow");
+    }
+
+    [Fact]
+    public void Ports_sit_on_the_box_edges_one_row_apart_and_the_box_fits_its_longest_side()
+    {
+        var (graph, titles) = GraphFixture.Small("""{"id": "join", "type": "JoinText", "parts": 4}""");
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        var box = layout.Boxes.Single();
+        var inputs = box.Ports.Where(port => port.IsInput).ToList();
+        var outputs = box.Ports.Where(port => !port.IsInput).ToList();
+        Assert.True(inputs.Count > outputs.Count);
+        Assert.All(inputs, port => Assert.Equal(box.Bounds.X, port.Position.X));
+        Assert.All(outputs, port => Assert.Equal(box.Bounds.Right, port.Position.X));
+        Assert.Equal(box.Bounds.Y + GraphLayout.HeaderHeight + (GraphLayout.RowHeight / 2), inputs[0].Position.Y);
+        Assert.Equal(inputs[0].Position.Y, outputs[0].Position.Y);
+        Assert.All(inputs.Skip(1).Zip(inputs), pair => Assert.Equal(GraphLayout.RowHeight, pair.First.Position.Y - pair.Second.Position.Y));
+        Assert.Equal(box.Bounds.Bottom, inputs[^1].Position.Y + (GraphLayout.RowHeight / 2) + GraphLayout.FooterHeight);
+    }
+
+    [Fact]
+    public void A_wire_forward_stays_between_its_ports_and_a_wire_back_bends_out_past_both_and_stays_in_its_bounds()
+    {
+        var (graph, titles) = GraphFixture.Small(
+            $$$"""{{{Start}}}, {"id": "a", "type": "SetText"}, {"id": "pause", "type": "Wait", "defaults": {"seconds": 1}}""",
+            "start.trigger -> a.in", "a.out -> pause.in", "pause.out -> a.in");
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        foreach (var wire in layout.Wires)
+        {
+            var (least, most) = (wire.Points.Min(point => point.X), wire.Points.Max(point => point.X));
+            if (wire.To.Position.X > wire.From.Position.X)
+            {
+                Assert.Equal((wire.From.Position.X, wire.To.Position.X), (least, most));
+            }
+            else
+            {
+                Assert.True(most > wire.From.Position.X && least < wire.To.Position.X, $"{wire.From.Key} -> {wire.To.Key} bends out past both ports");
+            }
+
+            Assert.All(wire.Points, point => Assert.True(
+                point.X >= wire.Bounds.X + 4 && point.X <= wire.Bounds.Right - 4 && point.Y >= wire.Bounds.Y + 4 && point.Y <= wire.Bounds.Bottom - 4,
+                $"{point} lies within {wire.Bounds} with room for the wire's width"));
+            Assert.Equal(least - 4, wire.Bounds.X);
+            Assert.Equal(most + 4, wire.Bounds.Right, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(25)]
+    public void Every_twelve_columns_the_picture_wraps_to_a_strip_below_starting_again_at_the_left(int units)
+    {
+        var steps = Enumerable.Range(1, units - 1).Select(i => $$"""{"id": "s{{i}}", "type": "SetText"}""");
+        var links = Enumerable.Range(1, units - 1).Select(i => i == 1 ? "start.trigger -> s1.in" : $"s{i - 1}.out -> s{i}.in");
+        var (graph, titles) = GraphFixture.Small(string.Join(", ", [Start, .. steps]), [.. links]);
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        var strips = layout.Boxes.GroupBy(box => box.Layer / 12).OrderBy(strip => strip.Key).ToList();
+        Assert.Equal((units + 11) / 12, strips.Count);
+        foreach (var box in layout.Boxes)
+        {
+            Assert.Equal(layout.Boxes.Single(other => other.Layer == box.Layer % 12).Bounds.X, box.Bounds.X);
+            Assert.True(box.Bounds.Right <= layout.Size.X && box.Bounds.Bottom <= layout.Size.Y, $"{box.Unit.Id} lies outside the picture");
+        }
+
+        Assert.Equal(GraphLayout.Margin, layout.Boxes[0].Bounds.X);
+        for (var strip = 1; strip < strips.Count; strip++)
+        {
+            Assert.True(strips[strip].Min(box => box.Bounds.Y) > strips[strip - 1].Max(box => box.Bounds.Bottom), $"strip {strip} starts under the one before");
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"id": "say", "type": "SetText"}""", "say")]
+    [InlineData("""{"id": "listen", "type": "CustomEvent", "name": "  Level Failed "}""", "listen: \"Level Failed\"")]
+    [InlineData("""{"id": "listen", "type": "CustomEvent", "name": "On Rewarded Ad Finished"}""", "listen: \"On Rewarded Ad Finished\"")]
+    [InlineData("""{"id": "listen", "type": "CustomEvent", "name": "Thirty characters, every one!!"}""", "listen: \"Thirty characters, every one!!\"")]
+    [InlineData("""{"id": "listen", "type": "CustomEvent", "name": "Thirty-one characters, and more"}""", "listen: \"Thirty-one characters, and ...\"")]
+    public void A_box_is_captioned_with_its_id_and_a_listener_with_the_event_it_listens_for(string unit, string caption)
+    {
+        var (graph, titles) = GraphFixture.Small(unit);
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        Assert.Equal(caption, layout.Boxes.Single().Caption);
+    }
+
+    [Theory]
+    [InlineData("""{"id": "say", "type": "SetText", "defaults": {"text": "hi"}}""", "", "text = \"hi\"")]
+    [InlineData("""{"id": "say", "type": "SetText"}""", "", "text")]
+    [InlineData("""{"id": "say", "type": "SetText", "defaults": {"text": "hi"}}""", "words.value -> say.text", "text")]
+    [InlineData("""{"id": "say", "type": "Wait", "defaults": {"seconds": 1.5}}""", "", "seconds = 1.5")]
+    public void A_value_inputs_label_shows_its_default_only_while_nothing_is_connected(string unit, string link, string label)
+    {
+        var port = unit.Contains("Wait", StringComparison.Ordinal) ? "seconds" : "text";
+        var (graph, titles) = GraphFixture.Small($$"""{{unit}}, {"id": "words", "type": "Text", "value": "connected"}""", link.Length == 0 ? [] : [link]);
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+
+        Assert.Equal(label, layout.FindBox("say")!.FindPort(port, isInput: true)!.Label);
+    }
+
     private static bool ReachesWait(Cannonade.Graphs.Units.Unit from, Cannonade.Graphs.Units.Unit back)
     {
         // A loop the loader accepted passes through a Wait: from the target, a Wait on the way back to the source.

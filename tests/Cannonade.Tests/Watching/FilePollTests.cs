@@ -37,6 +37,40 @@ public sealed class FilePollTests : IDisposable
         Assert.Empty(Step(poll, 0.2)); // told once
     }
 
+    [Theory]
+    // Looks fall one interval after the watch began and one interval after each other, however often it is asked.
+    [InlineData(0.05, 8)]
+    [InlineData(0.1, 4)]
+    [InlineData(0.2, 2)]
+    public void Files_are_looked_at_only_once_an_interval_has_passed_since_the_last_look(double secondsBetweenCalls, int toldAtCall)
+    {
+        var poll = new FilePoll(clock);
+        poll.Watch([first]);
+        File.WriteAllText(first, "one, changed");
+
+        var told = Enumerable.Range(1, 10).Where(_ => Step(poll, secondsBetweenCalls).Count > 0).ToList();
+
+        Assert.Equal([toldAtCall], told);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("folder")]
+    [InlineData("empty")]
+    [InlineData("null character")]
+    public void A_path_that_names_no_readable_file_is_stamped_missing_without_throwing(string kind)
+    {
+        var path = kind switch
+        {
+            "missing" => Path.Combine(folder, "missing.json"),
+            "folder" => folder,
+            "empty" => string.Empty,
+            _ => Path.Combine(folder, "bad\0name.json"),
+        };
+
+        Assert.Equal(FileStamp.Missing, FileStamp.Of(path));
+    }
+
     [Fact]
     public void Nothing_is_told_while_nothing_changes()
     {

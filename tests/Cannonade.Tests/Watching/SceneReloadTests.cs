@@ -47,7 +47,12 @@ public sealed class SceneReloadTests : IDisposable
             [160] = () => WatchedLevel.SaveByRename(level.GraphPath, WatchedLevel.GraphRaising("Fixed")),
         };
         string? problemWhileBroken = null;
-        var frames = Run(session, edits, 220, frame => problemWhileBroken ??= frame == 100 ? session.Reload!.Problem ?? "none" : null);
+        var problems = new Dictionary<long, string?>();
+        var frames = Run(session, edits, 220, frame =>
+        {
+            problems[frame] = session.Reload!.Problem;
+            return problemWhileBroken ??= frame == 100 ? session.Reload!.Problem ?? "none" : null;
+        });
 
         var reloads = frames.Where(f => f.Reload is not null).ToList();
         Assert.Equal(4, reloads.Count);
@@ -60,6 +65,7 @@ public sealed class SceneReloadTests : IDisposable
         Assert.Equal(["Hello", "Hello"], frames.SelectMany(f => f.Events).Take(2));
         // Both objects naming the graph run the new version, in the frame the reload swapped it in.
         Assert.Equal(["Goodbye", "Goodbye"], goodbye.Events);
+        Assert.Contains(goodbye.Logs, line => line.StartsWith("Reloaded ", StringComparison.Ordinal) && line.Contains("after a change to greeting.graph.json", StringComparison.Ordinal));
 
         Assert.InRange(broken.Number, 61, 60 + ReloadWithin);
         var error = broken.Reload!.Value.Error;
@@ -75,6 +81,9 @@ public sealed class SceneReloadTests : IDisposable
 
         Assert.InRange(fixedAgain.Number, 161, 160 + ReloadWithin);
         Assert.Null(fixedAgain.Reload!.Value.Error);
+        // The problem shows until the frame the fix loads in, and not in that frame.
+        Assert.Equal(error, problems[fixedAgain.Number - 1]);
+        Assert.Null(problems[fixedAgain.Number]);
         Assert.Equal(["Fixed", "Fixed"], fixedAgain.Events);
         Assert.Null(session.Reload!.Problem);
         Assert.Same(keeper, session.Scene.Find("keeper"));
@@ -108,6 +117,35 @@ public sealed class SceneReloadTests : IDisposable
         Assert.Equal([level.ScenePath], reload.Reload!.Value.Files);
         Assert.True(new[] { "keeper", "rules", "newcomer" }.SequenceEqual(frames[^1].Objects), what);
         Assert.Equal([level.ScenePath, edit == "new graph" ? added : level.GraphPath], session.Reload!.WatchedFiles);
+    }
+
+    [Fact]
+    public void A_broken_graph_a_changed_scene_names_first_is_watched_so_its_fix_reloads_the_scene()
+    {
+        using var session = Watched();
+        var added = Path.Combine(level.Folder, "rules", "added.graph.json");
+        File.WriteAllText(added, WatchedLevel.BrokenGraph);
+        var edits = new Dictionary<long, Action>
+        {
+            [5] = () => WatchedLevel.SaveByRename(level.ScenePath, """
+                {"format": 1, "objects": [
+                  {"id": "keeper", "persistent": true},
+                  {"id": "rules", "components": [{"type": "Graph", "fields": {"graph": "rules/added.graph.json"}}]}
+                ]}
+                """),
+            [50] = () => WatchedLevel.SaveByRename(added, WatchedLevel.GraphRaising("Added")),
+        };
+
+        var frames = Run(session, edits, 50 + ReloadWithin, _ => null);
+
+        var reloads = frames.Where(f => f.Reload is not null).ToList();
+        Assert.Equal(2, reloads.Count);
+        Assert.Equal([level.ScenePath], reloads[0].Reload!.Value.Files);
+        Assert.Contains("added.graph.json: $.units[0].type: ", reloads[0].Reload!.Value.Error, StringComparison.Ordinal);
+        Assert.Equal([added], reloads[1].Reload!.Value.Files);
+        Assert.Null(reloads[1].Reload!.Value.Error);
+        Assert.Equal(["Added"], reloads[1].Events);
+        Assert.Equal([level.ScenePath, added], session.Reload!.WatchedFiles);
     }
 
     [Fact]
