@@ -88,6 +88,31 @@ public sealed class FeedbackDirectorTests : IDisposable
     }
 
     [Fact]
+    public void Two_landings_in_one_frame_sound_once_as_loud_as_the_harder()
+    {
+        // Both balls fall 1.6 units (landing at 8 units a second, 0.4 s); the second meets a platform
+        // rising at 5 units a second that reaches the ground's height just then: 13 units a second.
+        var frames = Record($$"""
+            { "id": "ground", "position": [-5, -1, 0], "components": [ { "type": "BoxCollider", "fields": { "size": [6, 2, 4], "restitution": 0 } } ] },
+            { "id": "platform", "position": [5, -3, 0], "components": [
+              { "type": "BoxCollider", "fields": { "size": [6, 2, 4], "restitution": 0 } },
+              { "type": "Mover", "fields": { "travel": [0, 3, 0], "seconds": 0.6 } } ] },
+            {{Ball("soft", -5f, 2.1f)}},
+            {{Ball("hard", 5f, 2.1f)}},
+            { "id": "feel", "components": [ { "type": "Feedback", "fields": { {{FeedbackFields("")}} } } ] }
+            """);
+
+        var both = Assert.Single(frames, f => f.Impacts.Count(i => i.Speed >= HitSpeed) == 2);
+        var speeds = both.Impacts.Select(i => i.Speed).Order().ToList();
+        Assert.True(speeds[1] > speeds[0] + 3f, $"the landings at [{string.Join(", ", speeds)}] should differ");
+        var hit = Assert.Single(both.Cues, c => c.Name == SoundNames.Hit);
+        Assert.Equal(Volume(speeds[1]), hit.Volume);
+        Assert.Equal(2, both.Spawns.Count(s => s.Kind == EffectKind.Sparks));
+        Assert.Equal(both.Impacts.MaxBy(i => i.Speed).Point, Assert.Single(both.Spawns, s => s.Kind == EffectKind.Shake).Point);
+        AssertFrame(both);
+    }
+
+    [Fact]
     public void Without_a_feedback_object_the_defaults_apply()
     {
         // The defaults: a hit from 1.5, full volume at 12 and a shake from 8 units a second.
@@ -146,17 +171,29 @@ public sealed class FeedbackDirectorTests : IDisposable
         var feedback = fields is null
             ? ""
             : $$""", { "id": "feel", "components": [ { "type": "Feedback", "fields": { {{FeedbackFields(fields)}} } } ] }""";
-        var path = Path.Combine(folder, $"drop-{speed.ToString(CultureInfo.InvariantCulture)}-{Math.Abs(fields?.GetHashCode() ?? 1)}.json");
+        return Record($$"""
+            { "id": "ground", "position": [0, -1, 0], "components": [ { "type": "BoxCollider", "fields": { "size": [40, 2, 4], "restitution": 0 } } ] },
+            {{Ball("ball", 0f, 0.5f + height)}}
+            {{feedback}}
+            """);
+    }
+
+    private static string Ball(string id, float x, float y) => $$"""
+        { "id": "{{id}}", "position": [{{x.ToString(CultureInfo.InvariantCulture)}}, {{y.ToString(CultureInfo.InvariantCulture)}}, 0], "components": [
+          { "type": "RigidBody", "fields": { "lockToPlane": true } },
+          { "type": "SphereCollider", "fields": { "radius": 0.5, "restitution": 0 } } ] }
+        """;
+
+    // Runs a scene of `objects` under the gravity above and records every frame.
+    private List<DirectorFrame> Record(string objects)
+    {
+        var path = Path.Combine(folder, $"scene-{Directory.GetFiles(folder).Length}.json");
         File.WriteAllText(path, $$"""
             {
               "format": 1,
               "physics": { "gravity": [0, -{{Gravity}}, 0] },
               "objects": [
-                { "id": "ground", "position": [0, -1, 0], "components": [ { "type": "BoxCollider", "fields": { "size": [40, 2, 4], "restitution": 0 } } ] },
-                { "id": "ball", "position": [0, {{(0.5f + height).ToString(CultureInfo.InvariantCulture)}}, 0], "components": [
-                  { "type": "RigidBody", "fields": { "lockToPlane": true } },
-                  { "type": "SphereCollider", "fields": { "radius": 0.5, "restitution": 0 } } ] }
-                {{feedback}}
+                {{objects}}
               ]
             }
             """);
