@@ -33,9 +33,11 @@ internal sealed class SceneDrawer(TextDrawer text)
     /// Clears to the camera's background (unless <paramref name="clear"/> is false: the caller drew a
     /// backdrop) and draws every drawable object of <paramref name="scene"/>, the trajectory preview as
     /// <paramref name="dots"/> says. With <paramref name="worldEffects"/> it draws the world (below
-    /// <paramref name="interfaceLayer"/>), then calls it, then draws the interface over both.
+    /// <paramref name="interfaceLayer"/>), then calls it, then draws the interface over both. The world
+    /// and its effects alone are moved by <paramref name="worldShake"/> pixels (the interface stays put),
+    /// and a box reaching an edge of the screen is drawn that much past it, so no edge is uncovered.
     /// </summary>
-    public void Draw(Scene scene, Effects.PreviewDotLook? dots = null, bool clear = true, Action? worldEffects = null, int interfaceLayer = 0)
+    public void Draw(Scene scene, Effects.PreviewDotLook? dots = null, bool clear = true, Action? worldEffects = null, int interfaceLayer = 0, Vector2 worldShake = default)
     {
         var camera = scene.MainCamera;
         if (clear)
@@ -46,6 +48,14 @@ internal sealed class SceneDrawer(TextDrawer text)
         queue.Collect(scene, worldEffects is null ? null : interfaceLayer);
         var pixelsPerUnit = 1f / camera.UnitsPerPixel;
         var steps = queue.Steps;
+        var shaking = worldEffects is not null && worldShake != Vector2.Zero;
+        var overscan = shaking ? Vector2.Abs(worldShake) + Vector2.One : Vector2.Zero;
+        if (shaking)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(worldShake.X, worldShake.Y, 0f);
+        }
+
         for (var i = 0; i < steps.Count; i++)
         {
             var step = steps[i];
@@ -54,7 +64,7 @@ internal sealed class SceneDrawer(TextDrawer text)
                 case DrawStepKind.Shape:
                     var shape = queue.Shapes[step.Index];
                     var (scale, opacity) = dots?.Of(shape.Object) ?? (1f, 1f);
-                    DrawShape(camera, pixelsPerUnit * scale, opacity, shape);
+                    DrawShape(camera, pixelsPerUnit * scale, opacity, shape, overscan);
                     break;
                 case DrawStepKind.Button:
                     DrawButton(camera, queue.Buttons[step.Index].Button);
@@ -64,12 +74,19 @@ internal sealed class SceneDrawer(TextDrawer text)
                     break;
                 case DrawStepKind.WorldEffects:
                     worldEffects?.Invoke();
+                    if (shaking)
+                    {
+                        // The interface comes next: it never shakes.
+                        Rlgl.PopMatrix();
+                        overscan = Vector2.Zero;
+                    }
+
                     break;
             }
         }
     }
 
-    private static void DrawShape(OrthographicCamera camera, float pixelsPerUnit, float opacity, DrawnShape shape)
+    private static void DrawShape(OrthographicCamera camera, float pixelsPerUnit, float opacity, DrawnShape shape, Vector2 overscan)
     {
         var renderer = shape.Renderer;
         var centre = camera.WorldToScreen(shape.Object.Position);
@@ -80,6 +97,9 @@ internal sealed class SceneDrawer(TextDrawer text)
         color.A = (byte)(color.A * opacity);
         switch (renderer.Shape)
         {
+            case RendererShape.Box when overscan != Vector2.Zero && screenDegrees == 0f:
+                DrawPastEdges(camera.ScreenSize, centre - (size * 0.5f), centre + (size * 0.5f), overscan, color);
+                break;
             case RendererShape.Box:
                 Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, size.X, size.Y), size * 0.5f, screenDegrees, color);
                 break;
@@ -99,6 +119,33 @@ internal sealed class SceneDrawer(TextDrawer text)
                 DrawStar(centre, size.X * 0.5f, screenDegrees, color);
                 break;
         }
+    }
+
+    /// <summary>An upright box, each side that reaches an edge of the screen carried <paramref name="overscan"/> past it: the ground stays under a shaken view.</summary>
+    private static void DrawPastEdges(Vector2 screen, Vector2 topLeft, Vector2 bottomRight, Vector2 overscan, Color color)
+    {
+        const float Reach = 0.5f;
+        if (topLeft.X <= Reach)
+        {
+            topLeft.X = MathF.Min(topLeft.X, -overscan.X);
+        }
+
+        if (topLeft.Y <= Reach)
+        {
+            topLeft.Y = MathF.Min(topLeft.Y, -overscan.Y);
+        }
+
+        if (bottomRight.X >= screen.X - Reach)
+        {
+            bottomRight.X = MathF.Max(bottomRight.X, screen.X + overscan.X);
+        }
+
+        if (bottomRight.Y >= screen.Y - Reach)
+        {
+            bottomRight.Y = MathF.Max(bottomRight.Y, screen.Y + overscan.Y);
+        }
+
+        Raylib.DrawRectangleV(topLeft, bottomRight - topLeft, color);
     }
 
     /// <summary>A round base of diameter size y, a barrel of length size x from its centre, and a darker muzzle so the aim reads.</summary>

@@ -34,7 +34,7 @@ internal sealed class EffectsDrawer
     /// <summary>How many sparks are alive.</summary>
     public int ParticleCount => particleCount;
 
-    /// <summary>How far to move the picture this frame for the shake, in virtual pixels (zero when still).</summary>
+    /// <summary>How far to move the world (not the sky or the interface) this frame for the shake, in virtual pixels (zero when still).</summary>
     public Vector2 ShakeOffset { get; private set; }
 
     /// <summary>Starts the frame's effects from <paramref name="director"/> and ages the live ones by a frame.</summary>

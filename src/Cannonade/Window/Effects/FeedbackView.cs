@@ -8,7 +8,8 @@ using Raylib_cs;
 /// <summary>
 /// Draws the scene with its feedback: the sky first, then the trails of balls in flight, the world
 /// (its preview dots shrinking and fading along the path), sparks and the cannon's flash, then the
-/// interface over them (panels, the HUD, labels), all moved by the shake. Without a director (feedback off) it draws the plain scene. Drawing only; main thread only.
+/// interface over them (panels, the HUD, labels). The shake moves the trails, the world and its
+/// effects only, never the sky behind them nor the interface over them. Without a director (feedback off) it draws the plain scene. Drawing only; main thread only.
 /// </summary>
 internal sealed class FeedbackView
 {
@@ -49,14 +50,14 @@ internal sealed class FeedbackView
         }
 
         var shake = effects.ShakeOffset;
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(shake.X, shake.Y, 0f);
         if (settings.Trail)
         {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(shake.X, shake.Y, 0f);
             trails.Draw(TrailColor);
+            Rlgl.PopMatrix();
         }
 
-        drawer.Draw(scene, dots, clear: false, drawEffects, settings.InterfaceLayer);
-        Rlgl.PopMatrix();
+        drawer.Draw(scene, dots, clear: false, drawEffects, settings.InterfaceLayer, shake);
     }
 }
