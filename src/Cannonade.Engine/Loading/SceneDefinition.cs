@@ -19,4 +19,11 @@ public sealed record SceneDefinition(
     /// in the order first read. A host that reloads on a change watches these.
     /// </summary>
     public IReadOnlyList<string> Files { get; init; } = [Path];
+
+    /// <summary>
+    /// The files named by the entries of surviving persistent objects (also in <see cref="Files"/>):
+    /// checked, but the survivors run on as they were, so a change to one of these shows only at the
+    /// next start.
+    /// </summary>
+    public IReadOnlyList<string> KeptFiles { get; init; } = [];
 }

@@ -84,10 +84,11 @@ public sealed class SceneLoader
         var templates = CreateObjects(reader, root, "templates", isTemplate: true, objectsById, survivors: null, out var templateOwners);
         var objects = CreateObjects(reader, root, "objects", isTemplate: false, objectsById, survivors, out var objectOwners);
         var placed = new List<PlacedComponent>();
-        SetComponents(reader, root, "templates", templateOwners, objectsById, filesRead, placed);
-        SetComponents(reader, root, "objects", objectOwners, objectsById, filesRead, placed);
+        var keptFiles = new List<string>();
+        SetComponents(reader, root, "templates", templates, templateOwners, objectsById, filesRead, keptFiles, placed);
+        SetComponents(reader, root, "objects", objects, objectOwners, objectsById, filesRead, keptFiles, placed);
         CheckTemplateReferences(reader, placed);
-        return new SceneDefinition(file, camera, physics, templates, objects.Where(o => !o.HasScene).ToList()) { Files = filesRead };
+        return new SceneDefinition(file, camera, physics, templates, objects.Where(o => !o.HasScene).ToList()) { Files = filesRead, KeptFiles = keptFiles };
     }
 
     private static CameraDefinition ReadCamera(StrictJson reader, JsonElement root)
@@ -186,7 +187,9 @@ public sealed class SceneLoader
         return made;
     }
 
-    private void SetComponents(StrictJson reader, JsonElement root, string key, List<SceneObject> owners, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<PlacedComponent> placed)
+    // A survivor's stand-in (its owner is not the object placed) reads its files into keptFiles, and
+    // each into filesRead as soon as it is read, so that list keeps its first-read order.
+    private void SetComponents(StrictJson reader, JsonElement root, string key, List<SceneObject> made, List<SceneObject> owners, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<string> keptFiles, List<PlacedComponent> placed)
     {
         if (!root.TryGetProperty(key, out var list))
         {
@@ -197,7 +200,8 @@ public sealed class SceneLoader
         foreach (var item in list.EnumerateArray())
         {
             var path = $"$.{key}[{index}]";
-            var owner = owners[index++];
+            var owner = owners[index];
+            var isStandIn = !ReferenceEquals(owner, made[index++]);
             if (!item.TryGetProperty("components", out var components))
             {
                 continue;
@@ -208,7 +212,25 @@ public sealed class SceneLoader
             foreach (var entry in components.EnumerateArray())
             {
                 var componentPath = $"{path}.components[{componentIndex++}]";
-                var (component, type) = CreateComponent(reader, entry, componentPath, owner, objectsById, filesRead);
+                (Component Component, ComponentType Type) created;
+                try
+                {
+                    created = CreateComponent(reader, entry, componentPath, owner, objectsById, isStandIn ? keptFiles : filesRead);
+                }
+                finally
+                {
+                    // Also when the file does not load: the caller watches it for the fix.
+                    if (isStandIn)
+                    {
+                        foreach (var kept in keptFiles)
+                        {
+                            ContentFiles.Add(filesRead, kept);
+                        }
+                    }
+                }
+
+                var (component, type) = created;
+
                 owner.AddComponent(component);
                 placed.Add(new PlacedComponent(owner, component, type, componentPath));
             }

@@ -69,6 +69,7 @@ internal sealed class SceneReload
     {
         var filesRead = new List<string>();
         var kept = new List<string>();
+        var keptChanged = false;
         SceneObject? KeepPersistent(string id)
         {
             var survivor = scene.FindPersistent(id);
@@ -82,7 +83,9 @@ internal sealed class SceneReload
 
         try
         {
-            scene.Load(loader.Load(path, survivors: KeepPersistent, filesRead: filesRead));
+            var definition = loader.Load(path, survivors: KeepPersistent, filesRead: filesRead);
+            keptChanged = definition.KeptFiles.Intersect(changed, StringComparer.Ordinal).Any();
+            scene.Load(definition);
         }
         catch (SceneLoadException exception)
         {
@@ -101,13 +104,13 @@ internal sealed class SceneReload
         FollowScene();
         events.Add(new ReloadTrace(path, changed, null));
         var files = string.Join(", ", changed.Select(Path.GetFileName));
-        if (kept.Count == 0)
+        if (!keptChanged)
         {
             scene.Log.LogInformation("Reloaded {Scene} after a change to {Files}", path, files);
         }
         else
         {
-            // Their files were checked, but they run on as they were: a change to them shows at the next start.
+            // A changed file is a survivor's: checked, but the survivors run on as they were until the next start.
             scene.Log.LogInformation("Reloaded {Scene} after a change to {Files}; persistent objects kept as they were (restart to apply changes to them): {Kept}", path, files, string.Join(", ", kept));
         }
     }

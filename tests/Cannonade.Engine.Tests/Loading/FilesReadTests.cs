@@ -86,6 +86,32 @@ public sealed class FilesReadTests : IDisposable
         Assert.Equal([scene, InFolder("b.txt")], given);
     }
 
+    [Fact]
+    public void A_survivors_entry_is_read_for_its_files_in_order_and_they_are_marked_kept()
+    {
+        var scene = WriteScene([["a.txt"], ["b.txt", "missing.txt"]]);
+        var survivor = loader.Parse(SceneText([["a.txt"]]), Path.Combine(folder, "before.json")).Objects[0];
+        File.WriteAllText(InFolder("missing.txt"), "now here");
+
+        var definition = loader.Load(scene, survivors: id => id == "o1" ? survivor : null);
+
+        Assert.Equal([scene, InFolder("a.txt"), InFolder("b.txt"), InFolder("missing.txt")], definition.Files);
+        Assert.Equal([InFolder("b.txt"), InFolder("missing.txt")], definition.KeptFiles);
+    }
+
+    [Fact]
+    public void A_survivors_entry_that_names_a_missing_file_fails_the_load_and_lists_the_file()
+    {
+        var scene = WriteScene([["a.txt"], ["missing.txt"]]);
+        var survivor = loader.Parse(SceneText([["a.txt"]]), Path.Combine(folder, "before.json")).Objects[0];
+        var given = new List<string>();
+
+        var error = Assert.Throws<SceneLoadException>(() => loader.Load(scene, survivors: id => id == "o1" ? survivor : null, filesRead: given));
+
+        Assert.Contains("missing.txt", error.Problem, StringComparison.Ordinal);
+        Assert.Equal([scene, InFolder("a.txt"), InFolder("missing.txt")], given);
+    }
+
     private string InFolder(string name) => Path.Combine(folder, name);
 
     private string WriteScene(string[][] notes)

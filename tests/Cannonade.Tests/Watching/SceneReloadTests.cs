@@ -65,6 +65,8 @@ public sealed class SceneReloadTests : IDisposable
         Assert.Equal(["Hello", "Hello"], frames.SelectMany(f => f.Events).Take(2));
         // Both objects naming the graph run the new version, in the frame the reload swapped it in.
         Assert.Equal(["Goodbye", "Goodbye"], goodbye.Events);
+        // The persistent keeper names no changed file, so the line says nothing of kept objects.
+        Assert.Contains(goodbye.Logs, line => line.StartsWith("Reloaded ", StringComparison.Ordinal) && line.EndsWith(" after a change to greeting.graph.json", StringComparison.Ordinal));
         Assert.Contains(goodbye.Logs, line => line.StartsWith("Reloaded ", StringComparison.Ordinal) && line.Contains("after a change to greeting.graph.json", StringComparison.Ordinal));
 
         Assert.InRange(broken.Number, 61, 60 + ReloadWithin);
