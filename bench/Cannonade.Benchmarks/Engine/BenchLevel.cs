@@ -53,6 +53,26 @@ internal sealed class BenchLevel : IDisposable
         return new BenchLevel(scene, loop, ads);
     }
 
+    /// <summary>
+    /// Lets the level and <paramref name="jitter"/> settle for four seconds side by side, then presses
+    /// at <paramref name="pressAt"/> and aims for ten frames with <paramref name="aiming"/>: the steady
+    /// state both frame benchmarks measure.
+    /// </summary>
+    public void SettleAndAim(JitterOnlyWorld jitter, Vector2 pressAt, PointerSample aiming)
+    {
+        for (var i = 0; i < 240; i++)
+        {
+            jitter.Step();
+            Loop.RunFrame(new PointerSample(new Vector2(640, 360), false, false));
+        }
+
+        Loop.RunFrame(new PointerSample(pressAt, WentDown: true, WentUp: false));
+        for (var i = 0; i < 10; i++)
+        {
+            Loop.RunFrame(aiming);
+        }
+    }
+
     public void Dispose()
     {
         Scene.Dispose();

@@ -3,9 +3,6 @@ namespace Cannonade.Benchmarks.Engine;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Cannonade.Engine.Input;
-using Cannonade.Engine.Physics;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 /// <summary>
 /// One whole headless frame of the level with the most bodies while the player aims (rules graph,
@@ -26,17 +23,7 @@ public class BusiestLevelFrameBenchmarks
     {
         level = BenchLevel.Load(Level);
         jitter = JitterOnlyWorld.FromScene(level.Scene);
-        for (var i = 0; i < 240; i++)
-        {
-            jitter.Step();
-            level.Loop.RunFrame(new PointerSample(new Vector2(640, 360), false, false));
-        }
-
-        level.Loop.RunFrame(new PointerSample(new Vector2(300, 400), WentDown: true, WentUp: false));
-        for (var i = 0; i < 10; i++)
-        {
-            level.Loop.RunFrame(aiming);
-        }
+        level.SettleAndAim(jitter, new Vector2(300, 400), aiming);
     }
 
     [GlobalCleanup]

@@ -21,17 +21,7 @@ public class LevelFrameBenchmarks
     {
         level = BenchLevel.Load("level.json");
         jitter = JitterOnlyWorld.FromScene(level.Scene);
-        for (var i = 0; i < 240; i++)
-        {
-            jitter.Step();
-            level.Loop.RunFrame(new PointerSample(new Vector2(640, 360), false, false));
-        }
-
-        level.Loop.RunFrame(new PointerSample(new Vector2(300, 250), WentDown: true, WentUp: false));
-        for (var i = 0; i < 10; i++)
-        {
-            level.Loop.RunFrame(aiming);
-        }
+        level.SettleAndAim(jitter, new Vector2(300, 250), aiming);
     }
 
     [GlobalCleanup]

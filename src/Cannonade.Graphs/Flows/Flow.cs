@@ -1,5 +1,6 @@
 namespace Cannonade.Graphs.Flows;
 
+using System.Runtime.CompilerServices;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Events;
 using Cannonade.Graphs.Ports;
@@ -55,16 +56,21 @@ public sealed class Flow
     /// <exception cref="ValueConversionException">The value cannot be read as <typeparamref name="T"/>.</exception>
     public T GetValue<T>(ValueInput port)
     {
-        if (observer is not null)
+        if (observer is null)
         {
-            return GetObservedValue<T>(port, observer);
+            return port.Reader is Func<Flow, T> read ? read(this) : Interpret<T>(port);
         }
 
-        if (port.Reader is Func<Flow, T> read)
-        {
-            return read(this);
-        }
+        // Watched: through the interpreter, so the reads a source makes are reported before this one.
+        var value = Interpret<T>(port);
+        observer.ValueRead(graph!, port, value);
+        return value;
+    }
 
+    // The read without a compiled reader: the source's value, else the port's default, else a failure.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private T Interpret<T>(ValueInput port)
+    {
         var source = port.Source;
         if (source is ValueOutput<T> typed)
         {
@@ -82,32 +88,6 @@ public sealed class Flow
         }
 
         return Values.ValueConversion.ReadDefault<T>(port);
-    }
-
-    /// <summary>The reads of <see cref="GetValue{T}"/> without the compiled reader, each reported once it has its value.</summary>
-    private T GetObservedValue<T>(ValueInput port, IFlowObserver watching)
-    {
-        T value;
-        var source = port.Source;
-        if (source is ValueOutput<T> typed)
-        {
-            value = typed.Compute(this);
-        }
-        else if (source is not null)
-        {
-            value = source.ComputeAs<T>(this, port);
-        }
-        else if (!port.HasDefault)
-        {
-            throw new MissingInputException(port);
-        }
-        else
-        {
-            value = Values.ValueConversion.ReadDefault<T>(port);
-        }
-
-        watching.ValueRead(graph!, port, value);
-        return value;
     }
 
     /// <summary>The argument the flow's event unit was started with; fails for other units and argument-less starts.</summary>

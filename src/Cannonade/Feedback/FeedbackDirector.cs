@@ -10,11 +10,10 @@ using Cannonade.Tracing;
 
 /// <summary>
 /// Turns what the simulation did in a frame into sound cues and effect spawns: the physics world's
-/// contact impacts and launches, targets going down, the level's end and button clicks (a press and its release in the
-/// same frame included). It runs after
-/// the game loop and before the trace line, in the window and headless alike, and writes what it
-/// starts to the trace. It only reads the simulation, so a run's objects and other events are the
-/// same without it. Allocates nothing per frame in steady state (the trace records of what it starts
+/// contact impacts and launches, targets going down, the level's end and button clicks (a press and
+/// its release in the same frame included). It runs after the game loop and before the trace line,
+/// in the window and headless alike, and writes what it starts to the trace. It only reads the
+/// simulation, so a run's objects and other events are the same without it. Allocates nothing per frame in steady state (the trace records of what it starts
 /// are made only when something starts). Main thread only.
 /// </summary>
 internal sealed class FeedbackDirector
