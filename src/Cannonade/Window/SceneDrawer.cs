@@ -10,7 +10,8 @@ using Raylib_cs;
 
 /// <summary>
 /// Draws a scene from its renderer data in virtual pixels, through the main camera: boxes,
-/// spheres (a pendulum's weight on a rod from its pivot), cannons, stars and buttons in layer order (a button over the shapes of its layer), then text labels. Call between
+/// spheres (a pendulum's weight on a rod from its pivot), cannons, stars and buttons in layer order
+/// (a button over the shapes of its layer), then text labels. Call between
 /// <see cref="VirtualScreen.BeginDraw"/> and <see cref="VirtualScreen.EndDraw"/>; main thread only.
 /// Allocates nothing per frame once its queue has grown.
 /// </summary>
