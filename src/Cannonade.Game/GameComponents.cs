@@ -58,8 +58,12 @@ public static class GameComponents
         registry.Register(nameof(Button), () => new Button(graphs));
         registry.Register(nameof(Level), () => new Level());
         registry.Register(nameof(Target), () => new Target(graphs));
+        registry.Register(nameof(AimGuard), () => new AimGuard(graphs));
+        registry.Register(nameof(PreviewClip), () => new PreviewClip());
+        registry.Register(nameof(FlightTrace), () => new FlightTrace());
         graphs.EventNames.DeclareComponentRaiser<Button>(button => button.EventName);
         graphs.EventNames.DeclareComponentRaiser<Target>(target => target.DownEvent);
+        graphs.EventNames.DeclareComponentRaiser<AimGuard>(guard => guard.CancelEvent);
         return registry;
     }
 

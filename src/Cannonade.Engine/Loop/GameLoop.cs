@@ -20,6 +20,7 @@ public sealed class GameLoop
     private readonly SceneLoader loader;
     private readonly List<Action<float>> platformTicks = [];
     private double accumulator;
+    private bool wasPaused;
 
     /// <summary>Creates a loop over <paramref name="scene"/>, loading scene changes through <paramref name="loader"/>.</summary>
     public GameLoop(Scene scene, SceneLoader loader)
@@ -92,9 +93,11 @@ public sealed class GameLoop
     {
         var simulated = !SimulationPaused;
         Scene.Clock.BeginFrame(elapsed, simulated && !Scene.IsPaused);
+        // A press held across the game's pause (Esc, focus loss) ends there: it never releases into the other state.
+        CancelPressOnPauseChange();
         if (simulated)
         {
-            Scene.Input.BeginFrame(pointer);
+            Scene.Input.BeginFrame(pointer, elapsed);
         }
         else
         {
@@ -130,10 +133,23 @@ public sealed class GameLoop
             }
         }
 
+        CancelPressOnPauseChange();
         Scene.RemoveDestroyed();
         if (Scene.PendingLoad is { } path)
         {
             Scene.Load(loader.Load(path, relativeTo: Scene.Path, survivors: Scene.FindPersistent));
+            // The press that asked for the load, and the second half of a double-click, stay in the old scene.
+            Scene.Input.BeginQuiet();
+            wasPaused = Scene.IsPaused;
+        }
+    }
+
+    private void CancelPressOnPauseChange()
+    {
+        if (Scene.IsPaused != wasPaused)
+        {
+            wasPaused = Scene.IsPaused;
+            Scene.Input.CancelPress();
         }
     }
 }

@@ -12,7 +12,9 @@ using Cannonade.Graphs;
 /// pointer pass, before any per-frame hook, so the cannon and every other behaviour never see it,
 /// nor the release that follows; a release inside after such a press is a click, which raises the
 /// custom event <see cref="EventName"/> on <see cref="Target"/> (the own object when null). A press
-/// that starts elsewhere and ends on the button is not a click and is not claimed. An object may
+/// that starts elsewhere and ends on the button is not a click and is not claimed, nor is a press the
+/// input cancelled before its release (<see cref="Engine.Input.PointerInput.CancelPress"/>); a button
+/// turned off starts a quiet spell (<see cref="Engine.Input.PointerInput.BeginQuiet"/>). An object may
 /// carry several buttons (a panel); turning the object off hides and disables them all.
 /// The host draws it from these fields. Main thread only.
 /// </summary>
@@ -20,6 +22,7 @@ public sealed class Button : Behaviour
 {
     private readonly GraphRuntime graphs;
     private bool isPressed;
+    private int pressNumber;
 
     /// <summary>Creates the button, raising its event through <paramref name="graphs"/>.</summary>
     public Button(GraphRuntime graphs) => this.graphs = graphs;
@@ -100,7 +103,14 @@ public sealed class Button : Behaviour
         if (wentDown && inside)
         {
             isPressed = true;
+            pressNumber = input.PressNumber;
             input.Claim();
+        }
+
+        // A press cancelled since (a pause, the window losing focus, a load) is no press of this button any more.
+        if (isPressed && (pressNumber != input.PressNumber || (!input.IsPressOpen && !wentUp)))
+        {
+            isPressed = false;
         }
 
         if (wentUp && isPressed)
@@ -115,7 +125,15 @@ public sealed class Button : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnActiveChanged(bool active) => isPressed = false;
+    protected override void OnActiveChanged(bool active)
+    {
+        isPressed = false;
+        if (!active)
+        {
+            // A panel closing: the next presses may be a double-click's second half, meant for the panel.
+            Scene.Input.BeginQuiet();
+        }
+    }
 
     /// <inheritdoc />
     protected override Component CopyForInstance()

@@ -93,7 +93,7 @@ public sealed class SavedProgressFlowTests : IDisposable
     {
         Run("level01.json", 120, FirstShotWin, dataDirectory: data);
 
-        var trace = Run("menu.json", 40, [.. Click(5, 640, 460), .. Click(12, 640, 470), .. Click(20, answerX, 400)], dataDirectory: data);
+        var trace = Run("menu.json", 50, [.. Click(5, 640, 460), .. Click(12, 640, 470), .. Click(30, answerX, 400)], dataDirectory: data);
 
         Assert.Equal(reset, !SavedLevels().EnumerateObject().Any());
         Assert.True(trace.ActiveAtEnd("settingsPanel"));

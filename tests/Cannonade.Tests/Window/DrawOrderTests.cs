@@ -84,10 +84,10 @@ public sealed class DrawOrderTests : IDisposable
     [Theory]
     [InlineData("level01.json")]
     [InlineData("level10.json")]
-    public void The_next_cannon_is_drawn_over_the_preview_dots_the_spent_one_left(string level)
+    public void The_next_cannon_is_drawn_over_the_last_flights_trace_and_the_spent_preview_is_gone(string level)
     {
         using var session = GameSession.Start(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", level), new Vector2(1280, 720), logToConsole: false);
-        // A weak shot off the left edge, aimed past the cannon's base so its dots cross it; the next cannon comes a second after the ball leaves.
+        // A weak shot off the left edge, aimed past the cannon's base so its flight crosses it; the next cannon comes a second after the ball leaves.
         for (var frame = 0; frame < 330; frame++)
         {
             session.Loop.RunFrame(new PointerSample(new Vector2(60, 500), frame == 10, frame == 12));
@@ -98,9 +98,10 @@ public sealed class DrawOrderTests : IDisposable
         var shapes = queue.Steps.Where(step => step.Kind == DrawStepKind.Shape).Select(step => queue.Shapes[step.Index].Object).ToList();
         var cannons = shapes.FindAll(shape => shape.TemplateId == "cannon");
         Assert.Single(cannons);
-        var lastDot = shapes.FindLastIndex(shape => shape.TemplateId == "trajectoryPoint");
-        Assert.True(lastDot >= 0, "the spent cannon left no preview dots");
-        Assert.True(shapes.IndexOf(cannons[0]) > lastDot, $"{level}: a spent preview dot is drawn over the new cannon");
+        Assert.DoesNotContain(shapes, shape => shape.TemplateId == "trajectoryPoint");
+        var lastMark = shapes.FindLastIndex(shape => shape.TemplateId == "traceMark");
+        Assert.True(lastMark >= 0, "the last flight left no trace");
+        Assert.True(shapes.IndexOf(cannons[0]) > lastMark, $"{level}: the last flight's trace is drawn over the new cannon");
     }
 
     private static string Name(DrawQueue queue, DrawStep step) => step.Kind switch
