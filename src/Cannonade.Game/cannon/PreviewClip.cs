@@ -20,6 +20,7 @@ public sealed class PreviewClip : Behaviour
 
     private List<Renderer> dots = [];
     private float ballRadius;
+    private string? ballTemplate;
 
     /// <summary>How many dots showed after the last clip.</summary>
     public int VisibleDots { get; private set; }
@@ -31,6 +32,7 @@ public sealed class PreviewClip : Behaviour
         var cannon = SceneObject.GetComponent<CannonScript>();
         var pointTemplate = cannon?.TrajectoryPointPrefeb?.Id;
         ballRadius = cannon?.BallPrefb?.GetComponent<SphereCollider>()?.Radius ?? 0f;
+        ballTemplate = cannon?.BallPrefb?.Id;
         var objects = Scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -97,7 +99,8 @@ public sealed class PreviewClip : Behaviour
         for (var i = 0; i < objects.Count; i++)
         {
             var other = objects[i];
-            if (!other.IsActive || other.IsDestroyed || ReferenceEquals(other, SceneObject))
+            // The ball itself, fired or resting, is what the preview stands for, not in its way.
+            if (!other.IsActive || other.IsDestroyed || ReferenceEquals(other, SceneObject) || (ballTemplate is not null && other.TemplateId == ballTemplate))
             {
                 continue;
             }

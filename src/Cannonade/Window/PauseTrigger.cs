@@ -17,11 +17,14 @@ internal sealed class PauseTrigger
 
     private bool wasFocused = true;
 
+    /// <summary>True when the last <see cref="ShouldPause"/> saw the window lose focus.</summary>
+    public bool FocusJustLost { get; private set; }
+
     /// <summary>Whether to ask for the pause this frame, given the frame's Esc press and window focus.</summary>
     public bool ShouldPause(bool escapePressed, bool focused)
     {
-        var focusLost = wasFocused && !focused;
+        FocusJustLost = wasFocused && !focused;
         wasFocused = focused;
-        return escapePressed || focusLost;
+        return escapePressed || FocusJustLost;
     }
 }

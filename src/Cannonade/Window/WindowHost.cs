@@ -164,7 +164,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         adActions.Clear();
-        if (pauseTrigger.ShouldPause(Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsWindowFocused()) && !session.Scene.IsPaused && session.Scene.Find(PauseTrigger.TargetId) is { } rules)
+        var focused = Raylib.IsWindowFocused();
+        if (pauseTrigger.ShouldPause(Raylib.IsKeyPressed(KeyboardKey.Escape), focused) && !session.Scene.IsPaused && session.Scene.Find(PauseTrigger.TargetId) is { } rules)
         {
             session.Graphs.RaiseCustomEvent(rules, PauseTrigger.EventName, []);
         }
@@ -175,6 +176,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (decision.CloseClicked)
         {
             adActions.Add("close");
+        }
+
+        if (pauseTrigger.FocusJustLost)
+        {
+            // The press held when focus went is no one's: its release, wherever it lands, presses nothing.
+            session.Scene.Input.CancelPress();
         }
 
         return new FrameInput(decision.ForGame, Raylib.GetFrameTime(), Raylib.IsWindowMinimized());
