@@ -1,0 +1,77 @@
+namespace Cannonade.Tests.Ui;
+
+using System.Text.Json;
+using Cannonade.Tests.Levels;
+
+/// <summary>
+/// Every dialog and panel of the shipped screens is modal: with it up, a click on the centre of any
+/// button it hides raises nothing of that button, only (where the panel's own buttons lie there) the
+/// panel's events.
+/// </summary>
+public sealed class ModalPanelTests
+{
+    private static readonly (string Owner, string Event, int X, int Y) Field = ("cannon", "Shot Fired", 1000, 150);
+
+    public static TheoryData<string, string, string> HiddenButtons()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (var file in Directory.GetFiles(LevelRun.LevelsFolder, "*.json").Select(Path.GetFileName).Order())
+        {
+            var objects = Objects(file!);
+            var panels = objects.Where(o => Id(o).EndsWith("Panel", StringComparison.Ordinal)).Select(Id).ToList();
+            foreach (var panel in panels)
+            {
+                // The buttons live while the panel is up: those of objects that start active.
+                var live = objects.Where(o => !o.TryGetProperty("active", out var active) || active.GetBoolean()).ToList();
+                foreach (var (owner, eventName, _, _) in Buttons(live).Where(b => b.Owner != panel && b.Event.Length > 0))
+                {
+                    data.Add(file!, panel, $"{owner}:{eventName}");
+                }
+
+                if (objects.Count > 0 && File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, file!)).Contains("\"CannonScript\"", StringComparison.Ordinal))
+                {
+                    // The play field is under the panel too: a drag there must not fire.
+                    data.Add(file!, panel, $"{Field.Owner}:{Field.Event}");
+                }
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HiddenButtons))]
+    public void A_click_on_a_button_under_a_panel_raises_none_of_its_events(string scene, string panel, string hidden)
+    {
+        var objects = Objects(scene);
+        var target = Buttons(objects).Append(Field).First(b => $"{b.Owner}:{b.Event}" == hidden);
+        var own = Buttons(objects).Where(b => b.Owner == panel).Select(b => b.Event).ToHashSet();
+
+        var trace = LevelRun.Run(scene, 40, LevelRun.Click(20, target.X, target.Y), beforeFrame: (session, frame) =>
+        {
+            if (frame == 2)
+            {
+                session.Scene.Find(panel)!.SetActive(true);
+            }
+        });
+
+        var raised = trace.CustomEvents.Where(e => e.Frame >= 20).Select(e => e.Name).ToList();
+        Assert.DoesNotContain(target.Event, raised.Where(name => !own.Contains(name)));
+    }
+
+    private static List<JsonElement> Objects(string scene) =>
+        [.. JsonDocument.Parse(File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, scene))).RootElement.GetProperty("objects").EnumerateArray()];
+
+    private static string Id(JsonElement sceneObject) => sceneObject.GetProperty("id").GetString()!;
+
+    private static IEnumerable<(string Owner, string Event, int X, int Y)> Buttons(List<JsonElement> objects) =>
+        objects.SelectMany(o => o.GetProperty("components").EnumerateArray()
+            .Where(c => c.GetProperty("type").GetString() == "Button" && c.TryGetProperty("fields", out _))
+            .Select(c =>
+            {
+                var fields = c.GetProperty("fields");
+                var centre = fields.GetProperty("center");
+                var name = fields.TryGetProperty("event", out var e) ? e.GetString()! : string.Empty;
+                return (Id(o), name, (int)centre[0].GetDouble(), (int)centre[1].GetDouble());
+            }));
+}
