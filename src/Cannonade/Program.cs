@@ -9,6 +9,7 @@ using Cannonade.GraphView;
 using Cannonade.Engine.Loading;
 using Cannonade.Headless;
 using Cannonade.Session;
+using Cannonade.Sweeping;
 using Cannonade.Tracing;
 using Cannonade.Window;
 
@@ -42,6 +43,12 @@ try
     if (options.GraphPicture is { } picture)
     {
         GraphPictureCommand.Run(picture.Graph, picture.Png);
+        return 0;
+    }
+
+    if (options.SweepLevel is { } level)
+    {
+        SweepCommand.Run(level, launch.ScreenSize, options.SweepGrid ?? SweepCommand.DefaultGrid, options.SweepPicture, Console.Out);
         return 0;
     }
 

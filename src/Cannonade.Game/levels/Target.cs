@@ -8,7 +8,8 @@ using Cannonade.Graphs;
 
 /// <summary>
 /// Something the player must knock down (scene type "Target"). It is down once a copy of
-/// <see cref="Ball"/> touches it, or once it has left its starting place: moved further than
+/// <see cref="Ball"/> touches its own solid body (a trigger around it counts for nothing: a near miss
+/// is a miss), or once it has left its starting place: moved further than
 /// <see cref="Tolerance"/> or turned more than <see cref="ToppleDegrees"/> from where it started.
 /// Going down happens once: its renderer takes <see cref="DownColor"/> and the custom event
 /// <see cref="DownEvent"/> is raised on <see cref="Level"/> with the target as its argument. Main thread only.
@@ -74,9 +75,6 @@ public sealed class Target : Behaviour
 
     /// <inheritdoc />
     protected override void OnContactEnter(SceneObject other) => TouchedBy(other);
-
-    /// <inheritdoc />
-    protected override void OnTriggerEnter(SceneObject other) => TouchedBy(other);
 
     /// <inheritdoc />
     protected override Component CopyForInstance()

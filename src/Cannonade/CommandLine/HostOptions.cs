@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--sweep LEVEL [--grid PX] [--png OUT]] [--graph-view OBJECT] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -51,6 +51,15 @@ internal sealed record HostOptions
 
     /// <summary>With <c>--graph-png</c>: the graph file to draw and the PNG to write, and nothing is run; null otherwise.</summary>
     public (string Graph, string Png)? GraphPicture { get; init; }
+
+    /// <summary>With <c>--sweep</c>: the level whose first-shot aims are measured, and nothing is run; null otherwise.</summary>
+    public string? SweepLevel { get; init; }
+
+    /// <summary>With <c>--sweep</c>: the aim grid's cell side in virtual pixels (<c>--grid</c>); null for the default.</summary>
+    public int? SweepGrid { get; init; }
+
+    /// <summary>With <c>--sweep</c>: where to draw the winning aims over the level (<c>--png</c>); null for no picture.</summary>
+    public string? SweepPicture { get; init; }
 
     /// <summary>With <c>--graph-view</c>: the window opens with the live graph view on this object's graphs (F2 closes it); null starts with it closed.</summary>
     public string? GraphViewObject { get; init; }
@@ -100,6 +109,9 @@ internal sealed record HostOptions
                 "--screenshot" => options with { ScreenshotPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--graph-png" => options with { GraphPicture = TwoFiles() },
                 "--graph-view" => options with { GraphViewObject = Value() },
+                "--sweep" => options with { SweepLevel = ArgumentFile.CheckPath(flag, Value()) },
+                "--grid" => options with { SweepGrid = ParseGrid(flag, Value()) },
+                "--png" => options with { SweepPicture = ArgumentFile.CheckPath(flag, Value()) },
                 "--data-dir" => options with { DataDirectory = ArgumentFile.CheckPath(flag, Value()) },
                 _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),
                 _ => throw new UsageException($"unknown argument '{MessageText.Excerpt(flag)}'; {SeeHelp}"),
@@ -116,7 +128,12 @@ internal sealed record HostOptions
             throw new UsageException("--graph-view needs the window; drop --headless or --graph-view");
         }
 
-        if (options.Headless && options.Frames is null)
+        if (options.SweepLevel is null && (options.SweepGrid is not null || options.SweepPicture is not null))
+        {
+            throw new UsageException("--grid and --png go with --sweep LEVEL; add --sweep or drop them");
+        }
+
+        if (options.Headless && options.Frames is null && options.SweepLevel is null)
         {
             throw new UsageException("--headless needs --frames N so the run ends");
         }
@@ -134,6 +151,11 @@ internal sealed record HostOptions
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
             ? frames
             : throw new UsageException($"{flag} expects a whole number of frames above 0, found '{MessageText.Excerpt(value)}'");
+
+    private static int ParseGrid(string flag, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var grid) && grid is >= 2 and <= 400
+            ? grid
+            : throw new UsageException($"{flag} expects a cell side in pixels from 2 to 400, found '{MessageText.Excerpt(value)}'");
 
     private static HostOptions ParseSize(HostOptions options, string flag, string value)
     {

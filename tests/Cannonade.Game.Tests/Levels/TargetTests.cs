@@ -33,7 +33,11 @@ public sealed class TargetTests : IDisposable
             { "id": "looseTarget", "position": [10, 0, 0], "components": [
               { "type": "RigidBody", "fields": { "useGravity": false, "lockToPlane": true } },
               { "type": "BoxCollider" },
-              { "type": "Target", "fields": { "level": "rules", "tolerance": 0.5, "toppleDegrees": 20 } } ] }
+              { "type": "Target", "fields": { "level": "rules", "tolerance": 0.5, "toppleDegrees": 20 } } ] },
+            { "id": "paddedTarget", "position": [20, 0, 0], "components": [
+              { "type": "BoxCollider" },
+              { "type": "BoxCollider", "fields": { "size": [3, 3, 1], "isTrigger": true } },
+              { "type": "Target", "fields": { "ball": "ball", "level": "rules" } } ] }
           ]
         }
         """;
@@ -86,6 +90,20 @@ public sealed class TargetTests : IDisposable
         Assert.Equal(down, target.GetComponent<Target>()!.IsDown);
         Assert.Equal(down ? "ledgeTarget" : string.Empty, Label());
         Assert.Equal(down ? new RgbaColor(110, 110, 110, 255) : new RgbaColor(255, 0, 0, 255), target.GetComponent<Renderer>()!.Color);
+    }
+
+    [Fact]
+    public void A_ball_through_a_trigger_around_the_target_but_clear_of_its_body_leaves_it_standing()
+    {
+        var thrown = game.Scene.Instantiate(game.Templates.Single(t => t.Id == "ball"));
+        thrown.Position = new Vector3(21f, 1.5f, 0);
+        for (var i = 0; i < 60; i++)
+        {
+            game.Frame(0, 0);
+        }
+
+        Assert.True(thrown.Position.Y < -1f, "the ball did not fall past the target");
+        Assert.False(game.Scene.Find("paddedTarget")!.GetComponent<Target>()!.IsDown);
     }
 
     [Fact]

@@ -1,0 +1,50 @@
+namespace Cannonade.Sweeping;
+
+using System.Numerics;
+
+/// <summary>
+/// The designer's measure of a level's difficulty: one first shot from the centre of every cell of a
+/// square grid over the screen, leaving out the HUD band at the top (title, shot counter, pause) and
+/// the ad banner at the bottom, where a player cannot aim; the share of those aims that win. The
+/// plays are independent sessions, so they run in parallel across the cores.
+/// </summary>
+internal static class AimSweep
+{
+    /// <summary>The HUD's band at the top of a 720-pixel-high screen; it scales with the screen's height.</summary>
+    public const float HudHeight = 80f;
+
+    /// <summary>The bottom banner's size on a 1280x720 screen (one virtual pixel per ad pixel there); it scales with the screen.</summary>
+    public static readonly Vector2 BannerSize = new(320f, 50f);
+
+    /// <summary>The aims a player can take on a <paramref name="screenSize"/> screen, at the centres of <paramref name="grid"/>-pixel cells.</summary>
+    public static List<Vector2> Aims(Vector2 screenSize, int grid)
+    {
+        var scale = screenSize.Y / 720f;
+        var hud = HudHeight * scale;
+        var banner = BannerSize * scale;
+        var bannerLeft = (screenSize.X - banner.X) * 0.5f;
+        List<Vector2> aims = [];
+        for (var y = grid * 0.5f; y < screenSize.Y; y += grid)
+        {
+            for (var x = grid * 0.5f; x < screenSize.X; x += grid)
+            {
+                var inBanner = y >= screenSize.Y - banner.Y && x >= bannerLeft && x <= bannerLeft + banner.X;
+                if (y >= hud && !inBanner)
+                {
+                    aims.Add(new Vector2(x, y));
+                }
+            }
+        }
+
+        return aims;
+    }
+
+    /// <summary>Plays every aim of the grid on <paramref name="scenePath"/> and tells which win.</summary>
+    public static SweepResult Run(string scenePath, Vector2 screenSize, int grid)
+    {
+        var aims = Aims(screenSize, grid);
+        var wins = new bool[aims.Count];
+        Parallel.For(0, aims.Count, index => wins[index] = FirstShotPlay.Wins(scenePath, screenSize, aims[index]));
+        return new SweepResult(scenePath, screenSize, grid, aims, wins);
+    }
+}
