@@ -24,6 +24,7 @@ public sealed class PointerInput
 
     private PointerSample current;
     private bool claimed;
+    private bool hoverTaken;
     private float quietSeconds;
 
     /// <summary>The pointer's screen position as a 3-vector: virtual pixels, origin top-left, z = 0.</summary>
@@ -53,6 +54,21 @@ public sealed class PointerInput
     /// Claims are made in the pointer pass, before any per-frame hook (<see cref="Components.Behaviour"/>).
     /// </summary>
     public void Claim() => claimed = true;
+
+    /// <summary>
+    /// Takes the pointer's hover for the caller, the first this frame to ask: the pointer pass asks
+    /// newest first, so the one on top wins, and a panel's backdrop takes it from the buttons under it.
+    /// </summary>
+    public bool TakeHover()
+    {
+        if (hoverTaken)
+        {
+            return false;
+        }
+
+        hoverTaken = true;
+        return true;
+    }
 
     /// <summary>
     /// Ends the press being held without a release: its release, when it comes, shows to no one, and
@@ -94,6 +110,7 @@ public sealed class PointerInput
 
         current = new PointerSample(sample.Position, down, up);
         claimed = false;
+        hoverTaken = false;
     }
 
     /// <summary>Forgets presses and releases, keeping the position: used while the game gets no input.</summary>
@@ -101,5 +118,6 @@ public sealed class PointerInput
     {
         current = current with { WentDown = false, WentUp = false };
         claimed = false;
+        hoverTaken = false;
     }
 }

@@ -73,6 +73,9 @@ public sealed class Button : Behaviour
     /// <summary>True between a claimed press and its release: the host draws the button pressed.</summary>
     public bool IsPressed => isPressed;
 
+    /// <summary>True while the pointer is over this button and nothing on top of it: the host draws it lit.</summary>
+    public bool IsHovered { get; private set; }
+
     /// <summary>Where the button is on the virtual screen, seen through <paramref name="camera"/>; clicks and drawing both use it.</summary>
     public ScreenRectangle ScreenArea(OrthographicCamera camera)
     {
@@ -91,6 +94,8 @@ public sealed class Button : Behaviour
     protected override void HandlePointer()
     {
         var input = Scene.Input;
+        var over = ScreenArea(Scene.MainCamera).Contains(input.Position);
+        IsHovered = over && input.TakeHover();
         if (input.IsClaimed)
         {
             return;
@@ -99,7 +104,7 @@ public sealed class Button : Behaviour
         // Read both before claiming: a claim hides them, and one frame may hold a press and its release.
         var wentDown = input.WentDown(0);
         var wentUp = input.WentUp(0);
-        var inside = ScreenArea(Scene.MainCamera).Contains(input.Position);
+        var inside = over;
         if (wentDown && inside)
         {
             isPressed = true;
@@ -128,6 +133,7 @@ public sealed class Button : Behaviour
     protected override void OnActiveChanged(bool active)
     {
         isPressed = false;
+        IsHovered = false;
         if (!active)
         {
             // A panel closing: the next presses may be a double-click's second half, meant for the panel.
@@ -140,6 +146,7 @@ public sealed class Button : Behaviour
     {
         var copy = (Button)base.CopyForInstance();
         copy.isPressed = false;
+        copy.IsHovered = false;
         return copy;
     }
 

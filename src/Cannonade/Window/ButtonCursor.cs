@@ -28,13 +28,14 @@ internal sealed class ButtonCursor
 
     /// <summary>
     /// Whether <paramref name="pointer"/> lies on a clickable button (one that raises an event) of an
-    /// active, live object; panels use event-less buttons as backdrops and titles, which take no hand.
+    /// active, live object, with nothing on top of it: the topmost button there, in the order presses
+    /// go (newest first), decides, so a panel's backdrop hides the buttons under it and takes no hand.
     /// </summary>
     public static bool IsOverButton(Scene scene, Vector3 pointer)
     {
         // Index loops: per frame, and nothing may allocate.
         var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        for (var i = objects.Count - 1; i >= 0; i--)
         {
             var sceneObject = objects[i];
             if (!sceneObject.IsActive || sceneObject.IsDestroyed)
@@ -43,11 +44,11 @@ internal sealed class ButtonCursor
             }
 
             var components = sceneObject.Components;
-            for (var j = 0; j < components.Count; j++)
+            for (var j = components.Count - 1; j >= 0; j--)
             {
-                if (components[j] is Button { EventName.Length: > 0 } button && button.ScreenArea(scene.MainCamera).Contains(pointer))
+                if (components[j] is Button button && button.ScreenArea(scene.MainCamera).Contains(pointer))
                 {
-                    return true;
+                    return button.EventName.Length > 0;
                 }
             }
         }

@@ -185,14 +185,16 @@ internal sealed class SceneDrawer(TextDrawer text)
         return centre + (new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * radius);
     }
 
-    /// <summary>A rounded plate with a darker rim and its label centred; darker still while pressed, so the press reads.</summary>
+    /// <summary>A rounded plate with a darker rim and its label centred; lit while the pointer is on it, darker while pressed, so both read.</summary>
     private void DrawButton(OrthographicCamera camera, Button button)
     {
         var area = button.ScreenArea(camera);
         var plate = new Rectangle(area.Left, area.Top, area.Width, area.Height);
         var fill = ToColor(button.Color);
         var rim = Shade(fill, ButtonRimShade);
-        Raylib.DrawRectangleRounded(plate, ButtonRoundness, ButtonSegments, button.IsPressed ? rim : fill);
+        var clickable = button.EventName.Length > 0;
+        var face = button.IsPressed ? rim : clickable && button.IsHovered ? Lit(fill) : fill;
+        Raylib.DrawRectangleRounded(plate, ButtonRoundness, ButtonSegments, face);
         Raylib.DrawRectangleRoundedLinesEx(plate, ButtonRoundness, ButtonSegments, ButtonRimPixels, rim);
         if (button.Label.Length == 0)
         {
@@ -201,6 +203,10 @@ internal sealed class SceneDrawer(TextDrawer text)
 
         text.DrawCentred(button.Label, new Vector2(area.Left + (area.Width * 0.5f), area.Top + (area.Height * 0.5f)), button.FontSize, ToColor(button.TextColor));
     }
+
+    // A third of the way to white: plainly lit on every fill the screens use, dark or bright.
+    private static Color Lit(Color color) =>
+        new((byte)(color.R + ((255 - color.R) / 3)), (byte)(color.G + ((255 - color.G) / 3)), (byte)(color.B + ((255 - color.B) / 3)), color.A);
 
     private static Color Shade(Color color, float factor) =>
         new((byte)(color.R * factor), (byte)(color.G * factor), (byte)(color.B * factor), color.A);

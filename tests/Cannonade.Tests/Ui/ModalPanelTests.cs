@@ -59,6 +59,20 @@ public sealed class ModalPanelTests
         Assert.DoesNotContain(target.Event, raised.Where(name => !own.Contains(name)));
     }
 
+    [Theory]
+    [InlineData(false, "Quit")]
+    [InlineData(true, "Back")]
+    public void Only_the_topmost_button_under_the_pointer_lights(bool settingsOpen, string lit)
+    {
+        using var session = Cannonade.Session.GameSession.Start(Path.Combine(LevelRun.LevelsFolder, "menu.json"), new System.Numerics.Vector2(1280, 720), logToConsole: false);
+        session.Scene.Find("settingsPanel")!.SetActive(settingsOpen);
+        // Quit (640, 540) lies under the settings panel's Back (640, 550).
+        session.Loop.RunFrame(new Cannonade.Engine.Input.PointerSample(new System.Numerics.Vector2(640, 545), false, false));
+
+        var hovered = session.Scene.Objects.SelectMany(o => o.Components).OfType<Cannonade.Game.Ui.Button>().Where(b => b.IsHovered).Select(b => b.Label);
+        Assert.Equal([lit], hovered);
+    }
+
     private static List<JsonElement> Objects(string scene) =>
         [.. JsonDocument.Parse(File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, scene))).RootElement.GetProperty("objects").EnumerateArray()];
 
