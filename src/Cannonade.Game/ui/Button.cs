@@ -70,6 +70,10 @@ public sealed class Button : Behaviour
     [SceneField("target")]
     public SceneObject? Target { get; set; }
 
+    /// <summary>Whether Esc clicks this button (<see cref="BackButton"/>): a screen's Back, a dialog's No, a pause overlay's Resume.</summary>
+    [SceneField("back")]
+    public bool IsBack { get; set; }
+
     /// <summary>True between a claimed press and its release: the host draws the button pressed.</summary>
     public bool IsPressed => isPressed;
 
@@ -149,6 +153,9 @@ public sealed class Button : Behaviour
         copy.IsHovered = false;
         return copy;
     }
+
+    /// <summary>Clicks the button from the keyboard (Esc on a back button): its event, as a pointer click raises it.</summary>
+    public void ClickByKey() => Click();
 
     private void Click()
     {

@@ -4,6 +4,7 @@ using System.Numerics;
 using Cannonade.CommandLine;
 using Cannonade.Diagnostics;
 using Cannonade.Game.Progress;
+using Cannonade.Game.Ui;
 using Cannonade.Headless;
 using Cannonade.Session;
 using Cannonade.Tracing;
@@ -165,7 +166,15 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
         adActions.Clear();
         var focused = Raylib.IsWindowFocused();
-        if (pauseTrigger.ShouldPause(Raylib.IsKeyPressed(KeyboardKey.Escape), focused) && !session.Scene.IsPaused && session.Scene.Find(PauseTrigger.TargetId) is { } rules)
+        var escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        if (escape && BackButton.Find(session.Scene) is { } back)
+        {
+            // Esc is the screen's way back: Resume on the pause overlay, Pause in play, Back or No elsewhere.
+            back.ClickByKey();
+            escape = false;
+        }
+
+        if (pauseTrigger.ShouldPause(escape, focused) && !session.Scene.IsPaused && session.Scene.Find(PauseTrigger.TargetId) is { } rules)
         {
             session.Graphs.RaiseCustomEvent(rules, PauseTrigger.EventName, []);
         }
