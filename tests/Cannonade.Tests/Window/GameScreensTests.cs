@@ -29,10 +29,10 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
 
     public static TheoryData<string, string, int, string[], string[]> Screens => new()
     {
-        { "menu", "menu.json", 10, [], ["20,20 #2b2f3a background", "515,300 #2f9e44 Play", "515,380 #2f6fdf Levels", "515,540 #5a6275 Quit"] },
-        { "first start", "menu.json", 30, [], ["640,496 #1d2433 the consent panel's bottom edge", "640,506 #3f4451 Quit's top rim, whole below the panel", "515,540 #5a6275 Quit", "940,400 #2f6fdf Non-personalised ads, wider than its label"] },
+        { "menu", "menu.json", 10, [], ["20,20 #2b2f3a background", "515,300 #2f9e44 Play", "515,380 #749fe9 Levels, lit: the pointer rests on it, mid-screen", "515,540 #5a6275 Quit"] },
+        { "first start", "menu.json", 30, [], ["640,496 #1d2433 the consent panel's bottom edge", "640,506 #292c34 Quit's top rim, whole below the panel and dimmed by its backdrop", "515,540 #3a3f4c Quit, dimmed", "940,400 #2f6fdf Non-personalised ads, wider than its label"] },
         { "settings", "menu.json", 20, Click(5, 640, 460), ["440,210 #2f6fdf Analytics", "555,550 #5a6275 Back", "500,470 #b03a2e Reset progress", "380,110 #1d2433 the panel, the title hidden", "380,600 #1d2433 the panel over Quit"] },
-        { "reset question", "menu.json", 40, [.. Click(5, 640, 460), .. Click(15, 640, 470)], ["490,385 #b03a2e Reset", "790,385 #5a6275 Keep", "640,400 #1d2433 a gap between them", "640,496 #1d2433 the panel's bottom edge", "640,506 #3f4451 Quit's top rim, whole below the panel"] },
+        { "reset question", "menu.json", 40, [.. Click(5, 640, 460), .. Click(15, 640, 470)], ["490,385 #b03a2e Reset", "790,385 #5a6275 Keep", "640,400 #1d2433 a gap between them", "640,496 #1d2433 the panel's bottom edge", "640,506 #292c34 Quit's top rim, whole below the panel and dimmed by its backdrop"] },
         { "level select", "select.json", 10, [], ["195,230 #2f6fdf level 1, open", "395,200 #4a5060 level 2, locked", "204,312 #4a5060 level 1's first star, not won", "560,622 #5a6275 Back, whole above the ad banner"] },
         { "level select after a two-star win", "select.json", 10, [], ["395,200 #2f6fdf level 2, open", "204,312 #f5c518 level 1's first star", "240,312 #f5c518 level 1's second star", "276,312 #4a5060 level 1's third star, not won", "595,200 #4a5060 level 3, locked"] },
         { "level HUD", "level01.json", 10, [], ["1185,40 #1d2433 pause button", "1010,40 #2b2b33 first shot left", "1090,40 #2b2b33 third shot left", "640,250 #9fd3f0 sky"] },
