@@ -35,6 +35,36 @@ public sealed class InterstitialFlowTests
     }
 
     [Fact]
+    public void Next_on_the_last_level_goes_to_the_end_screen_without_an_interstitial_even_when_one_is_due()
+    {
+        // A game whose only level is level 1: its Next leads to the end screen.
+        var folder = Directory.CreateTempSubdirectory("cannonade-last-level-").FullName;
+        try
+        {
+            foreach (var file in new[] { Level, "ending.json", "menu.json", "select.json" })
+            {
+                File.Copy(Path.Combine(LevelsFolder, file), Path.Combine(folder, file));
+            }
+
+            Directory.CreateDirectory(Path.Combine(folder, "rules"));
+            foreach (var graph in Directory.GetFiles(Path.Combine(LevelsFolder, "rules")))
+            {
+                File.Copy(graph, Path.Combine(folder, "rules", Path.GetFileName(graph)));
+            }
+
+            var trace = Run(Path.Combine(folder, Level), 700, [.. Win(5), .. Click(200, RetryX, PanelButtonsY), .. Win(220), .. Click(420, NextX, PanelButtonsY)]);
+
+            Assert.Equal(2, trace.AnalyticsNames.Count(name => name == "level_complete"));
+            Assert.DoesNotContain(trace.AdActivity, a => a.What == "show");
+            Assert.True(trace.ActiveAtEnd("thanks"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void After_one_won_level_Next_shows_no_interstitial()
     {
         var trace = Run(Level, 400, [.. Win(5), .. Click(200, NextX, PanelButtonsY)]);
