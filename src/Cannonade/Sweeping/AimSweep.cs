@@ -19,17 +19,12 @@ internal static class AimSweep
     /// <summary>The aims a player can take on a <paramref name="screenSize"/> screen, at the centres of <paramref name="grid"/>-pixel cells.</summary>
     public static List<Vector2> Aims(Vector2 screenSize, int grid)
     {
-        var scale = screenSize.Y / 720f;
-        var hud = HudHeight * scale;
-        var banner = BannerSize * scale;
-        var bannerLeft = (screenSize.X - banner.X) * 0.5f;
         List<Vector2> aims = [];
         for (var y = grid * 0.5f; y < screenSize.Y; y += grid)
         {
             for (var x = grid * 0.5f; x < screenSize.X; x += grid)
             {
-                var inBanner = y >= screenSize.Y - banner.Y && x >= bannerLeft && x <= bannerLeft + banner.X;
-                if (y >= hud && !inBanner)
+                if (IsAimable(screenSize, new Vector2(x, y)))
                 {
                     aims.Add(new Vector2(x, y));
                 }
@@ -37,6 +32,17 @@ internal static class AimSweep
         }
 
         return aims;
+    }
+
+    /// <summary>Whether a player can aim at <paramref name="point"/>: on the screen, below the HUD band, off the banner.</summary>
+    public static bool IsAimable(Vector2 screenSize, Vector2 point)
+    {
+        var scale = screenSize.Y / 720f;
+        var banner = BannerSize * scale;
+        var bannerLeft = (screenSize.X - banner.X) * 0.5f;
+        var onScreen = point.X >= 0 && point.X < screenSize.X && point.Y >= 0 && point.Y < screenSize.Y;
+        var inBanner = point.Y >= screenSize.Y - banner.Y && point.X >= bannerLeft && point.X <= bannerLeft + banner.X;
+        return onScreen && point.Y >= HudHeight * scale && !inBanner;
     }
 
     /// <summary>Plays every aim of the grid on <paramref name="scenePath"/> and tells which win.</summary>

@@ -2,23 +2,16 @@ namespace Cannonade.Tests.Levels;
 
 using System.Collections.Concurrent;
 using System.Numerics;
+using Cannonade.Sweeping;
 
 /// <summary>
 /// Searches release points for a level by playing it headless (<see cref="ShotPlay"/>) from every
-/// point of a grid over the right-hand part of the screen, where the aims that reach the targets are.
+/// point of a grid over the screen a player can aim at (<see cref="AimSweep.Aims"/>).
 /// A greedy search builds a several-shot win: each shot takes the aim that wins, or else the one that
 /// leaves the most targets down. A one-shot search looks for a first-shot (3-star) win.
 /// </summary>
 internal sealed class LevelSolver(string scene)
 {
-    // Aims from the cannon's height to the top of the screen (the further from the cannon, the harder
-    // the shot), and from the middle of the screen right, leaving out the pause button.
-    private const int Left = 420;
-    private const int Right = 1270;
-    private const int Top = 10;
-    private const int Bottom = 550;
-    private static readonly (Vector2 Min, Vector2 Max) PauseButton = (new(1170, 8), new(1250, 72));
-
     /// <summary>How many grid aims won the level in one shot in the last <see cref="FindOneShotWin"/>.</summary>
     public int OneShotWins { get; private set; }
 
@@ -70,23 +63,8 @@ internal sealed class LevelSolver(string scene)
         return [.. Enumerable.Range(0, plays.Count).Select(index => outcomes[index])];
     }
 
-    private static List<Vector2> Grid(int step)
-    {
-        List<Vector2> grid = [];
-        for (var y = Top; y <= Bottom; y += step)
-        {
-            for (var x = Left; x <= Right; x += step)
-            {
-                var aim = new Vector2(x, y);
-                if (!(aim.X >= PauseButton.Min.X && aim.X <= PauseButton.Max.X && aim.Y >= PauseButton.Min.Y && aim.Y <= PauseButton.Max.Y))
-                {
-                    grid.Add(aim);
-                }
-            }
-        }
-
-        return grid;
-    }
+    // The aims a player can take on the 1280x720 screen: outside the HUD band and the banner.
+    private static List<Vector2> Grid(int step) => AimSweep.Aims(new Vector2(1280, 720), step);
 
     private static IEnumerable<Vector2> Neighbours(Vector2 aim, int step)
     {

@@ -9,7 +9,8 @@ using System.Runtime.CompilerServices;
 /// Levels/Solutions in the source tree (levelNN.jsonl, and levelNN-3star.jsonl for a first-shot win).
 /// Slow (minutes), so only on request:
 /// <c>dotnet test tests/Cannonade.Tests --filter "FullyQualifiedName~LevelSolverTool" -- xUnit.Explicit=on</c>.
-/// Set CANNONADE_SOLVE to level numbers (comma-separated) to solve only those.
+/// Set CANNONADE_SOLVE to level numbers (comma-separated) to solve only those, and CANNONADE_SOLVE_GRID
+/// to a coarser first-shot grid (pixels) for a quicker pass.
 /// </summary>
 public sealed class LevelSolverTool(ITestOutputHelper output)
 {
@@ -27,13 +28,15 @@ public sealed class LevelSolverTool(ITestOutputHelper output)
             var clock = Stopwatch.StartNew();
             var solver = new LevelSolver(scene);
             var number = Path.GetFileNameWithoutExtension(scene);
-            var oneShot = solver.FindOneShotWin(FineStep);
+            var grid = int.TryParse(Environment.GetEnvironmentVariable("CANNONADE_SOLVE_GRID"), CultureInfo.InvariantCulture, out var given) ? given : FineStep;
+            var oneShot = solver.FindOneShotWin(grid);
             if (oneShot is not null)
             {
                 File.WriteAllLines(Path.Combine(folder, $"{number}-3star.jsonl"), oneShot.Script);
             }
 
-            var win = solver.FindWin(CoarseStep, shots: 3) ?? oneShot;
+            // A first-shot win is a win: the several-shot search runs only for a level without one.
+            var win = oneShot ?? solver.FindWin(CoarseStep, shots: 3);
             if (win is null)
             {
                 unsolved.Add(scene);
@@ -43,7 +46,7 @@ public sealed class LevelSolverTool(ITestOutputHelper output)
                 File.WriteAllLines(Path.Combine(folder, $"{number}.jsonl"), win.Script);
             }
 
-            output.WriteLine($"{scene}: one-shot wins {solver.OneShotWins} on a {FineStep}px grid, greedy win in {win?.ShotsFired.ToString() ?? "none"} shots, {solver.Plays} plays, {clock.Elapsed.TotalSeconds:F1} s");
+            output.WriteLine($"{scene}: one-shot wins {solver.OneShotWins} on a {grid}px grid, greedy win in {win?.ShotsFired.ToString() ?? "none"} shots, {solver.Plays} plays, {clock.Elapsed.TotalSeconds:F1} s");
         }
 
         Assert.Empty(unsolved);

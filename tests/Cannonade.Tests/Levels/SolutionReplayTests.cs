@@ -51,6 +51,17 @@ public sealed class SolutionReplayTests : IDisposable
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void The_kept_script_aims_only_where_a_player_can_on_screen_outside_the_HUD_and_the_banner(string script)
+    {
+        var presses = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, script)).Select(line => JsonDocument.Parse(line).RootElement)
+            .Where(line => line.TryGetProperty("x", out _))
+            .Select(line => new System.Numerics.Vector2(line.GetProperty("x").GetSingle(), line.GetProperty("y").GetSingle()));
+
+        Assert.All(presses, press => Assert.True(Cannonade.Sweeping.AimSweep.IsAimable(new System.Numerics.Vector2(1280, 720), press), $"{script}: {press} is not a place a player can aim"));
+    }
+
     [Fact]
     public void Every_level_has_a_kept_win_and_at_least_six_have_a_first_shot_win()
     {
