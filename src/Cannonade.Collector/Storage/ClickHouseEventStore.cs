@@ -151,7 +151,7 @@ public sealed partial class ClickHouseEventStore : IEventStore
     public async Task<QueryResult> QueryAsync(string sql, string game, CancellationToken cancellation)
     {
         using var content = ExternalTable("scope", "game String", game + "\n");
-        var text = await SendAsync(server, sql + " FORMAT JSONCompact", "&output_format_json_quote_64bit_integers=0", content, cancellation);
+        var text = await SendAsync(server, sql + " FORMAT JSONCompact", "&output_format_json_quote_64bit_integers=0" + ExternalTableSettings("scope", "game String"), content, cancellation);
         using var document = JsonDocument.Parse(text);
         var columns = document.RootElement.GetProperty("meta").EnumerateArray().Select(column => column.GetProperty("name").GetString()!).ToArray();
         var rows = new List<IReadOnlyList<object?>>();
@@ -181,10 +181,12 @@ public sealed partial class ClickHouseEventStore : IEventStore
         var table = new StringContent(tabSeparated, Encoding.UTF8);
         table.Headers.ContentType = new MediaTypeHeaderValue("text/tab-separated-values");
         content.Add(table, name, name + ".tsv");
-        content.Add(new StringContent(structure), name + "_structure");
-        content.Add(new StringContent("TabSeparated"), name + "_format");
         return content;
     }
+
+    // The server reads an external table's columns and format from the address, beside the query.
+    private static string ExternalTableSettings(string name, string structure) =>
+        $"&{name}_structure={Uri.EscapeDataString(structure)}&{name}_format=TabSeparated";
 
     // Install and session ids hold only letters, digits, '-' and '_', and game ids less, so no
     // value needs escaping as TabSeparated.
@@ -200,7 +202,7 @@ public sealed partial class ClickHouseEventStore : IEventStore
         var text = await SendAsync(
             server,
             $"SELECT DISTINCT install_id, session_id, sequence FROM {database}.events WHERE (game, install_id, session_id, sequence) GLOBAL IN (SELECT game, install_id, session_id, sequence FROM batch) FORMAT TabSeparated",
-            "",
+            ExternalTableSettings("batch", KeyStructure),
             content,
             cancellation);
         var stored = new HashSet<(string, string, long)>();
