@@ -45,9 +45,10 @@ try
         return 0;
     }
 
+    var upload = launch.Upload(Environment.GetEnvironmentVariable);
     GameSession StartSession()
     {
-        var session = GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory, playerCanBeAsked: !options.Headless, feedback: options.Feedback);
+        var session = GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory, playerCanBeAsked: !options.Headless, feedback: options.Feedback, upload: upload);
         if (options.Watch)
         {
             session.WatchContent(TimeProvider.System);
