@@ -34,7 +34,7 @@ internal sealed class ChildProcess : IDisposable
     /// <summary>Starts <paramref name="assembly"/> (beside the tests) with the arguments, and the environment set or (null) removed.</summary>
     public static ChildProcess Start(string assembly, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, assembly);
+        var path = Path.IsPathRooted(assembly) ? assembly : Path.Combine(AppContext.BaseDirectory, assembly);
         Assert.True(File.Exists(path), $"{assembly} is not built beside the tests");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
