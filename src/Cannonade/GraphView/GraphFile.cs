@@ -4,8 +4,10 @@ using Cannonade.AdClient;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game;
+using Cannonade.Game.Progress;
 using Cannonade.Graphs;
 using Cannonade.Session;
+using Microsoft.Extensions.Logging.Abstractions;
 
 /// <summary>
 /// Loads a graph file on its own, for pictures. A graph's unit settings name objects of the scene
@@ -26,7 +28,7 @@ internal static class GraphFile
         using var ads = new AdNetworkClient(new SimulatedNetworkSettings());
         var units = GameSession.ListingUnits(ads);
         var graphs = new GraphRuntime(units);
-        var registry = GameComponents.CreateRegistry(graphs, ads);
+        var registry = GameComponents.CreateRegistry(graphs, ads, new SavedDataStore(new InMemorySavedData(), NullLogger.Instance));
         var loader = new SceneLoader(registry);
 
         SceneDefinition scene;

@@ -133,7 +133,7 @@ internal sealed class GameSession : IDisposable
 
             var units = GameUnits(analytics, log, savedData, ads);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
-            var registry = GameComponents.CreateRegistry(graphs, ads);
+            var registry = GameComponents.CreateRegistry(graphs, ads, savedData);
             // The window's pause (Esc, focus loss) raises it from outside the scene.
             graphs.EventNames.DeclareHostRaised(Window.PauseTrigger.EventName);
 

@@ -2,13 +2,14 @@ namespace Cannonade.Game.Tests.Content;
 
 using Cannonade.Engine.Scenes;
 using Cannonade.Game.Cannon;
+using Cannonade.Game.Levels;
 
 public sealed class ShippedScenesTests
 {
     public static TheoryData<string> SceneFiles => new(
         Directory.GetFiles(GameWorld.ScenesFolder, "*.json")
             .Concat(Directory.GetFiles(Path.Combine(GameWorld.ScenesFolder, "levels"), "*.json"))
-            .Where(f => !f.EndsWith(".graph.json", StringComparison.Ordinal))
+            .Where(f => !f.EndsWith(".graph.json", StringComparison.Ordinal) && Path.GetFileName(f) != LevelCatalogue.FileName)
             .Select(f => Path.GetRelativePath(GameWorld.ScenesFolder, f))
             .Order(StringComparer.Ordinal));
 
@@ -40,6 +41,24 @@ public sealed class ShippedScenesTests
         {
             Assert.Contains(game.Scene.Objects, o => o.TemplateId == ballTemplate);
         }
+    }
+
+    [Fact]
+    public void The_catalogue_lists_every_level_scene_once_with_the_number_and_name_its_file_gives()
+    {
+        var folder = Path.Combine(GameWorld.ScenesFolder, "levels");
+        var catalogue = LevelCatalogue.Read(Path.Combine(folder, LevelCatalogue.FileName));
+        using var game = new GameWorld();
+
+        var listed = catalogue.Levels.Select(entry =>
+        {
+            var level = game.Loader.Load(Path.Combine(folder, entry.File)).Objects.SelectMany(o => o.Components).OfType<Level>().Single();
+            return (entry.File, level.Number, level.Name);
+        });
+
+        Assert.Equal(catalogue.Levels.Select(entry => (entry.File, entry.Number, entry.Name)), listed);
+        var levelScenes = Directory.GetFiles(folder, "*.json").Where(f => File.ReadAllText(f).Contains("\"type\": \"Level\"", StringComparison.Ordinal)).Select(Path.GetFileName);
+        Assert.Equal(levelScenes.Order(StringComparer.Ordinal), catalogue.Levels.Select(entry => entry.File).Order(StringComparer.Ordinal));
     }
 
     private static void AssertFinite(Scene scene)
