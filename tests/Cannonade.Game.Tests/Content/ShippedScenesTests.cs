@@ -61,6 +61,19 @@ public sealed class ShippedScenesTests
         Assert.Equal(levelScenes.Order(StringComparer.Ordinal), catalogue.Levels.Select(entry => entry.File).Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void Every_catalogued_level_places_the_shared_hud_and_panels()
+    {
+        var folder = Path.Combine(GameWorld.ScenesFolder, "levels");
+        foreach (var level in LevelCatalogue.Read(Path.Combine(folder, LevelCatalogue.FileName)).Levels)
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, level.File)));
+            var prefabs = document.RootElement.GetProperty("objects").EnumerateArray()
+                .Where(entry => entry.TryGetProperty("prefab", out _)).Select(entry => entry.GetProperty("prefab").GetString());
+            Assert.Equal(["prefabs/hud.json", "prefabs/panels.json"], prefabs);
+        }
+    }
+
     private static void AssertFinite(Scene scene)
     {
         foreach (var sceneObject in scene.Objects)
