@@ -7,7 +7,7 @@ using Cannonade.Engine.Input;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Events;
-using Cannonade.GraphView;
+using Cannonade.Studio.GraphView;
 using Cannonade.Session;
 using Raylib_cs;
 

@@ -3,7 +3,7 @@ namespace Cannonade.Tests.GraphView;
 using System.Numerics;
 using Cannonade.Engine.Input;
 using Cannonade.Graphs;
-using Cannonade.GraphView;
+using Cannonade.Studio.GraphView;
 using Cannonade.Session;
 
 public sealed class GraphActivityTests

@@ -1,6 +1,6 @@
 namespace Cannonade.Tests.GraphView;
 
-using Cannonade.GraphView;
+using Cannonade.Studio.GraphView;
 using Cannonade.Graphs;
 
 /// <summary>Graphs for the picture tests: small ones written to a scratch folder, and the shipped ones beside the tests.</summary>

@@ -1,6 +1,6 @@
 namespace Cannonade.Tests.GraphView;
 
-using Cannonade.GraphView;
+using Cannonade.Studio.GraphView;
 using Cannonade.Graphs.Actions;
 
 public sealed class GraphLayoutTests

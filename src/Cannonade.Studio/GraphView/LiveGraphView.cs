@@ -1,12 +1,9 @@
-namespace Cannonade.GraphView;
+namespace Cannonade.Studio.GraphView;
 
 using System.Numerics;
 using Cannonade.Engine.Input;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs;
-using Cannonade.Session;
-using Cannonade.Tracing;
-using Cannonade.Window;
 using Raylib_cs;
 
 /// <summary>
@@ -43,9 +40,9 @@ internal sealed class LiveGraphView : IDisposable
     private static readonly Color PickedRow = new(64, 74, 96, 255);
     private static readonly Color Hint = new(150, 158, 176, 255);
 
-    private readonly GameSession session;
-    private readonly TextDrawer text;
-    private readonly ScreenCanvas canvas;
+    private readonly Scene scene;
+    private readonly GraphRuntime graphs;
+    private readonly IGraphCanvas canvas;
     private readonly GraphViewPointer pointer = new();
     private readonly GraphViewCamera camera = new();
     private readonly List<SceneObject> objects = [];
@@ -61,14 +58,17 @@ internal sealed class LiveGraphView : IDisposable
     private bool panning;
     private Vector2 panFrom;
 
-    /// <summary>A closed view of <paramref name="session"/>'s scene, or one open on the object <paramref name="openOn"/> when given.</summary>
-    public LiveGraphView(GameSession session, TextDrawer text, string? openOn)
+    /// <summary>
+    /// A closed view of <paramref name="scene"/> (whose graphs run on <paramref name="graphs"/>),
+    /// drawn on the window's <paramref name="canvas"/>, or one open on the object <paramref name="openOn"/> when given.
+    /// </summary>
+    public LiveGraphView(Scene scene, GraphRuntime graphs, IGraphCanvas canvas, string? openOn)
     {
-        this.session = session;
-        this.text = text;
-        canvas = new ScreenCanvas(text);
-        activity = new GraphActivity(session.Scene.Clock);
-        titles = new UnitTitles(session.Graphs.Units);
+        this.scene = scene;
+        this.graphs = graphs;
+        this.canvas = canvas;
+        activity = new GraphActivity(scene.Clock);
+        titles = new UnitTitles(graphs.Units);
         if (openOn is not null)
         {
             pickedId = openOn;
@@ -184,7 +184,7 @@ internal sealed class LiveGraphView : IDisposable
             camera.ZoomAbout(sample.Position, wheel > 0f ? ZoomStep : 1f / ZoomStep);
         }
 
-        hovered = overPanel || pointer.ViewHoldsPress ? null : GraphObjects.Under(session.Scene, objects, sample.Position);
+        hovered = overPanel || pointer.ViewHoldsPress ? null : GraphObjects.Under(scene, objects, sample.Position);
         return forGame;
     }
 
@@ -200,11 +200,11 @@ internal sealed class LiveGraphView : IDisposable
         var panel = Panel(screen);
         canvas.FillRectangle(panel, PanelColor);
         canvas.OutlineRectangle(panel, 1f, PanelEdge);
-        text.Draw("Graphs", new Vector2(panel.X + Inset, panel.Y + 8f), TextSize, GraphLook.Ink);
-        text.Draw(shown is null ? "no object with a graph" : shown.Id, new Vector2(panel.X + ListWidth, panel.Y + 8f), TextSize, GraphLook.Ink);
+        canvas.Text("Graphs", new Vector2(panel.X + Inset, panel.Y + 8f), TextSize, GraphLook.Ink);
+        canvas.Text(shown is null ? "no object with a graph" : shown.Id, new Vector2(panel.X + ListWidth, panel.Y + 8f), TextSize, GraphLook.Ink);
         // At the panel's right edge, leaving the object's id the most room.
-        hintWidth ??= text.Measure(Keys, HintSize).X;
-        text.Draw(Keys, new Vector2(panel.Right - Inset - hintWidth.Value, panel.Y + 11f), HintSize, Hint);
+        hintWidth ??= canvas.TextWidth(Keys, HintSize);
+        canvas.Text(Keys, new Vector2(panel.Right - Inset - hintWidth.Value, panel.Y + 11f), HintSize, Hint);
         for (var i = 0; i < objects.Count && ListTop(panel, i) + ListRowHeight < panel.Bottom; i++)
         {
             var row = new BoxBounds(panel.X + 4f, ListTop(panel, i), ListWidth - 12f, ListRowHeight - 2f);
@@ -213,7 +213,7 @@ internal sealed class LiveGraphView : IDisposable
                 canvas.FillRectangle(row, PickedRow);
             }
 
-            text.Draw(entries.Entry(objects[i]), new Vector2(row.X + 6f, row.Y + 4f), 14f, objects[i] == hovered ? GraphLook.Glow : GraphLook.DimInk);
+            canvas.Text(entries.Entry(objects[i]), new Vector2(row.X + 6f, row.Y + 4f), 14f, objects[i] == hovered ? GraphLook.Glow : GraphLook.DimInk);
         }
 
         if (shown is null)
@@ -238,29 +238,28 @@ internal sealed class LiveGraphView : IDisposable
         Raylib.EndScissorMode();
     }
 
-    /// <summary>Stops watching the session.</summary>
-    public void Dispose() => session.Graphs.FlowObserver = null;
+    /// <summary>Stops watching the graphs.</summary>
+    public void Dispose() => graphs.FlowObserver = null;
 
     private static float ListTop(BoxBounds panel, int row) => panel.Y + HeaderHeight + (row * ListRowHeight);
 
     private void Open()
     {
         IsOpen = true;
-        session.Graphs.FlowObserver = activity;
+        graphs.FlowObserver = activity;
         shown = null;
     }
 
     private void Close()
     {
         IsOpen = false;
-        session.Graphs.FlowObserver = null;
+        graphs.FlowObserver = null;
         hovered = null;
     }
 
     // Keeps the object list, the layouts and the shown object in step with the scene.
     private void Refresh(Vector2 screen)
     {
-        var scene = session.Scene;
         if (scene.LoadCount != loadCount)
         {
             loadCount = scene.LoadCount;

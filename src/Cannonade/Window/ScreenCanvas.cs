@@ -1,7 +1,7 @@
-namespace Cannonade.GraphView;
+namespace Cannonade.Window;
 
 using System.Numerics;
-using Cannonade.Window;
+using Cannonade.Studio.GraphView;
 using Raylib_cs;
 
 /// <summary>

@@ -1,11 +1,11 @@
-namespace Cannonade.GraphView;
+namespace Cannonade.Studio.GraphView;
 
 using System.Numerics;
 using Raylib_cs;
 
 /// <summary>
 /// Where a graph picture is drawn, in the target's pixels (origin top-left): an image in memory
-/// (<see cref="ImageCanvas"/>, no window needed) or the window (<see cref="ScreenCanvas"/>).
+/// (<see cref="ImageCanvas"/>, no window needed) or the window (the host's screen canvas).
 /// </summary>
 internal interface IGraphCanvas
 {

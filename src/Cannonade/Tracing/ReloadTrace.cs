@@ -1,7 +1,6 @@
-namespace Cannonade.Watching;
+namespace Cannonade.Tracing;
 
 using System.Text.Json;
-using Cannonade.Tracing;
 
 /// <summary>
 /// A reload after a watched file changed: the scene file, the changed files, and the loader's

@@ -1,4 +1,4 @@
-namespace Cannonade.GraphView;
+namespace Cannonade.Studio.GraphView;
 
 using System.Numerics;
 

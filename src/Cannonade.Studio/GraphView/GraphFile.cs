@@ -1,11 +1,10 @@
-namespace Cannonade.GraphView;
+namespace Cannonade.Studio.GraphView;
 
 using Cannonade.AdClient;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game;
 using Cannonade.Graphs;
-using Cannonade.Session;
 
 /// <summary>
 /// Loads a graph file on its own, for pictures. A graph's unit settings name objects of the scene
@@ -24,7 +23,7 @@ internal static class GraphFile
     {
         var file = Path.GetFullPath(path);
         using var ads = new AdNetworkClient(new SimulatedNetworkSettings());
-        var units = GameSession.ListingUnits(ads);
+        var units = GameComponents.CreateListingUnits(ads);
         var graphs = new GraphRuntime(units);
         var registry = GameComponents.CreateRegistry(graphs, ads);
         var loader = new SceneLoader(registry);

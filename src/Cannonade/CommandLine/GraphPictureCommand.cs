@@ -1,7 +1,7 @@
-namespace Cannonade.GraphView;
+namespace Cannonade.CommandLine;
 
-using Cannonade.CommandLine;
 using Cannonade.Engine.Loading;
+using Cannonade.Studio.GraphView;
 using Cannonade.Window;
 
 /// <summary>

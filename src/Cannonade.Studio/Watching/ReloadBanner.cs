@@ -1,16 +1,16 @@
-namespace Cannonade.Watching;
+namespace Cannonade.Studio.Watching;
 
 using System.Numerics;
-using Cannonade.Window;
+using Cannonade.Studio.GraphView;
 using Raylib_cs;
 
 /// <summary>
 /// The red banner across the top of the window while a watched file does not load: the loader's
 /// one-line error, wrapped to the screen's width (a long path broken where it must, an error past
 /// <see cref="MaximumLines"/> lines cut with "..."), over the last good scene. The lines are laid out
-/// once per error, so drawing it allocates nothing. Needs the open window. Main thread only.
+/// once per error, so drawing it allocates nothing. Drawn on the window's canvas. Main thread only.
 /// </summary>
-internal sealed class ReloadBanner(TextDrawer text)
+internal sealed class ReloadBanner(IGraphCanvas canvas)
 {
     /// <summary>The most lines the banner shows; an error longer than that is cut.</summary>
     public const int MaximumLines = 6;
@@ -43,14 +43,14 @@ internal sealed class ReloadBanner(TextDrawer text)
         }
 
         var height = (2 * Margin) + (lines.Count * (TextSize + LineGap)) - LineGap;
-        Raylib.DrawRectangle(0, 0, (int)screenSize.X, (int)MathF.Ceiling(height), Fill);
+        canvas.FillRectangle(new BoxBounds(0f, 0f, (int)screenSize.X, (int)MathF.Ceiling(height)), Fill);
         for (var i = 0; i < lines.Count; i++)
         {
-            text.Draw(lines[i], new Vector2(Margin, Margin + (i * (TextSize + LineGap))), TextSize, Color.White);
+            canvas.Text(lines[i], new Vector2(Margin, Margin + (i * (TextSize + LineGap))), TextSize, Color.White);
         }
     }
 
-    private void LayOut(string problem, float width) => LayOut(problem, width, line => text.Measure(line, TextSize).X, lines);
+    private void LayOut(string problem, float width) => LayOut(problem, width, line => canvas.TextWidth(line, TextSize), lines);
 
     /// <summary>
     /// Fills <paramref name="into"/> (cleared first) with <paramref name="problem"/> broken into lines

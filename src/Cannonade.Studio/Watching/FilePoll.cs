@@ -1,4 +1,4 @@
-namespace Cannonade.Watching;
+namespace Cannonade.Studio.Watching;
 
 /// <summary>
 /// Watches a few files by looking at their <see cref="FileStamp"/> every <see cref="Interval"/> of

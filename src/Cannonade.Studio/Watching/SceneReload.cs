@@ -1,9 +1,7 @@
-namespace Cannonade.Session;
+namespace Cannonade.Studio.Watching;
 
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Scenes;
-using Cannonade.Tracing;
-using Cannonade.Watching;
 using Microsoft.Extensions.Logging;
 
 /// <summary>
@@ -13,24 +11,28 @@ using Microsoft.Extensions.Logging;
 /// they survive any scene change; the window, the ad client and the session stay. A scene the game
 /// moves to is watched instead. Files that do not load leave the last good scene running: the
 /// loader's error is logged (once per distinct error) and kept in <see cref="Problem"/> until a
-/// load succeeds. Each attempt adds a <see cref="ReloadTrace"/> to the frame's events.
+/// load succeeds. Each attempt is reported to the caller's <c>reloaded</c> action (the host traces it).
 /// Main thread only.
 /// </summary>
 internal sealed class SceneReload
 {
     private readonly Scene scene;
     private readonly SceneLoader loader;
-    private readonly TraceEvents events;
     private readonly FilePoll poll;
+    private readonly Action<string, IReadOnlyList<string>, string?> reloaded;
     private int loadsSeen = -1;
 
-    /// <summary>Reloads <paramref name="scene"/> through <paramref name="loader"/> when a file <paramref name="poll"/> watches changes.</summary>
-    public SceneReload(Scene scene, SceneLoader loader, TraceEvents events, FilePoll poll)
+    /// <summary>
+    /// Reloads <paramref name="scene"/> through <paramref name="loader"/> when a file <paramref name="poll"/>
+    /// watches changes, telling <paramref name="reloaded"/> of each attempt: the scene file, the changed
+    /// files, and the loader's one-line error (null when the new scene runs).
+    /// </summary>
+    public SceneReload(Scene scene, SceneLoader loader, FilePoll poll, Action<string, IReadOnlyList<string>, string?> reloaded)
     {
         this.scene = scene;
         this.loader = loader;
-        this.events = events;
         this.poll = poll;
+        this.reloaded = reloaded;
         FollowScene();
     }
 
@@ -91,7 +93,7 @@ internal sealed class SceneReload
         {
             // Keep watching the new files too: the fix may be in a graph the broken version names first.
             poll.Watch(scene.SourceFiles.Concat(filesRead));
-            events.Add(new ReloadTrace(path, changed, exception.Message));
+            reloaded(path, changed, exception.Message);
             if (exception.Message != Problem)
             {
                 scene.Log.LogError("Cannot reload {Scene}: {Problem}; the last good scene keeps running", path, exception.Message);
@@ -102,7 +104,7 @@ internal sealed class SceneReload
         }
 
         FollowScene();
-        events.Add(new ReloadTrace(path, changed, null));
+        reloaded(path, changed, null);
         var files = string.Join(", ", changed.Select(Path.GetFileName));
         if (!keptChanged)
         {

@@ -1,4 +1,4 @@
-namespace Cannonade.Watching;
+namespace Cannonade.Studio.Watching;
 
 /// <summary>
 /// What a poll sees of a file: its size and last write time, or that it is missing. Two stamps
