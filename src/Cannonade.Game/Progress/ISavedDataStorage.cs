@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 
 /// <summary>
 /// Where <see cref="SavedDataStore"/> keeps its data: a file in the player's data folder
-/// (<see cref="SavedDataFile"/>), or memory for headless runs and tests (<see cref="InMemorySavedData"/>).
+/// (the host's saved-data file, in Cannonade.Persistence), or memory for headless runs and tests (<see cref="InMemorySavedData"/>).
 /// </summary>
 public interface ISavedDataStorage
 {

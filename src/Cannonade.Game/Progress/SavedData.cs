@@ -12,6 +12,9 @@ public sealed record SavedData
     /// <summary>The highest level number kept; levels are numbered from 1.</summary>
     public const int MaximumLevel = 999;
 
+    /// <summary>The longest install id kept; the game writes 36-character ids.</summary>
+    public const int MaximumInstallIdLength = 64;
+
     /// <summary>What a first run starts with: no progress, default settings, no install id, the default window.</summary>
     public static SavedData Defaults { get; } = new();
 

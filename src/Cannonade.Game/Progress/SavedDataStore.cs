@@ -127,9 +127,9 @@ public sealed class SavedDataStore : IInstallIdStore
     public void SaveInstallId(string installId)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(installId);
-        if (installId.Length > SavedDataJson.MaximumInstallIdLength)
+        if (installId.Length > SavedData.MaximumInstallIdLength)
         {
-            throw new ArgumentException($"An install id is at most {SavedDataJson.MaximumInstallIdLength} characters; this one has {installId.Length}.", nameof(installId));
+            throw new ArgumentException($"An install id is at most {SavedData.MaximumInstallIdLength} characters; this one has {installId.Length}.", nameof(installId));
         }
 
         if (installId != Data.InstallId)

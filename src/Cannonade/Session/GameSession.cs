@@ -15,6 +15,7 @@ using Cannonade.Feedback;
 using Cannonade.Game;
 using Cannonade.Game.Progress;
 using Cannonade.Graphs;
+using Cannonade.Persistence;
 using Cannonade.Graphs.Units;
 using Cannonade.Tracing;
 using Cannonade.Studio.Watching;

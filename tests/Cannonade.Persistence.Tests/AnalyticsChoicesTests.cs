@@ -1,4 +1,4 @@
-namespace Cannonade.Game.Tests.Progress;
+namespace Cannonade.Persistence.Tests;
 
 using Cannonade.Analytics;
 using Cannonade.Analytics.Sessions;

@@ -1,6 +1,7 @@
-namespace Cannonade.Game.Progress;
+namespace Cannonade.Persistence;
 
 using Cannonade.Engine.Loading;
+using Cannonade.Game.Progress;
 using Microsoft.Extensions.Logging;
 
 /// <summary>

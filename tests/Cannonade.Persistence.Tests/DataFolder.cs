@@ -1,7 +1,7 @@
-namespace Cannonade.Game.Tests.Progress;
+namespace Cannonade.Persistence.Tests;
 
 using Cannonade.Game.Progress;
-using Cannonade.Game.Tests.Analytics;
+using Cannonade.Persistence;
 
 /// <summary>A fresh temporary data folder with the saved-data file's paths, removed afterwards.</summary>
 public sealed class DataFolder : IDisposable

@@ -1,8 +1,9 @@
-namespace Cannonade.Game.Progress;
+namespace Cannonade.Persistence;
 
 using System.Globalization;
 using System.Text.Json;
 using Cannonade.Engine.Loading;
+using Cannonade.Game.Progress;
 
 /// <summary>
 /// The saved-data file's JSON, read strictly and written indented so a person can read it:
@@ -13,9 +14,6 @@ internal static class SavedDataJson
 {
     /// <summary>The format this game writes; a file with a higher one came from a newer game.</summary>
     public const int CurrentFormat = 1;
-
-    /// <summary>The longest install id read back; the game writes 36-character ids.</summary>
-    public const int MaximumInstallIdLength = 64;
 
     private static readonly string[] RootKeys = ["format", "levels", "settings", "installId", "window"];
     private static readonly string[] WindowKeys = ["width", "height", "x", "y"];
@@ -53,7 +51,7 @@ internal static class SavedDataJson
             Levels = ReadLevels(json, json.Required(root, "$", "levels")),
             Settings = ReadSettings(json, json.Required(root, "$", "settings")),
             InstallId = root.TryGetProperty("installId", out var installId) && installId.ValueKind != JsonValueKind.Null
-                ? json.String(installId, "$.installId", MaximumInstallIdLength)
+                ? json.String(installId, "$.installId", SavedData.MaximumInstallIdLength)
                 : null,
             // Files written before the window was kept have no "window": it opens at the defaults.
             Window = root.TryGetProperty("window", out var window) ? ReadWindow(json, window) : WindowBounds.Default,

@@ -1,13 +1,15 @@
-namespace Cannonade.Graphs.Tests.Fixtures;
+namespace Cannonade.Testing;
 
 using Microsoft.Extensions.Logging;
 
-/// <summary>Keeps every log line so tests can count errors.</summary>
+/// <summary>Keeps every log line with its level, so tests can read the errors and the information lines.</summary>
 public sealed class RecordingLogger : ILogger
 {
     public List<(LogLevel Level, string Message)> Lines { get; } = [];
 
     public IEnumerable<string> Errors => Lines.Where(line => line.Level == LogLevel.Error).Select(line => line.Message);
+
+    public IEnumerable<string> Information => Lines.Where(line => line.Level == LogLevel.Information).Select(line => line.Message);
 
     public IDisposable? BeginScope<TState>(TState state)
         where TState : notnull => null;
