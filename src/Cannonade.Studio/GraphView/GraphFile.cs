@@ -17,15 +17,19 @@ internal static class GraphFile
 {
     private const int FoldersUp = 2;
 
-    /// <summary>The loaded graph of <paramref name="path"/> and its unit types' titles.</summary>
+    /// <summary>
+    /// The loaded graph of <paramref name="path"/> and its unit types' titles; the scene is read with
+    /// the game's components and those <paramref name="hostComponents"/> adds (the host's own, such as
+    /// its feedback settings), as a session reads it.
+    /// </summary>
     /// <exception cref="SceneLoadException">The graph (or the scene that uses it) does not load.</exception>
-    public static (GraphDefinition Graph, UnitTitles Titles) Load(string path)
+    public static (GraphDefinition Graph, UnitTitles Titles) Load(string path, Func<ComponentRegistry, ComponentRegistry> hostComponents)
     {
         var file = Path.GetFullPath(path);
         using var ads = new AdNetworkClient(new SimulatedNetworkSettings());
         var units = GameComponents.CreateListingUnits(ads);
         var graphs = new GraphRuntime(units);
-        var registry = GameComponents.CreateRegistry(graphs, ads);
+        var registry = hostComponents(GameComponents.CreateRegistry(graphs, ads));
         var loader = new SceneLoader(registry);
 
         SceneDefinition scene;

@@ -25,14 +25,18 @@ internal static class GraphPicture
         return canvas;
     }
 
-    /// <summary>Writes the picture of the graph file <paramref name="graphPath"/> to <paramref name="pngPath"/>; returns the layout drawn.</summary>
+    /// <summary>
+    /// Writes the picture of the graph file <paramref name="graphPath"/> to <paramref name="pngPath"/>;
+    /// returns the layout drawn. <paramref name="hostComponents"/> adds the host's components to the
+    /// registry the graph's scene is read with (see <see cref="GraphFile.Load"/>).
+    /// </summary>
     /// <exception cref="SceneLoadException">The graph does not load, or the font is missing.</exception>
     /// <exception cref="IOException">The PNG could not be written.</exception>
-    public static GraphLayout Write(string graphPath, string pngPath, string fontPath)
+    public static GraphLayout Write(string graphPath, string pngPath, string fontPath, Func<ComponentRegistry, ComponentRegistry> hostComponents)
     {
         // Raylib reports each file it writes and each failure; the command reports its own, on one line.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
-        var (graph, titles) = GraphFile.Load(graphPath);
+        var (graph, titles) = GraphFile.Load(graphPath, hostComponents);
         using var font = ImageFont.Load(fontPath);
         var layout = Layout(graph, titles, font);
         using var canvas = Render(layout, font);

@@ -1,6 +1,7 @@
 namespace Cannonade.CommandLine;
 
 using Cannonade.Engine.Loading;
+using Cannonade.Feedback;
 using Cannonade.Studio.GraphView;
 using Cannonade.Window;
 
@@ -20,7 +21,7 @@ internal static class GraphPictureCommand
 
         try
         {
-            GraphPicture.Write(graphPath, pngPath, Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName));
+            GraphPicture.Write(graphPath, pngPath, Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), FeedbackSettings.Register);
         }
         catch (IOException exception)
         {

@@ -15,10 +15,10 @@ using Cannonade.Feedback;
 using Cannonade.Game;
 using Cannonade.Game.Progress;
 using Cannonade.Graphs;
-using Cannonade.Persistence;
 using Cannonade.Graphs.Units;
-using Cannonade.Tracing;
+using Cannonade.Persistence;
 using Cannonade.Studio.Watching;
+using Cannonade.Tracing;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -134,7 +134,7 @@ internal sealed class GameSession : IDisposable
 
             var units = GameComponents.CreateUnits(analytics, log, savedData, ads);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
-            var registry = GameComponents.CreateRegistry(graphs, ads);
+            var registry = FeedbackSettings.Register(GameComponents.CreateRegistry(graphs, ads));
             // The window's pause (Esc, focus loss) raises it from outside the scene.
             graphs.EventNames.DeclareHostRaised(Window.PauseTrigger.EventName);
 

@@ -1,14 +1,26 @@
-namespace Cannonade.Engine.Rendering;
+namespace Cannonade.Feedback;
 
 using Cannonade.Engine.Components;
+using Cannonade.Engine.Loading;
+using Cannonade.Engine.Rendering;
 
 /// <summary>
-/// How a scene answers hits with sound and effects (scene type "Feedback"). The host reads the first
-/// one in the scene, or these defaults without one. It is presentation only: nothing in the
-/// simulation reads it.
+/// How a scene answers hits with sound and effects (scene type "Feedback", registered by the host
+/// with <see cref="Register"/>). The host reads the first one in the scene, or these defaults
+/// without one. It is presentation only: nothing in the simulation reads it.
 /// </summary>
 public sealed class FeedbackSettings : Component
 {
+    /// <summary>The component's type name in scene files.</summary>
+    public const string TypeName = "Feedback";
+
+    /// <summary>Adds the component to <paramref name="registry"/>, so scene files may carry it; returns the registry.</summary>
+    public static ComponentRegistry Register(ComponentRegistry registry)
+    {
+        registry.Register(TypeName, () => new FeedbackSettings());
+        return registry;
+    }
+
     /// <summary>Colour of the sparks where the ball hits something hard and where a target goes down.</summary>
     [SceneField("particleColor")]
     public RgbaColor ParticleColor { get; set; } = new(255, 196, 80, 255);
