@@ -1,6 +1,7 @@
 namespace Cannonade.Game.Levels;
 
 using System.Globalization;
+using Cannonade.Engine.Loading;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
@@ -50,7 +51,7 @@ public sealed class LoadLevel : Unit
         var scene = flow.Self.Scene;
         var name = FileName((int)value);
         var folder = Path.GetDirectoryName(scene.Path) ?? ".";
-        if (!File.Exists(Path.Combine(folder, name)))
+        if (!ContentFile.Exists(Path.Combine(folder, name)))
         {
             return missing;
         }
