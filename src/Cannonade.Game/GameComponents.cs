@@ -2,6 +2,7 @@ namespace Cannonade.Game;
 
 using Cannonade.AdClient;
 using Cannonade.Analytics;
+using Cannonade.Analytics.Sinks;
 using Cannonade.Engine.Loading;
 using Cannonade.Game.Ads;
 using Cannonade.Game.Analytics;
@@ -12,6 +13,7 @@ using Cannonade.Game.Ui;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 /// <summary>Registers the game's own behaviours and graph units under the names scene and graph files use.</summary>
 public static class GameComponents
@@ -106,4 +108,18 @@ public static class GameComponents
         units.Register(nameof(IsAdsConsentPending), () => new IsAdsConsentPending(choice));
         return units;
     }
+
+    /// <summary>Every unit graph files may name: the standard ones and the game's own, bound to these services.</summary>
+    public static UnitRegistry CreateUnits(AnalyticsService analytics, ILogger log, SavedDataStore savedData, AdNetworkClient ads)
+    {
+        var units = RegisterProgressUnits(RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log), savedData);
+        return RegisterConsentUnits(units, new AdsConsentChoice(savedData, ads));
+    }
+
+    /// <summary>
+    /// The game's unit registry as a session builds it, bound to throwaway in-memory services (and
+    /// <paramref name="ads"/>): list its units, never run them.
+    /// </summary>
+    public static UnitRegistry CreateListingUnits(AdNetworkClient ads) =>
+        CreateUnits(new AnalyticsService(new AnalyticsSettings { Enabled = false }, new InMemoryAnalyticsSink()), NullLogger.Instance, new SavedDataStore(new InMemorySavedData(), NullLogger.Instance), ads);
 }
