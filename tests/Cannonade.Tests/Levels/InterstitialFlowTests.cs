@@ -46,11 +46,18 @@ public sealed class InterstitialFlowTests
                 File.Copy(Path.Combine(LevelsFolder, file), Path.Combine(folder, file));
             }
 
-            Directory.CreateDirectory(Path.Combine(folder, "rules"));
-            foreach (var graph in Directory.GetFiles(Path.Combine(LevelsFolder, "rules")))
+            foreach (var sub in new[] { "rules", "prefabs" })
             {
-                File.Copy(graph, Path.Combine(folder, "rules", Path.GetFileName(graph)));
+                Directory.CreateDirectory(Path.Combine(folder, sub));
+                foreach (var shared in Directory.GetFiles(Path.Combine(LevelsFolder, sub)))
+                {
+                    File.Copy(shared, Path.Combine(folder, sub, Path.GetFileName(shared)));
+                }
             }
+
+            File.WriteAllText(Path.Combine(folder, "catalogue.json"), """
+                {"format": 1, "worlds": [{"name": "Only", "levels": [{"file": "level01.json", "name": "Only Level"}]}]}
+                """);
 
             var trace = Run(Path.Combine(folder, Level), 700, [.. Win(5), .. Click(200, RetryX, PanelButtonsY), .. Win(220), .. Click(420, NextX, PanelButtonsY)]);
 

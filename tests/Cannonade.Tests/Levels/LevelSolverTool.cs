@@ -9,8 +9,8 @@ using System.Runtime.CompilerServices;
 /// Levels/Solutions in the source tree (levelNN.jsonl, and levelNN-3star.jsonl for a first-shot win).
 /// Slow (minutes), so only on request:
 /// <c>dotnet test tests/Cannonade.Tests --filter "FullyQualifiedName~LevelSolverTool" -- xUnit.Explicit=on</c>.
-/// Set CANNONADE_SOLVE to level numbers (comma-separated) to solve only those, and CANNONADE_SOLVE_GRID
-/// to a coarser first-shot grid (pixels) for a quicker pass.
+/// Set CANNONADE_SOLVE to level numbers of the catalogue (comma-separated) to solve only those, and
+/// CANNONADE_SOLVE_GRID to a coarser first-shot grid (pixels) for a quicker pass.
 /// </summary>
 public sealed class LevelSolverTool(ITestOutputHelper output)
 {
@@ -23,16 +23,16 @@ public sealed class LevelSolverTool(ITestOutputHelper output)
         var only = Environment.GetEnvironmentVariable("CANNONADE_SOLVE");
         var folder = SolutionsFolder();
         List<string> unsolved = [];
-        foreach (var scene in SolutionFiles.LevelScenes().Where(s => only is null || only.Split(',').Any(n => s == $"level{int.Parse(n, CultureInfo.InvariantCulture):00}.json")))
+        foreach (var level in SolutionFiles.Catalogue().Levels.Where(l => only is null || only.Split(',').Any(n => int.Parse(n, CultureInfo.InvariantCulture) == l.Number)))
         {
+            var scene = level.File;
             var clock = Stopwatch.StartNew();
             var solver = new LevelSolver(scene);
-            var number = Path.GetFileNameWithoutExtension(scene);
             var grid = int.TryParse(Environment.GetEnvironmentVariable("CANNONADE_SOLVE_GRID"), CultureInfo.InvariantCulture, out var given) ? given : FineStep;
             var oneShot = solver.FindOneShotWin(grid);
             if (oneShot is not null)
             {
-                File.WriteAllLines(Path.Combine(folder, $"{number}-3star.jsonl"), oneShot.Script);
+                File.WriteAllLines(Path.Combine(folder, SolutionFiles.ScriptOf(level, threeStar: true)), oneShot.Script);
             }
 
             // A first-shot win is a win: the several-shot search runs only for a level without one.
@@ -43,7 +43,7 @@ public sealed class LevelSolverTool(ITestOutputHelper output)
             }
             else
             {
-                File.WriteAllLines(Path.Combine(folder, $"{number}.jsonl"), win.Script);
+                File.WriteAllLines(Path.Combine(folder, SolutionFiles.ScriptOf(level)), win.Script);
             }
 
             output.WriteLine($"{scene}: one-shot wins {solver.OneShotWins} on a {grid}px grid, greedy win in {win?.ShotsFired.ToString() ?? "none"} shots, {solver.Plays} plays, {clock.Elapsed.TotalSeconds:F1} s");

@@ -1,6 +1,5 @@
 namespace Cannonade.Tests.Ui;
 
-using System.Text.Json;
 using Cannonade.Tests.Levels;
 
 /// <summary>
@@ -15,23 +14,24 @@ public sealed class ModalPanelTests
     public static TheoryData<string, string, string> HiddenButtons()
     {
         var data = new TheoryData<string, string, string>();
-        foreach (var file in Directory.GetFiles(LevelRun.LevelsFolder, "*.json").Select(Path.GetFileName).Order())
+        var scenes = SolutionFiles.LevelScenes().Concat(["menu.json", "select.json", "ending.json"]);
+        foreach (var file in scenes)
         {
-            var objects = Objects(file!);
-            var panels = objects.Where(o => Id(o).EndsWith("Panel", StringComparison.Ordinal)).Select(Id).ToList();
+            using var session = Cannonade.Session.GameSession.Start(Path.Combine(LevelRun.LevelsFolder, file), new System.Numerics.Vector2(1280, 720), logToConsole: false, feedback: false);
+            var objects = session.Scene.Objects;
+            var panels = objects.Where(o => o.Id.EndsWith("Panel", StringComparison.Ordinal)).Select(o => o.Id).ToList();
             foreach (var panel in panels)
             {
                 // The buttons live while the panel is up: those of objects that start active.
-                var live = objects.Where(o => !o.TryGetProperty("active", out var active) || active.GetBoolean()).ToList();
-                foreach (var (owner, eventName, _, _) in Buttons(live).Where(b => b.Owner != panel && b.Event.Length > 0))
+                foreach (var (owner, eventName, _, _) in Buttons(session.Scene, o => o.IsActive).Where(b => b.Owner != panel && b.Event.Length > 0))
                 {
-                    data.Add(file!, panel, $"{owner}:{eventName}");
+                    data.Add(file, panel, $"{owner}:{eventName}");
                 }
 
-                if (objects.Count > 0 && File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, file!)).Contains("\"CannonScript\"", StringComparison.Ordinal))
+                if (objects.Any(o => o.Components.OfType<Cannonade.Game.Cannon.CannonScript>().Any()) || session.Scene.Find("rules")?.GetComponent<Cannonade.Game.Levels.Level>() is not null)
                 {
                     // The play field is under the panel too: a drag there must not fire.
-                    data.Add(file!, panel, $"{Field.Owner}:{Field.Event}");
+                    data.Add(file, panel, $"{Field.Owner}:{Field.Event}");
                 }
             }
         }
@@ -43,9 +43,13 @@ public sealed class ModalPanelTests
     [MemberData(nameof(HiddenButtons))]
     public void A_click_on_a_button_under_a_panel_raises_none_of_its_events(string scene, string panel, string hidden)
     {
-        var objects = Objects(scene);
-        var target = Buttons(objects).Append(Field).First(b => $"{b.Owner}:{b.Event}" == hidden);
-        var own = Buttons(objects).Where(b => b.Owner == panel).Select(b => b.Event).ToHashSet();
+        (string Owner, string Event, int X, int Y) target;
+        HashSet<string> own;
+        using (var session = Cannonade.Session.GameSession.Start(Path.Combine(LevelRun.LevelsFolder, scene), new System.Numerics.Vector2(1280, 720), logToConsole: false, feedback: false))
+        {
+            target = Buttons(session.Scene, _ => true).Append(Field).First(b => $"{b.Owner}:{b.Event}" == hidden);
+            own = Buttons(session.Scene, _ => true).Where(b => b.Owner == panel).Select(b => b.Event).ToHashSet();
+        }
 
         var trace = LevelRun.Run(scene, 40, LevelRun.Click(20, target.X, target.Y), beforeFrame: (session, frame) =>
         {
@@ -73,19 +77,10 @@ public sealed class ModalPanelTests
         Assert.Equal([lit], hovered);
     }
 
-    private static List<JsonElement> Objects(string scene) =>
-        [.. JsonDocument.Parse(File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, scene))).RootElement.GetProperty("objects").EnumerateArray()];
-
-    private static string Id(JsonElement sceneObject) => sceneObject.GetProperty("id").GetString()!;
-
-    private static IEnumerable<(string Owner, string Event, int X, int Y)> Buttons(List<JsonElement> objects) =>
-        objects.SelectMany(o => o.GetProperty("components").EnumerateArray()
-            .Where(c => c.GetProperty("type").GetString() == "Button" && c.TryGetProperty("fields", out _))
-            .Select(c =>
-            {
-                var fields = c.GetProperty("fields");
-                var centre = fields.GetProperty("center");
-                var name = fields.TryGetProperty("event", out var e) ? e.GetString()! : string.Empty;
-                return (Id(o), name, (int)centre[0].GetDouble(), (int)centre[1].GetDouble());
-            }));
+    private static IEnumerable<(string Owner, string Event, int X, int Y)> Buttons(Cannonade.Engine.Scenes.Scene scene, Func<Cannonade.Engine.Scenes.SceneObject, bool> which) =>
+        scene.Objects.Where(which).SelectMany(o => o.Components.OfType<Cannonade.Game.Ui.Button>().Select(button =>
+        {
+            var area = button.ScreenArea(scene.MainCamera);
+            return (o.Id, button.EventName, (int)(area.Left + (area.Width * 0.5f)), (int)(area.Top + (area.Height * 0.5f)));
+        })).ToList();
 }
