@@ -122,13 +122,13 @@ internal sealed class GameSession : IDisposable
             sink = dataDirectory is null ? new InMemoryAnalyticsSink() : new FileOrMemorySink(Path.Combine(dataDirectory, "analytics.jsonl"), message => log.LogWarning(message));
             // The wall clock and the ids reach the analytics file only, never the scene or the trace.
             var run = new AnalyticsRun(TimeProvider.System, Guid.NewGuid, savedData, GameVersion(), RuntimeInformation.RuntimeIdentifier);
-            analytics = new AnalyticsService(new AnalyticsSettings { Enabled = savedData.Data.Settings.Analytics }, sink, () => clock.Time, run);
+            analytics = new AnalyticsService(new AnalyticsSettings { Enabled = AnalyticsChoices.Allowed(savedData.Data.Settings, awaitAnswer: playerCanBeAsked) }, sink, () => clock.Time, run);
             analytics.CustomEventCalled += call => events.Add(new AnalyticsTrace(
                 call.Name,
                 call.Parameters is null ? null : [.. call.Parameters],
                 call.Result.ToString()));
             analytics.Initialize();
-            AnalyticsChoices.Connect(savedData, analytics);
+            AnalyticsChoices.Connect(savedData, analytics, awaitAnswer: playerCanBeAsked);
             analytics.BeginSession();
 
             ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings(), AdsConsentChoice.Starting(savedData.Data.Settings, playerCanBeAsked));

@@ -34,6 +34,24 @@ public sealed class AdsConsentFlowTests : IDisposable
         Assert.DoesNotContain("consent", again.AnalyticsNames);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void The_first_start_question_covers_analytics_and_nothing_is_recorded_before_the_answer(bool answer, bool statisticsOn)
+    {
+        // The question's toggle turns play statistics off; then, maybe, the ads answer.
+        string[] script = [.. statisticsOn ? [] : Click(10, 640, 340), .. answer ? Click(40, 490, 400) : []];
+
+        var trace = Run("menu.json", 70, script, dataDirectory: data, playerCanBeAsked: true);
+
+        var records = File.Exists(Path.Combine(data, "analytics.jsonl")) ? File.ReadAllLines(Path.Combine(data, "analytics.jsonl")) : [];
+        Assert.Equal(answer && statisticsOn, records.Length > 0);
+        Assert.Equal(answer && statisticsOn, records.Any(line => line.Contains("\"consent\"", StringComparison.Ordinal)));
+        Assert.Equal(!answer, trace.ActiveAtEnd(statisticsOn ? "consentStatsOn" : "consentStatsOff"));
+        Assert.Equal(statisticsOn, Saved().GetProperty("settings").TryGetProperty("analytics", out var on) ? on.GetBoolean() : true);
+    }
+
     [Fact]
     public void A_headless_run_on_an_unanswered_data_folder_never_asks_loads_as_before_and_saves_no_answer()
     {
