@@ -14,8 +14,8 @@ using Cannonade.Graphs;
 /// custom event <see cref="EventName"/> on <see cref="Target"/> (the own object when null); with
 /// <see cref="PassesItself"/>, the button's object is the event's one argument. A press
 /// that starts elsewhere and ends on the button is not a click and is not claimed, nor is a press the
-/// input cancelled before its release (<see cref="Engine.Input.PointerInput.CancelPress"/>); a button
-/// turned off starts a quiet spell (<see cref="Engine.Input.PointerInput.BeginQuiet"/>). An object may
+/// input cancelled before its release (<see cref="Engine.Input.PointerInput.CancelPress"/>); a click
+/// that turns its own button off (its panel closing) starts a quiet spell (<see cref="Engine.Input.PointerInput.BeginQuiet"/>). An object may
 /// carry several buttons (a panel); turning the object off hides and disables them all.
 /// The host draws it from these fields. Main thread only.
 /// </summary>
@@ -24,6 +24,7 @@ public sealed class Button : Behaviour
     private readonly GraphRuntime graphs;
     private bool isPressed;
     private int pressNumber;
+    private long clickedFrame = -1;
 
     /// <summary>Creates the button, raising its event through <paramref name="graphs"/>.</summary>
     public Button(GraphRuntime graphs) => this.graphs = graphs;
@@ -146,9 +147,9 @@ public sealed class Button : Behaviour
     {
         isPressed = false;
         IsHovered = false;
-        if (!active)
+        if (!active && clickedFrame == Scene.Clock.FrameIndex)
         {
-            // A panel closing: the next presses may be a double-click's second half, meant for the panel.
+            // Its own click closed its panel: the next presses may be a double-click's second half, meant for the panel.
             Scene.Input.BeginQuiet();
         }
     }
@@ -159,6 +160,7 @@ public sealed class Button : Behaviour
         var copy = (Button)base.CopyForInstance();
         copy.isPressed = false;
         copy.IsHovered = false;
+        copy.clickedFrame = -1;
         return copy;
     }
 
@@ -167,6 +169,7 @@ public sealed class Button : Behaviour
 
     private void Click()
     {
+        clickedFrame = Scene.Clock.FrameIndex;
         if (EventName.Length > 0)
         {
             graphs.RaiseCustomEvent(Target ?? SceneObject, EventName, PassesItself ? [SceneObject] : []);

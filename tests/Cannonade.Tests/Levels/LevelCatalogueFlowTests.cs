@@ -37,7 +37,7 @@ public sealed class LevelCatalogueFlowTests : IDisposable
     {
         var win = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level10.jsonl"));
 
-        var trace = Run(Path.Combine(levels, "level10.json"), 340, [.. win, .. Click(260, 800, 440)], dataDirectory: data);
+        var trace = Run(Path.Combine(levels, "level10.json"), 400, [.. win, .. Click(280, 800, 440)], dataDirectory: data);
 
         var started = trace.Analytics.Where(a => a.Name == "level_start").Select(a => a.Parameters.GetProperty("level").GetInt32());
         Assert.Equal([10, 11], started);
@@ -57,7 +57,7 @@ public sealed class LevelCatalogueFlowTests : IDisposable
         var open = Run(Path.Combine(levels, "select.json"), 10, Click(3, 1200, 325), dataDirectory: data);
         Assert.True(open.ActiveAtEnd("level11"));
         Assert.False(open.ActiveAtEnd("level11Locked"));
-        var back = Run(Path.Combine(levels, "select.json"), 15, [.. Click(3, 1200, 325), .. Click(8, 80, 325)], dataDirectory: data);
+        var back = Run(Path.Combine(levels, "select.json"), 30, [.. Click(3, 1200, 325), .. Click(20, 80, 325)], dataDirectory: data);
         Assert.True(back.ActiveAtEnd("level10Star1"));
         Assert.False(back.ActiveAtEnd("level11"));
     }
@@ -66,7 +66,7 @@ public sealed class LevelCatalogueFlowTests : IDisposable
     public void The_added_level_plays_from_its_select_button_and_the_end_screen_counts_its_stars()
     {
         Run(Path.Combine(levels, "level10.json"), 340, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level10.jsonl")), dataDirectory: data);
-        var started = Run(Path.Combine(levels, "select.json"), 20, [.. Click(3, 1200, 325), .. Click(8, 240, 230)], dataDirectory: data);
+        var started = Run(Path.Combine(levels, "select.json"), 30, [.. Click(3, 1200, 325), .. Click(20, 240, 230)], dataDirectory: data);
         Assert.Equal(11, started.Single("level_start").Parameters.GetProperty("level").GetInt32());
 
         string? starsLine = null;
