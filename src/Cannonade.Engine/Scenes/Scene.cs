@@ -28,6 +28,10 @@ public sealed class Scene : IDisposable
     // The hooks walk behaviours alone, in the objects' creation order, not every object and component.
     private readonly List<Behaviour> behaviours = [];
     private readonly Dictionary<string, int> copyCounts = [];
+    private long joined;
+
+    // Objects destroyed since the list was last swept: none, and the end of a frame walks nothing.
+    private int destroyedSinceSweep;
 
     /// <summary>Creates an empty scene with its services.</summary>
     public Scene(PointerInput input, GameClock clock, MainThreadQueue mainThread, ILogger log)
@@ -184,6 +188,12 @@ public sealed class Scene : IDisposable
     /// <summary>Drops destroyed objects from the list. The game loop calls it at the end of each frame.</summary>
     public void RemoveDestroyed()
     {
+        if (destroyedSinceSweep == 0)
+        {
+            return;
+        }
+
+        destroyedSinceSweep = 0;
         var kept = 0;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -271,10 +281,19 @@ public sealed class Scene : IDisposable
         }
     }
 
+    /// <summary>An object of this scene was destroyed: the physics removes its body at the next step, the list drops it at the end of the frame.</summary>
+    internal void NoteDestroyed(SceneObject sceneObject)
+    {
+        destroyedSinceSweep++;
+        Physics.Mark(sceneObject);
+    }
+
     private void Add(SceneObject sceneObject)
     {
         sceneObject.SetScene(this);
+        sceneObject.JoinOrder = joined++;
         objects.Add(sceneObject);
+        Physics.Mark(sceneObject);
         foreach (var component in sceneObject.Components)
         {
             if (component is Behaviour behaviour)
