@@ -6,6 +6,7 @@ using Cannonade.Engine.Input;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Physics;
+using Cannonade.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 
 /// <summary>
@@ -27,6 +28,9 @@ public sealed class Scene : IDisposable
 
     // The hooks walk behaviours alone, in the objects' creation order, not every object and component.
     private readonly List<Behaviour> behaviours = [];
+
+    // Found when objects join, so that no one walks every object each frame to find the one in force.
+    private readonly List<FeedbackSettings> feedbackSettings = [];
     private readonly Dictionary<string, int> copyCounts = [];
     private long joined;
 
@@ -75,6 +79,27 @@ public sealed class Scene : IDisposable
 
     /// <summary>Live objects in creation order (destroyed ones leave at the end of the frame).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>The behaviours of the live objects, in the objects' creation order (a destroyed one's leave at the end of the frame): a level has far fewer than objects.</summary>
+    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    /// <summary>The feedback settings in force: those of the first live, active object that has them, or null.</summary>
+    public FeedbackSettings? FeedbackSettings
+    {
+        get
+        {
+            for (var i = 0; i < feedbackSettings.Count; i++)
+            {
+                var owner = feedbackSettings[i].SceneObject;
+                if (owner.IsActive && !owner.IsDestroyed)
+                {
+                    return feedbackSettings[i];
+                }
+            }
+
+            return null;
+        }
+    }
 
     /// <summary>
     /// The game's own pause (a pause overlay): while set, frames run no per-frame hooks and no physics,
@@ -224,6 +249,7 @@ public sealed class Scene : IDisposable
         }
 
         behaviours.RemoveRange(keptBehaviours, behaviours.Count - keptBehaviours);
+        feedbackSettings.RemoveAll(settings => settings.SceneObject.IsDestroyed);
     }
 
     /// <inheritdoc />
@@ -236,6 +262,7 @@ public sealed class Scene : IDisposable
 
         objects.Clear();
         behaviours.Clear();
+        feedbackSettings.Clear();
         Physics.Dispose();
     }
 
@@ -299,6 +326,10 @@ public sealed class Scene : IDisposable
             if (component is Behaviour behaviour)
             {
                 behaviours.Add(behaviour);
+            }
+            else if (component is FeedbackSettings settings)
+            {
+                feedbackSettings.Add(settings);
             }
 
             component.OnAddedToScene();
