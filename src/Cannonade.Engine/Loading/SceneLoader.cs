@@ -26,6 +26,10 @@ public sealed class SceneLoader
 
     private readonly ComponentRegistry registry;
 
+    // The parse of each scene file loaded, by path, kept while the file's stamp stays: a Retry, a
+    // Next to a level played before or a hot reload of an unchanged file reads and parses nothing.
+    private readonly Dictionary<string, KeptParse> keptParses = new(StringComparer.Ordinal);
+
     /// <summary>Creates a loader that makes components from <paramref name="registry"/>.</summary>
     public SceneLoader(ComponentRegistry registry) => this.registry = registry;
 
@@ -41,6 +45,18 @@ public sealed class SceneLoader
         var file = relativeTo is null ? path : ContentPath.Resolve(relativeTo, "$", path);
         filesRead ??= [];
         ContentFiles.Add(filesRead, file);
+        var stamp = FileStamp.Of(file);
+        if (keptParses.TryGetValue(file, out var kept))
+        {
+            if (kept.Stamp == stamp && stamp != FileStamp.Missing)
+            {
+                return Read(kept.Document.RootElement, file, survivors, filesRead) with { ParseKept = true };
+            }
+
+            keptParses.Remove(file);
+            kept.Document.Dispose();
+        }
+
         string text;
         try
         {
@@ -51,7 +67,19 @@ public sealed class SceneLoader
             throw new SceneLoadException(file, "$", $"expected a readable scene file ({exception.Message})");
         }
 
-        return Parse(text, file, survivors, filesRead);
+        var document = StrictJson.Parse(text, file);
+        try
+        {
+            var definition = Read(document.RootElement, file, survivors, filesRead);
+            keptParses.Add(file, new KeptParse(stamp, document));
+            return definition;
+        }
+        catch
+        {
+            // A file that does not load is parsed again after its fix.
+            document.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -67,8 +95,12 @@ public sealed class SceneLoader
         filesRead ??= [];
         ContentFiles.Add(filesRead, file);
         using var document = StrictJson.Parse(text, file);
+        return Read(document.RootElement, file, survivors, filesRead);
+    }
+
+    private SceneDefinition Read(JsonElement root, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)
+    {
         var reader = new StrictJson(file);
-        var root = document.RootElement;
         reader.ExpectObject(root, "$", SceneKeys);
 
         var format = reader.Required(root, "$", "format");
@@ -440,4 +472,6 @@ public sealed class SceneLoader
     }
 
     private sealed record PlacedComponent(SceneObject Owner, Component Component, ComponentType Type, string Path);
+
+    private sealed record KeptParse(FileStamp Stamp, JsonDocument Document);
 }
