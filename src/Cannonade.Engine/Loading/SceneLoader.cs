@@ -13,7 +13,7 @@ using Cannonade.Engine.Scenes;
 /// fields, wrong value types and dangling references are errors; the first one found is thrown as a
 /// <see cref="SceneLoadException"/> and nothing of the file is used.
 /// </summary>
-public sealed class SceneLoader
+public sealed partial class SceneLoader
 {
     /// <summary>The scene format version this loader reads.</summary>
     public const int FormatVersion = 1;
@@ -25,10 +25,6 @@ public sealed class SceneLoader
     private static readonly string[] ComponentKeys = ["type", "fields"];
 
     private readonly ComponentRegistry registry;
-
-    // The parse of each scene file loaded, by path, kept while the file's stamp stays: a Retry, a
-    // Next to a level played before or a hot reload of an unchanged file reads and parses nothing.
-    private readonly Dictionary<string, KeptParse> keptParses = new(StringComparer.Ordinal);
 
     /// <summary>Creates a loader that makes components from <paramref name="registry"/>.</summary>
     public SceneLoader(ComponentRegistry registry) => this.registry = registry;
@@ -45,18 +41,13 @@ public sealed class SceneLoader
         var file = relativeTo is null ? path : ContentPath.Resolve(relativeTo, "$", path);
         filesRead ??= [];
         ContentFiles.Add(filesRead, file);
-        var stamp = FileStamp.Of(file);
-        if (keptParses.TryGetValue(file, out var kept))
+        if (FindKeptParse(file, filesRead) is { } kept)
         {
-            if (kept.Stamp == stamp && stamp != FileStamp.Missing)
-            {
-                return Read(kept.Document.RootElement, file, survivors, filesRead) with { ParseKept = true };
-            }
-
-            keptParses.Remove(file);
-            kept.Document.Dispose();
+            return Read(kept, file, survivors, filesRead) with { ParseKept = true };
         }
 
+        // Taken before the read: a write during it makes the next load read again.
+        var stamp = FileStamp.Of(file);
         string text;
         try
         {
@@ -67,17 +58,17 @@ public sealed class SceneLoader
             throw new SceneLoadException(file, "$", $"expected a readable scene file ({exception.Message})");
         }
 
-        var document = StrictJson.Parse(text, file);
+        var parse = ParseToKeep(text, file, stamp, filesRead);
         try
         {
-            var definition = Read(document.RootElement, file, survivors, filesRead);
-            keptParses.Add(file, new KeptParse(stamp, document));
+            var definition = Read(parse, file, survivors, filesRead);
+            Keep(file, parse);
             return definition;
         }
         catch
         {
             // A file that does not load is parsed again after its fix.
-            document.Dispose();
+            parse.Dispose();
             throw;
         }
     }
@@ -95,10 +86,18 @@ public sealed class SceneLoader
         filesRead ??= [];
         ContentFiles.Add(filesRead, file);
         using var document = StrictJson.Parse(text, file);
-        return Read(document.RootElement, file, survivors, filesRead);
+        using var expansion = PrefabExpansion.Expand(document.RootElement, file, filesRead);
+        try
+        {
+            return Parse(expansion.Root, file, survivors, filesRead);
+        }
+        catch (SceneLoadException error)
+        {
+            throw expansion.Explain(error);
+        }
     }
 
-    private SceneDefinition Read(JsonElement root, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)
+    private SceneDefinition Parse(JsonElement root, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)
     {
         var reader = new StrictJson(file);
         reader.ExpectObject(root, "$", SceneKeys);
@@ -472,6 +471,4 @@ public sealed class SceneLoader
     }
 
     private sealed record PlacedComponent(SceneObject Owner, Component Component, ComponentType Type, string Path);
-
-    private sealed record KeptParse(FileStamp Stamp, JsonDocument Document);
 }

@@ -29,8 +29,8 @@ public sealed class Scene : IDisposable
     // The hooks walk behaviours alone, in the objects' creation order, not every object and component.
     private readonly List<Behaviour> behaviours = [];
 
-    // Found when objects join, so that no one walks every object each frame to find the one in force.
-    private readonly List<FeedbackSettings> feedbackSettings = [];
+    // Found when objects join, so that no one walks every object each frame to find the ones in force.
+    private readonly List<Component> sceneSettings = [];
     private readonly Dictionary<string, int> copyCounts = [];
     private long joined;
 
@@ -83,22 +83,20 @@ public sealed class Scene : IDisposable
     /// <summary>The behaviours of the live objects, in the objects' creation order (a destroyed one's leave at the end of the frame): a level has far fewer than objects.</summary>
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
-    /// <summary>The feedback settings in force: those of the first live, active object that has them, or null.</summary>
-    public FeedbackSettings? FeedbackSettings
+    /// <summary>The scene settings of type <typeparamref name="T"/> in force (see <see cref="Component.HoldsSceneSettings"/>): those of the first live, active object that has them, or null.</summary>
+    public T? FindSceneSettings<T>()
+        where T : Component
     {
-        get
+        for (var i = 0; i < sceneSettings.Count; i++)
         {
-            for (var i = 0; i < feedbackSettings.Count; i++)
+            var owner = sceneSettings[i].SceneObject;
+            if (sceneSettings[i] is T settings && owner.IsActive && !owner.IsDestroyed)
             {
-                var owner = feedbackSettings[i].SceneObject;
-                if (owner.IsActive && !owner.IsDestroyed)
-                {
-                    return feedbackSettings[i];
-                }
+                return settings;
             }
-
-            return null;
         }
+
+        return null;
     }
 
     /// <summary>
@@ -120,6 +118,7 @@ public sealed class Scene : IDisposable
     /// </summary>
     public SceneObject Instantiate(SceneObject template)
     {
+        // Checked before the count moves, so a refused copy leaves the next copy's number as it was.
         if (objects.Count >= MaximumLiveObjects)
         {
             throw new LiveObjectLimitException(Path, template.Id);
@@ -127,7 +126,21 @@ public sealed class Scene : IDisposable
 
         var number = copyCounts.GetValueOrDefault(template.Id) + 1;
         copyCounts[template.Id] = number;
-        var copy = new SceneObject($"{template.Id}#{number}", template.Id, isTemplate: false)
+        return Instantiate(template, $"{template.Id}#{number}");
+    }
+
+    /// <summary>
+    /// Makes a new live object as a copy of <paramref name="template"/> under the id <paramref name="id"/>,
+    /// for a copier that lays out one object per entry of a list and names them after it ("level7").
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, string id)
+    {
+        if (objects.Count >= MaximumLiveObjects)
+        {
+            throw new LiveObjectLimitException(Path, template.Id);
+        }
+
+        var copy = new SceneObject(id, template.Id, isTemplate: false)
         {
             Position = template.Position,
             Rotation = template.Rotation,
@@ -249,7 +262,7 @@ public sealed class Scene : IDisposable
         }
 
         behaviours.RemoveRange(keptBehaviours, behaviours.Count - keptBehaviours);
-        feedbackSettings.RemoveAll(settings => settings.SceneObject.IsDestroyed);
+        sceneSettings.RemoveAll(settings => settings.SceneObject.IsDestroyed);
     }
 
     /// <inheritdoc />
@@ -262,7 +275,7 @@ public sealed class Scene : IDisposable
 
         objects.Clear();
         behaviours.Clear();
-        feedbackSettings.Clear();
+        sceneSettings.Clear();
         Physics.Dispose();
     }
 
@@ -327,9 +340,9 @@ public sealed class Scene : IDisposable
             {
                 behaviours.Add(behaviour);
             }
-            else if (component is FeedbackSettings settings)
+            else if (component.HoldsSceneSettings)
             {
-                feedbackSettings.Add(settings);
+                sceneSettings.Add(component);
             }
 
             component.OnAddedToScene();

@@ -116,7 +116,7 @@ internal sealed class FeedbackDirector
         }
 
         pressedButton = pressedNow;
-        Settings = scene.FeedbackSettings ?? defaults;
+        Settings = scene.FindSceneSettings<FeedbackSettings>() ?? defaults;
         return hasCannon;
     }
 

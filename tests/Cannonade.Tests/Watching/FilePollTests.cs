@@ -1,7 +1,7 @@
 namespace Cannonade.Tests.Watching;
 
 using Cannonade.Engine.Loading;
-using Cannonade.Watching;
+using Cannonade.Studio.Watching;
 
 /// <summary>Polling files: a change is told once, after it held still for one poll, however the editor saved it.</summary>
 public sealed class FilePollTests : IDisposable
