@@ -35,7 +35,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly WindowPlacement placement;
     private readonly Effects.FeedbackView feedbackView = new();
     private readonly Watching.ReloadBanner reloadBanner;
-    private readonly Audio.GameAudio audio = new(line => Console.WriteLine($"info: {line}"));
+    private readonly Audio.GameAudio audio = new(line => ConsoleText.Out($"info: {line}{Environment.NewLine}"));
     private readonly GraphView.LiveGraphView graphView;
     private Letterbox letterbox;
 
@@ -78,6 +78,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (!HasDisplay())
         {
             throw new UsageException("cannot open a window: no display (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless --frames N instead");
+        }
+
+        // This Raylib build draws through X11 only, and crashes in InitWindow with no X display to use.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new UsageException("cannot open a window: DISPLAY is unset and the window needs X11 (on Wayland, XWayland sets DISPLAY); run with --headless --frames N instead");
         }
 
         // GLFW also crashes in InitWindow when DISPLAY names no X server, so ask X first.
