@@ -9,7 +9,8 @@ using Cannonade.Graphs.Units;
 /// hook of the first later frame whose game time has reached the end of the wait. A stored default
 /// or a connected number literal must be 0 or more (refused at load); a computed value below 0
 /// waits one frame like 0, and a computed NaN or infinity fails the flow. The wait stands still
-/// while the object is inactive and ends with the object.
+/// while the object is inactive and ends with the object. A wait past
+/// <see cref="GraphRuntime.MaxPendingWaits"/> waiting flows fails its flow.
 /// </summary>
 [UnitCatalogue("Time", "Time", "Wait")]
 public sealed class Wait : Unit
@@ -43,6 +44,8 @@ public sealed class Wait : Unit
             throw new InvalidInputException(seconds!, $"input 'seconds' gave {duration}; expected a finite number of seconds");
         }
 
+        // Bounded across the game: a flow that waits every frame would pile up flows without end.
+        flow.Graph.Runtime.WaitStarting();
         flow.Suspend(clock.Time + Math.Max(0d, duration), clock.FrameIndex, output!);
         return null;
     }
