@@ -200,6 +200,15 @@ public sealed class GraphInstance
         }
     }
 
+    /// <summary>Logs, the first time while the bound holds, that <paramref name="flow"/> ends at a wait past <see cref="GraphRuntime.MaxPendingWaits"/>.</summary>
+    internal void ReportRefusedWait(Flow flow)
+    {
+        if (runtime.FirstRefusedWait())
+        {
+            Report(flow.Current, new WaitLimitException());
+        }
+    }
+
     /// <summary>Logs the innermost flow of a chain of raises that passed a bound; the flows it unwinds stay silent.</summary>
     private void ReportOnce(Flow flow, RaiseChainException bounded)
     {
@@ -214,7 +223,7 @@ public sealed class GraphInstance
     {
         if (suspended)
         {
-            // Counted by the Wait that parked it (GraphRuntime.WaitStarting).
+            // Counted by the Wait that parked it (GraphRuntime.TryStartWait).
             waiting.Add(flow);
         }
         else if (spareFlow is null)
@@ -238,11 +247,6 @@ public sealed class GraphInstance
             InvalidInputException invalid => invalid.Port,
             _ => null,
         };
-        if (!runtime.ShouldReport(exception))
-        {
-            return;
-        }
-
         var unit = port?.Unit ?? current?.Unit;
         var key = port?.Key ?? current?.Key ?? "?";
         var line = $"Graph '{Definition.Name}' on object '{Owner.Id}' failed in unit '{unit?.Id}' ({unit?.TypeName}) at port '{key}': {OneLine(exception.Message)}";

@@ -34,8 +34,9 @@ public sealed class GraphRuntime
     public const int MaxRaisesPerFrame = 10_000;
 
     /// <summary>
-    /// How many flows may wait at once in the whole game. A wait past it fails its flow with a
-    /// <see cref="WaitLimitException"/>, logged once until fewer wait again. The shipped levels have
+    /// How many flows may wait at once in the whole game. A wait past it ends its flow, logged
+    /// (<see cref="WaitLimitException"/>) once until fewer wait again: ending, not throwing, as such a
+    /// flow may come every frame from every object. The shipped levels have
     /// fewer than 10 waiting at once.
     /// </summary>
     public const int MaxPendingWaits = 10_000;
@@ -171,16 +172,19 @@ public sealed class GraphRuntime
         }
     }
 
-    /// <summary>A flow was parked in a wait; fails it instead when <see cref="MaxPendingWaits"/> already wait.</summary>
-    /// <exception cref="WaitLimitException">As many flows wait as the bound allows.</exception>
-    internal void WaitStarting()
+    /// <summary>
+    /// A flow is about to be parked in a wait: true, counted, while fewer than
+    /// <see cref="MaxPendingWaits"/> wait; otherwise false, and the caller ends the flow.
+    /// </summary>
+    internal bool TryStartWait()
     {
         if (pendingWaits >= MaxPendingWaits)
         {
-            throw new WaitLimitException();
+            return false;
         }
 
         pendingWaits++;
+        return true;
     }
 
     /// <summary>A waiting flow went on or was dropped.</summary>
@@ -193,14 +197,9 @@ public sealed class GraphRuntime
         }
     }
 
-    /// <summary>True for the first failure of <paramref name="exception"/>'s kind while its bound holds, which alone is logged.</summary>
-    internal bool ShouldReport(Exception exception)
+    /// <summary>True for the first wait refused while the bound holds, which alone is logged.</summary>
+    internal bool FirstRefusedWait()
     {
-        if (exception is not WaitLimitException)
-        {
-            return true;
-        }
-
         var first = !waitLimitReported;
         waitLimitReported = true;
         return first;

@@ -10,7 +10,7 @@ using Cannonade.Graphs.Units;
 /// or a connected number literal must be 0 or more (refused at load); a computed value below 0
 /// waits one frame like 0, and a computed NaN or infinity fails the flow. The wait stands still
 /// while the object is inactive and ends with the object. A wait past
-/// <see cref="GraphRuntime.MaxPendingWaits"/> waiting flows fails its flow.
+/// <see cref="GraphRuntime.MaxPendingWaits"/> waiting flows ends its flow.
 /// </summary>
 [UnitCatalogue("Time", "Time", "Wait")]
 public sealed class Wait : Unit
@@ -45,7 +45,13 @@ public sealed class Wait : Unit
         }
 
         // Bounded across the game: a flow that waits every frame would pile up flows without end.
-        flow.Graph.Runtime.WaitStarting();
+        if (!flow.Graph.Runtime.TryStartWait())
+        {
+            flow.Graph.ReportRefusedWait(flow);
+            flow.Abandon();
+            return null;
+        }
+
         flow.Suspend(clock.Time + Math.Max(0d, duration), clock.FrameIndex, output!);
         return null;
     }

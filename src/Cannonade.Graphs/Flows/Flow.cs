@@ -115,6 +115,15 @@ public sealed class Flow
         resumeThrough = then;
     }
 
+    /// <summary>Ends the flow when the current entry returns: nothing pushed to continue through runs.</summary>
+    internal void Abandon()
+    {
+        if (continuations.Count > 0)
+        {
+            continuations.Clear();
+        }
+    }
+
     internal void Begin(GraphInstance owner, Unit eventUnit, bool hasArgument, object? argument)
     {
         // A flow restarted by the instance that kept it still holds these; skipping equal stores
