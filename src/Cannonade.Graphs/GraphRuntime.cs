@@ -29,7 +29,7 @@ public sealed class GraphRuntime
     /// How many custom-event raises that run listeners one frame may run. A listener's raise past
     /// it fails with a <see cref="RaiseBudgetException"/>, ending that chain of raises as the depth
     /// bound does; raises made outside listeners are counted but never refused. The shipped levels
-    /// run fewer than 20 a frame.
+    /// run at most 5 a frame.
     /// </summary>
     public const int MaxRaisesPerFrame = 10_000;
 
@@ -37,7 +37,7 @@ public sealed class GraphRuntime
     /// How many flows may wait at once in the whole game. A wait past it ends its flow, logged
     /// (<see cref="WaitLimitException"/>) once until fewer wait again: ending, not throwing, as such a
     /// flow may come every frame from every object. The shipped levels have
-    /// fewer than 10 waiting at once.
+    /// at most 2 waiting at once.
     /// </summary>
     public const int MaxPendingWaits = 10_000;
 

@@ -1,8 +1,9 @@
 namespace Cannonade.Graphs.Flows;
 
 /// <summary>
-/// A wait was started while <see cref="GraphRuntime.MaxPendingWaits"/> flows were already waiting:
-/// a flow that starts a long wait every frame piles them up. It ends the flow that started it.
+/// What the log says when a wait is started while <see cref="GraphRuntime.MaxPendingWaits"/> flows
+/// are already waiting (a flow that starts a long wait every frame piles them up): the flow ends
+/// there, without this being thrown, and the line is logged once while the bound holds.
 /// </summary>
 public sealed class WaitLimitException : Exception
 {
