@@ -269,8 +269,12 @@ public sealed class GraphRuntime
         if (!listenersByObject.TryGetValue(target, out var listeners))
         {
             // An object without running graphs is not kept: it may be a template, never added to a scene.
+            // The miss is remembered as the last raise, so raising there again asks nothing.
             if (ObjectListeners.Build(target) is not { } built)
             {
+                lastTarget = target;
+                lastName = name;
+                lastListeners = [];
                 return [];
             }
 
