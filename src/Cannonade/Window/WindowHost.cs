@@ -37,10 +37,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly Watching.ReloadBanner reloadBanner;
     private readonly Audio.GameAudio audio = new(line => ConsoleText.Out($"info: {line}{Environment.NewLine}"));
     private readonly GraphView.LiveGraphView graphView;
+    private readonly X11WindowWatch? windowWatch;
     private Letterbox letterbox;
 
-    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject)
+    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, X11WindowWatch? windowWatch)
     {
+        this.windowWatch = windowWatch;
         graphView = new GraphView.LiveGraphView(session, text, graphViewObject);
         this.session = session;
         this.script = script;
@@ -53,7 +55,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     }
 
     /// <inheritdoc />
-    public bool IsClosing => Raylib.WindowShouldClose();
+    public bool IsClosing => Raylib.WindowShouldClose() || windowWatch?.IsGone == true;
 
     /// <summary>
     /// Opens the window while <paramref name="starting"/> builds the session on another thread, takes
@@ -92,6 +94,14 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             throw new UsageException($"cannot open a window: {reason}; check DISPLAY or run with --headless --frames N instead");
         }
 
+        // In place before the window opens, so a destroyed window never meets Xlib's default handler.
+        X11WindowWatch? windowWatch = null;
+        if (X11Display.ShouldProbe)
+        {
+            windowWatch = new X11WindowWatch();
+            windowWatch.Install();
+        }
+
         // Raylib's start-up chatter would bury the game's own log lines.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -127,9 +137,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             placement = new WindowPlacement(session.SavedData.Data.Window);
             placement.Restore();
             using var text = TextDrawer.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), session.Scene.Log);
-            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject);
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, windowWatch);
             new FrameDriver(session, trace, stop, statistics).Run(host, options.Frames);
-            if (options.ScreenshotPath is { } path)
+            if (windowWatch?.IsGone == true)
+            {
+                ConsoleText.Error("the game's window was destroyed; the game ended as on a close and saved its data");
+            }
+            else if (options.ScreenshotPath is { } path)
             {
                 host.screen.SaveScreenshot(path);
             }
@@ -143,6 +157,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
             Raylib.CloseWindow();
             GC.KeepAlive(onLost);
+            GC.KeepAlive(windowWatch);
         }
     }
 
