@@ -116,9 +116,11 @@ internal sealed class FuzzRun
             yield break;
         }
 
-        for (var index = 0; index < Rounds; index++)
+        // A family with a fixed list of variants runs every one of them; the others run Rounds cases.
+        var rounds = families.Max(f => f.Cap == int.MaxValue ? Rounds : f.Cap);
+        for (var index = 0; index < rounds; index++)
         {
-            foreach (var family in families.Where(f => index < f.Cap))
+            foreach (var family in families.Where(f => index < (f.Cap == int.MaxValue ? Rounds : f.Cap)))
             {
                 yield return FamilyCatalogue.Make(baseline, family, index, Seed);
             }

@@ -16,8 +16,8 @@ internal static class FuzzSettings
     public const int DefaultSeed = 20261223;
 
     /// <summary>
-    /// Cases per family in a run (CANNONADE_FUZZ_ROUNDS overrides), fewer for a family with a shorter
-    /// list: a fixed number rather than a time budget, so the same seed covers the same cases on any
+    /// Cases per family in a run (CANNONADE_FUZZ_ROUNDS overrides); a family with a fixed list of
+    /// variants runs each of them once instead: a fixed number rather than a time budget, so the same seed covers the same cases on any
     /// machine and a failure reproduces. About 10 s in one thread, which an 8-core CI machine gives.
     /// </summary>
     public const int Rounds = 20;
