@@ -5,7 +5,6 @@ using Cannonade.AdClient;
 using Cannonade.Analytics.Sinks;
 using Cannonade.CommandLine;
 using Cannonade.Diagnostics;
-using Cannonade.GraphView;
 using Cannonade.Engine.Loading;
 using Cannonade.Headless;
 using Cannonade.Session;
@@ -45,9 +44,10 @@ try
         return 0;
     }
 
+    var upload = launch.Upload(Environment.GetEnvironmentVariable);
     GameSession StartSession()
     {
-        var session = GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory, playerCanBeAsked: !options.Headless, feedback: options.Feedback);
+        var session = GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory, playerCanBeAsked: !options.Headless, feedback: options.Feedback, upload: upload);
         if (options.Watch)
         {
             session.WatchContent(TimeProvider.System);

@@ -7,6 +7,7 @@ using Cannonade.AdClient;
 using Cannonade.Analytics;
 using Cannonade.Analytics.Sessions;
 using Cannonade.Analytics.Sinks;
+using Cannonade.Analytics.Uploading;
 using Cannonade.Engine.Input;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
@@ -16,8 +17,9 @@ using Cannonade.Game;
 using Cannonade.Game.Progress;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
+using Cannonade.Persistence;
+using Cannonade.Studio.Watching;
 using Cannonade.Tracing;
-using Cannonade.Watching;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -32,6 +34,7 @@ internal sealed class GameSession : IDisposable
     private readonly IAnalyticsSink analyticsSink;
     private readonly AnalyticsService analytics;
     private readonly SceneLoader loader;
+    private OutboxUploader? uploader;
     private bool disposed;
 
     private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, GraphRuntime graphs, Scene scene, SceneLoader loader, GameLoop loop, TraceEvents events, bool feedback)
@@ -76,7 +79,7 @@ internal sealed class GameSession : IDisposable
     /// from reloads it (see <see cref="SceneReload"/>). <paramref name="time"/> paces the file polls;
     /// it is wall-clock time on the host's side, never the game's clock. Call once, before the frames.
     /// </summary>
-    public void WatchContent(TimeProvider time) => Reload ??= new SceneReload(Scene, loader, Events, new FilePoll(time));
+    public void WatchContent(TimeProvider time) => Reload ??= new SceneReload(Scene, loader, new FilePoll(time), (scene, files, error) => Events.Add(new ReloadTrace(scene, files, error)));
 
     /// <summary>
     /// Builds a session on the scene at <paramref name="scenePath"/> with a virtual screen of
@@ -93,7 +96,7 @@ internal sealed class GameSession : IDisposable
     /// it is bound to the thread that built it. Once built it is used by one thread at a time, the one
     /// that runs its frames, after a join (a task's result) that publishes everything it made.
     /// </summary>
-    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? dataDirectory = null, bool playerCanBeAsked = false, bool feedback = true)
+    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? dataDirectory = null, bool playerCanBeAsked = false, bool feedback = true, UploadSettings? upload = null)
     {
         var events = new TraceEvents();
         var loggerFactory = LoggerFactory.Create(builder =>
@@ -131,9 +134,9 @@ internal sealed class GameSession : IDisposable
             ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings(), AdsConsentChoice.Starting(savedData.Data.Settings, playerCanBeAsked));
             ads.Activity += (_, activity) => events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
 
-            var units = GameUnits(analytics, log, savedData, ads);
+            var units = GameComponents.CreateUnits(analytics, log, savedData, ads);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
-            var registry = GameComponents.CreateRegistry(graphs, ads);
+            var registry = FeedbackSettings.Register(GameComponents.CreateRegistry(graphs, ads, savedData));
             // The window's pause (Esc, focus loss) raises it from outside the scene.
             graphs.EventNames.DeclareHostRaised(Window.PauseTrigger.EventName);
 
@@ -143,7 +146,13 @@ internal sealed class GameSession : IDisposable
             scene.Load(definition);
             var loop = new GameLoop(scene, loader);
             loop.AddPlatformTick(ads.Advance);
-            return new GameSession(loggerFactory, sink, analytics, savedData, ads, graphs, scene, loader, loop, events, feedback);
+            var session = new GameSession(loggerFactory, sink, analytics, savedData, ads, graphs, scene, loader, loop, events, feedback);
+            if (upload is not null && sink is FileOrMemorySink { FilePath: { } outbox } fileSink)
+            {
+                session.uploader = StartUploads(outbox, upload, fileSink, savedData, logToConsole);
+            }
+
+            return session;
         }
         catch
         {
@@ -154,6 +163,38 @@ internal sealed class GameSession : IDisposable
             loggerFactory.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Starts sending the analytics file to the collector from a background task. Its warnings go to
+    /// the console only: they follow the network, and the trace must not.
+    /// </summary>
+    private static OutboxUploader StartUploads(string outbox, UploadSettings upload, FileOrMemorySink sink, SavedDataStore savedData, bool logToConsole)
+    {
+        var uploader = new OutboxUploader(
+            outbox,
+            upload,
+            new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5) },
+            message =>
+            {
+                if (logToConsole)
+                {
+                    Console.Error.WriteLine($"warning: {message}");
+                }
+            },
+            new Random(),
+            savedData.Data.Settings.Analytics);
+        // AnalyticsChoices turns the service off first, so its session_end is in the file before the cut.
+        savedData.SettingChanged += (name, value) =>
+        {
+            if (name == GameSettings.AnalyticsName)
+            {
+                sink.WriteThrough();
+                uploader.SetEnabled(value, sink.Truncate);
+            }
+        };
+        uploader.Start();
+        return uploader;
     }
 
     /// <summary>Carries out a scripted ad action ("close" or "watch") on the full-screen ad, if one shows.</summary>
@@ -204,6 +245,13 @@ internal sealed class GameSession : IDisposable
         Ads.Dispose();
         analytics.EndSession();
         (analyticsSink as IDisposable)?.Dispose();
+        if (uploader is not null)
+        {
+            // A moment for the last records (session_end) to reach the collector; what is left goes next run.
+            uploader.WaitUntilSent(TimeSpan.FromSeconds(3));
+            uploader.Dispose();
+        }
+
         loggerFactory.Dispose();
     }
 
@@ -211,21 +259,7 @@ internal sealed class GameSession : IDisposable
     public static string UnitCatalogue()
     {
         using var ads = new AdNetworkClient(new SimulatedNetworkSettings());
-        return UnitCatalogueListing.Write(ListingUnits(ads));
-    }
-
-    /// <summary>
-    /// The game's unit registry as a session builds it, bound to throwaway in-memory services (and
-    /// <paramref name="ads"/>): list its units, never run them.
-    /// </summary>
-    internal static UnitRegistry ListingUnits(AdNetworkClient ads) =>
-        GameUnits(new AnalyticsService(new AnalyticsSettings { Enabled = false }, new InMemoryAnalyticsSink()), NullLogger.Instance, new SavedDataStore(new InMemorySavedData(), NullLogger.Instance), ads);
-
-    // Every unit graph files may name: the standard ones and the game's own, bound to these services.
-    private static UnitRegistry GameUnits(AnalyticsService analytics, ILogger log, SavedDataStore savedData, AdNetworkClient ads)
-    {
-        var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log), savedData);
-        return GameComponents.RegisterConsentUnits(units, new AdsConsentChoice(savedData, ads));
+        return UnitCatalogueListing.Write(GameComponents.CreateListingUnits(ads));
     }
 
     /// <summary>The version the build stamped on the host ("1.0.0+commit"), for the analytics records.</summary>
