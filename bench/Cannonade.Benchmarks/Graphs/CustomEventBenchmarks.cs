@@ -7,7 +7,8 @@ using Cannonade.Tracing;
 /// <summary>
 /// A custom event raised with one argument on an object whose ten graph components each listen for
 /// it and store the argument, beside ten plain C# handlers that store it. A second graph row raises
-/// it by the listeners' own spelling of the name. The runtime keeps the listeners of the last raise
+/// it by the listeners' own spelling of the name, and a third on objects without graphs, which
+/// must allocate nothing. The runtime keeps the listeners of the last raise
 /// (target and name instance): the cache-miss rows alternate two instances of the name, so every
 /// raise pays the name match; the observer rows raise as a game session does, with the trace
 /// observer installed and the frame's events forgotten as a run without a trace forgets them.
@@ -22,6 +23,8 @@ public class CustomEventBenchmarks
     private readonly string sameNameElsewhere = new("On Rewarded Ad Finished".AsSpan());
     private GraphBench bench = null!;
     private SceneObject ads = null!;
+    private SceneObject plain = null!;
+    private SceneObject otherPlain = null!;
     private TraceEvents events = null!;
     private GraphBench observed = null!;
     private SceneObject observedAds = null!;
@@ -36,8 +39,10 @@ public class CustomEventBenchmarks
             ], "connections": [{{GraphBench.Connect("listen.trigger -> store.in", "listen.argument -> store.value")}}]}
             """;
         var components = string.Join(", ", Enumerable.Repeat($$"""{"type": "Graph", "fields": {"graph": {{listener}} } }""", 10));
-        bench = new GraphBench($$"""{"format": 1, "objects": [{"id": "ads", "components": [{{components}}]}]}""");
+        bench = new GraphBench($$"""{"format": 1, "objects": [{"id": "ads", "components": [{{components}}]}, {"id": "plain"}, {"id": "otherPlain"}]}""");
         ads = bench.Scene.Find("ads")!;
+        plain = bench.Scene.Find("plain")!;
+        otherPlain = bench.Scene.Find("otherPlain")!;
         events = new TraceEvents();
         observed = new GraphBench($$"""{"format": 1, "objects": [{"id": "ads", "components": [{{components}}]}]}""", new GraphTraceObserver(events));
         observedAds = observed.Scene.Find("ads")!;
@@ -60,6 +65,14 @@ public class CustomEventBenchmarks
     /// <summary>The same raise with the name exactly as the listeners spell it: what the name match costs.</summary>
     [Benchmark]
     public void RaiseToTenListenersByExactName() => bench.Runtime.RaiseCustomEvent(ads, "On Rewarded Ad Finished", arguments);
+
+    /// <summary>Raises on two objects without graph components in turn, so neither is the last raise's.</summary>
+    [Benchmark]
+    public void RaiseOnObjectsWithoutGraphs()
+    {
+        bench.Runtime.RaiseCustomEvent(plain, "On Rewarded Ad Finished", arguments);
+        bench.Runtime.RaiseCustomEvent(otherPlain, "On Rewarded Ad Finished", arguments);
+    }
 
     [Benchmark(OperationsPerInvoke = 2, Description = "RaiseToTenListeners, missing the cache")]
     public void RaiseMissingTheCache()

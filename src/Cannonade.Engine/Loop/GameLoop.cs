@@ -106,7 +106,7 @@ public sealed class GameLoop
             platformTicks[i](elapsed);
         }
 
-        Scene.MainThread.RunPending();
+        Scene.MainThread.RunPending(Scene.Log);
 
         if (simulated && !SimulationPaused)
         {

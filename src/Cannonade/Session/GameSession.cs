@@ -119,7 +119,7 @@ internal sealed class GameSession : IDisposable
             scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), log);
             var clock = scene.Clock;
             var savedData = new SavedDataStore(dataDirectory is null ? new InMemorySavedData() : SavedDataFile.InFolder(dataDirectory), log);
-            sink = dataDirectory is null ? new InMemoryAnalyticsSink() : new FileOrMemorySink(Path.Combine(dataDirectory, "analytics.jsonl"), message => log.LogWarning(message));
+            sink = dataDirectory is null ? new InMemoryAnalyticsSink() : OpenAnalyticsFile(Path.Combine(dataDirectory, "analytics.jsonl"), log);
             // The wall clock and the ids reach the analytics file only, never the scene or the trace.
             var run = new AnalyticsRun(TimeProvider.System, Guid.NewGuid, savedData, GameVersion(), RuntimeInformation.RuntimeIdentifier);
             analytics = new AnalyticsService(new AnalyticsSettings { Enabled = savedData.Data.Settings.Analytics }, sink, () => clock.Time, run);
@@ -209,6 +209,20 @@ internal sealed class GameSession : IDisposable
                 Ads.Presented?.WatchToEnd();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The analytics file's sink; a FIFO, link or folder in its place is moved aside first (opening a
+    /// FIFO would wait for a reader for good), and when that fails the events stay in memory.
+    /// </summary>
+    private static IAnalyticsSink OpenAnalyticsFile(string path, ILogger log)
+    {
+        if (DataFolderFile.SetAsideUnlessRegular(path, out var usable) is { } note)
+        {
+            log.LogWarning(usable ? $"analytics file: {note}" : $"analytics stay in memory for this run: {note}");
+        }
+
+        return usable ? new FileOrMemorySink(path, message => log.LogWarning(message)) : new InMemoryAnalyticsSink();
     }
 
     /// <summary>
