@@ -261,6 +261,11 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
             {
                 pendulum.Hang(world, body);
             }
+
+            if (sceneObject.GetComponent<Hinge>() is { } hinge)
+            {
+                hinge.Pin(world, body);
+            }
         }
 
         body.BeginCollide += onBeginCollide;
