@@ -74,7 +74,11 @@ public sealed class SceneLoader
         }
         catch (SceneLoadException error)
         {
-            throw expansion.Explain(error);
+            var explained = expansion.Explain(error);
+            // The object's id and the component's type, so the designer finds the entry without counting.
+            return ObjectPath.Of(expansion.Root, error.JsonPath) is { } readable
+                ? throw new SceneLoadException(explained.File, explained.JsonPath, explained.Problem, readable)
+                : throw explained;
         }
     }
 

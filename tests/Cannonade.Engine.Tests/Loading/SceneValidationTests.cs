@@ -66,7 +66,8 @@ public sealed class SceneValidationTests
 
         Assert.Equal(path, error.JsonPath);
         Assert.Equal(problem, error.Problem);
-        Assert.Equal($"{File}: {path}: {problem}", error.Message);
+        // The message may go on with the place by object id (ObjectPathTests).
+        Assert.StartsWith($"{File}: {path}: {problem}", error.Message, StringComparison.Ordinal);
         Assert.InRange(error.Message.Length, 1, LongestLine);
         Assert.DoesNotContain(error.Message, char.IsControl);
     }
