@@ -13,7 +13,7 @@ using Cannonade.Engine.Scenes;
 /// fields, wrong value types and dangling references are errors; the first one found is thrown as a
 /// <see cref="SceneLoadException"/> and nothing of the file is used.
 /// </summary>
-public sealed class SceneLoader
+public sealed partial class SceneLoader
 {
     /// <summary>The scene format version this loader reads.</summary>
     public const int FormatVersion = 1;
@@ -41,6 +41,13 @@ public sealed class SceneLoader
         var file = relativeTo is null ? path : ContentPath.Resolve(relativeTo, "$", path);
         filesRead ??= [];
         ContentFiles.Add(filesRead, file);
+        if (FindKeptParse(file, filesRead) is { } kept)
+        {
+            return Read(kept, file, survivors, filesRead) with { ParseKept = true };
+        }
+
+        // Taken before the read: a write during it makes the next load read again.
+        var stamp = FileStamp.Of(file);
         string text;
         try
         {
@@ -51,7 +58,19 @@ public sealed class SceneLoader
             throw new SceneLoadException(file, "$", $"expected a readable scene file ({exception.Message})");
         }
 
-        return Parse(text, file, survivors, filesRead);
+        var parse = ParseToKeep(text, file, stamp, filesRead);
+        try
+        {
+            var definition = Read(parse, file, survivors, filesRead);
+            Keep(file, parse);
+            return definition;
+        }
+        catch
+        {
+            // A file that does not load is parsed again after its fix.
+            parse.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -74,12 +93,18 @@ public sealed class SceneLoader
         }
         catch (SceneLoadException error)
         {
-            var explained = expansion.Explain(error);
-            // The object's id and the component's type, so the designer finds the entry without counting.
-            return ObjectPath.Of(expansion.Root, error.JsonPath) is { } readable
-                ? throw new SceneLoadException(explained.File, explained.JsonPath, explained.Problem, readable)
-                : throw explained;
+            throw Explained(expansion, error);
         }
+    }
+
+    // The error told where the designer finds it: in the prefab that placed the entry, if one did, and
+    // by the object's id and the component's type, so the entry is found without counting.
+    private static SceneLoadException Explained(PrefabExpansion expansion, SceneLoadException error)
+    {
+        var explained = expansion.Explain(error);
+        return ObjectPath.Of(expansion.Root, error.JsonPath) is { } readable
+            ? new SceneLoadException(explained.File, explained.JsonPath, explained.Problem, readable)
+            : explained;
     }
 
     private SceneDefinition Parse(JsonElement root, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)
