@@ -86,49 +86,80 @@ public sealed partial class ClickHouseEventStore : IEventStore
         }
     }
 
-    public async Task<int> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
+    public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
     {
         var stored = await StoredKeysAsync(rows, cancellation);
-        var body = new StringBuilder();
+        var buffer = new MemoryStream();
+        using var writer = new Utf8JsonWriter(buffer);
         var fresh = 0;
-        foreach (var row in rows)
+        var isNew = new bool[rows.Count];
+        for (var index = 0; index < rows.Count; index++)
         {
+            var row = rows[index];
             if (stored.Contains((row.InstallId, row.SessionId, row.Sequence)))
             {
                 continue;
             }
 
+            isNew[index] = true;
             fresh++;
-            body.Append(JsonSerializer.Serialize(new Dictionary<string, object?>
-            {
-                ["game"] = row.Game,
-                ["install_id"] = row.InstallId,
-                ["session_id"] = row.SessionId,
-                ["sequence"] = row.Sequence,
-                ["name"] = row.Name,
-                ["utc_time"] = row.UtcTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
-                ["day"] = row.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-                ["month"] = row.Month.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-                ["game_seconds"] = row.GameSeconds,
-                ["game_version"] = row.GameVersion,
-                ["platform"] = row.Platform,
-                ["parameters"] = row.Parameters,
-                ["level"] = row.Level,
-                ["stars"] = row.Stars,
-                ["score"] = row.Score,
-                ["length_seconds"] = row.LengthSeconds,
-            })).Append('\n');
+            WriteRow(writer, row);
+            buffer.Write("\n"u8);
         }
 
         if (fresh > 0)
         {
             // A Distributed insert waits for the shards, so an answered batch is stored.
             var settings = cluster.Length > 0 ? "&insert_distributed_sync=1" : "";
-            using var content = new StringContent(body.ToString(), Encoding.UTF8, "application/x-ndjson");
+            using var content = new ByteArrayContent(buffer.GetBuffer(), 0, (int)buffer.Length);
             await SendAsync(server, $"INSERT INTO {database}.events FORMAT JSONEachRow", settings, content, cancellation);
         }
 
-        return fresh;
+        return isNew;
+    }
+
+    private static void WriteRow(Utf8JsonWriter writer, EventRow row)
+    {
+        writer.Reset();
+        writer.WriteStartObject();
+        writer.WriteString("game", row.Game);
+        writer.WriteString("install_id", row.InstallId);
+        writer.WriteString("session_id", row.SessionId);
+        writer.WriteNumber("sequence", row.Sequence);
+        writer.WriteString("name", row.Name);
+        writer.WriteString("utc_time", row.UtcTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+        writer.WriteString("day", row.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        writer.WriteString("month", row.Month.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        WriteNumberOrNull(writer, "game_seconds", row.GameSeconds);
+        writer.WriteString("game_version", row.GameVersion);
+        writer.WriteString("platform", row.Platform);
+        if (row.Parameters is null)
+        {
+            writer.WriteNull("parameters");
+        }
+        else
+        {
+            writer.WriteString("parameters", row.Parameters);
+        }
+
+        WriteNumberOrNull(writer, "level", row.Level);
+        WriteNumberOrNull(writer, "stars", row.Stars);
+        WriteNumberOrNull(writer, "score", row.Score);
+        WriteNumberOrNull(writer, "length_seconds", row.LengthSeconds);
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    private static void WriteNumberOrNull(Utf8JsonWriter writer, string name, double? value)
+    {
+        if (value is { } number)
+        {
+            writer.WriteNumber(name, number);
+        }
+        else
+        {
+            writer.WriteNull(name);
+        }
     }
 
     public async Task<bool> IsHealthyAsync(CancellationToken cancellation)
@@ -201,7 +232,8 @@ public sealed partial class ClickHouseEventStore : IEventStore
         using var content = ExternalTable("batch", KeyStructure, keys.ToString());
         var text = await SendAsync(
             server,
-            $"SELECT DISTINCT install_id, session_id, sequence FROM {database}.events WHERE (game, install_id, session_id, sequence) GLOBAL IN (SELECT game, install_id, session_id, sequence FROM batch) FORMAT TabSeparated",
+            // The install ids first: the table is ordered by them, so the lookup reads only their granules.
+            $"SELECT DISTINCT install_id, session_id, sequence FROM {database}.events WHERE install_id GLOBAL IN (SELECT install_id FROM batch) AND (game, install_id, session_id, sequence) GLOBAL IN (SELECT game, install_id, session_id, sequence FROM batch) FORMAT TabSeparated",
             ExternalTableSettings("batch", KeyStructure),
             content,
             cancellation);
