@@ -132,7 +132,16 @@ internal sealed class GameSession : IDisposable
             analytics.BeginSession();
 
             ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings(), AdsConsentChoice.Starting(savedData.Data.Settings, playerCanBeAsked));
-            ads.Activity += (_, activity) => events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
+            var recorded = analytics;
+            ads.Activity += (_, activity) =>
+            {
+                events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
+                // The dashboard counts full-screen ads per session; the game calls "show" on its main thread.
+                if (activity.What == "show")
+                {
+                    recorded.RecordHostEvent(AnalyticsService.AdShownName, new Dictionary<string, object?> { [AnalyticsService.AdFormatParameter] = activity.FormatName });
+                }
+            };
 
             var units = GameComponents.CreateUnits(analytics, log, savedData, ads);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
