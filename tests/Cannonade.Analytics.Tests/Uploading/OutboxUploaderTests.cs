@@ -85,6 +85,22 @@ public sealed class OutboxUploaderTests : IDisposable
     }
 
     [Fact]
+    public void Lines_cut_off_by_a_killed_run_and_records_outside_a_session_are_skipped_and_counted()
+    {
+        var torn = Line("session-t", 2)[..40];
+        var outsideSession = Line("session-t", 3).Replace("\"sessionId\":\"session-t\"", "\"sessionId\":null", StringComparison.Ordinal);
+        WriteOutbox([Line("session-t", 1), torn, outsideSession, "", Line("session-t", 4) + " {}", Line("session-t", 5)]);
+        var collector = new ScriptedCollector();
+        using (var uploader = Start(collector))
+        {
+            Assert.True(uploader.WaitUntilSent(TimeSpan.FromSeconds(10)));
+            Assert.Equal(3, uploader.Cursor.Dropped);
+        }
+
+        Assert.Equal([1L, 5], collector.Stored.Select(stored => stored.Sequence));
+    }
+
+    [Fact]
     public void A_batch_refused_as_too_large_is_sent_again_in_halves()
     {
         WriteOutbox(Enumerable.Range(1, 40).Select(sequence => Line("session-d", sequence)));
