@@ -119,6 +119,12 @@ internal sealed class GameSession : IDisposable
             scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), log);
             var clock = scene.Clock;
             var savedData = new SavedDataStore(dataDirectory is null ? new InMemorySavedData() : SavedDataFile.InFolder(dataDirectory), log);
+            if (upload is not null && dataDirectory is not null)
+            {
+                // What the collector has already is cut from the outbox's front before it opens.
+                OutboxCompaction.Compact(Path.Combine(dataDirectory, "analytics.jsonl"));
+            }
+
             sink = dataDirectory is null ? new InMemoryAnalyticsSink() : new FileOrMemorySink(Path.Combine(dataDirectory, "analytics.jsonl"), message => log.LogWarning(message));
             // The wall clock and the ids reach the analytics file only, never the scene or the trace.
             var run = new AnalyticsRun(TimeProvider.System, Guid.NewGuid, savedData, GameVersion(), RuntimeInformation.RuntimeIdentifier);

@@ -182,6 +182,27 @@ public sealed class OutboxUploaderTests : IDisposable
         Assert.False(uploader.WaitUntilSent(TimeSpan.FromMilliseconds(100)));
     }
 
+    [Fact]
+    public void Compaction_cuts_the_acknowledged_front_and_the_next_uploader_sends_only_the_rest()
+    {
+        WriteOutbox(Enumerable.Range(1, 20).Select(sequence => Line("session-h", sequence)));
+        var firstTen = File.ReadLines(Outbox).Take(10).Sum(line => line.Length + 1);
+        new UploadCursor(firstTen, 2).Save(Outbox + ".cursor");
+
+        Assert.False(OutboxCompaction.Compact(Outbox, minimumAcknowledgedBytes: firstTen + 1));
+        Assert.True(OutboxCompaction.Compact(Outbox, minimumAcknowledgedBytes: firstTen));
+
+        Assert.Equal(Enumerable.Range(11, 10).Select(sequence => (long)sequence), File.ReadLines(Outbox).Select(line => JsonDocument.Parse(line).RootElement.GetProperty("sequence").GetInt64()));
+        Assert.Equal(new UploadCursor(0, 2), UploadCursor.Load(Outbox + ".cursor"));
+        var collector = new ScriptedCollector();
+        using (var uploader = Start(collector))
+        {
+            Assert.True(uploader.WaitUntilSent(TimeSpan.FromSeconds(10)));
+        }
+
+        Assert.Equal(Enumerable.Range(11, 10).Select(sequence => (long)sequence), collector.Stored.Select(stored => stored.Sequence));
+    }
+
     private static void WaitUntil(Func<bool> until)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);

@@ -19,10 +19,13 @@ public sealed class ClickHouseUploadTests
         using var collector = RunningCollector.Start(folder.File("collector"), ClickHouseSettings(server));
         var data = folder.File("game");
         GameRun.FillOutbox(data, 2_000);
-        GameRun.RunUntilSent(data, collector.Url);
-        GameRun.RunUntilSent(data, collector.Url);
+        var ledger = new OutboxLedger(data);
+        ledger.Note();
+        GameRun.RunUntilSent(data, collector.Url, ledger);
+        GameRun.RunUntilSent(data, collector.Url, ledger);
 
-        var records = GameRun.OutboxRecords(data);
+        ledger.Note();
+        var records = ledger.Count;
         Assert.Equal(records, server.Count("SELECT count() FROM cannonade.events"));
         Assert.Equal(records, server.Count("SELECT uniqExact(install_id, session_id, sequence) FROM cannonade.events"));
     }
@@ -35,6 +38,8 @@ public sealed class ClickHouseUploadTests
         using var collector = RunningCollector.Start(folder.File("collector"), ClickHouseSettings(server));
         var data = folder.File("game");
         GameRun.FillOutbox(data, 40_000);
+        var ledger = new OutboxLedger(data);
+        ledger.Note();
         using (var game = GameRun.Start(data, collector.Url, frames: 100_000))
         {
             GameRun.WaitFor(() => GameRun.Acknowledged(data) > 0, TimeSpan.FromSeconds(30), "a first acknowledged batch");
@@ -44,8 +49,9 @@ public sealed class ClickHouseUploadTests
             game.Kill();
         }
 
-        GameRun.RunUntilSent(data, collector.Url, runs: 10);
-        var records = GameRun.OutboxRecords(data);
+        GameRun.RunUntilSent(data, collector.Url, ledger, runs: 10);
+        ledger.Note();
+        var records = ledger.Count;
         Assert.Equal(records, server.Count("SELECT count() FROM cannonade.events FINAL"));
         Assert.Equal(records, server.Count("SELECT uniqExact(install_id, session_id, sequence) FROM cannonade.events"));
     }
@@ -69,13 +75,15 @@ public sealed class ClickHouseUploadTests
             var oneGame = folder.File("game-1");
             var otherGame = folder.File("game-2");
             GameRun.FillOutbox(oneGame, 3_000);
-            GameRun.RunUntilSent(oneGame, first.Url);
-            GameRun.RunUntilSent(otherGame, second.Url);
+            var oneLedger = new OutboxLedger(oneGame);
+            var otherLedger = new OutboxLedger(otherGame);
+            GameRun.RunUntilSent(oneGame, first.Url, oneLedger);
+            GameRun.RunUntilSent(otherGame, second.Url, otherLedger);
             // The same outbox sent again through the other collector changes nothing.
             File.Delete(Path.Combine(oneGame, "analytics.jsonl.cursor"));
-            GameRun.RunUntilSent(oneGame, second.Url);
+            GameRun.RunUntilSent(oneGame, second.Url, oneLedger);
 
-            var records = GameRun.OutboxRecords(oneGame) + GameRun.OutboxRecords(otherGame);
+            var records = oneLedger.Count + otherLedger.Count;
             Assert.Equal(records, servers[0].Count("SELECT count() FROM cannonade.events FINAL"));
             Assert.Equal(records, servers[1].Count("SELECT uniqExact(install_id, session_id, sequence) FROM cannonade.events"));
             Assert.All(servers, server => Assert.True(server.Count("SELECT count() FROM cannonade.events_local") > 0, "a shard holds no events"));
