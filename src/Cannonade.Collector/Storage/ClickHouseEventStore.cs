@@ -42,6 +42,8 @@ public sealed partial class ClickHouseEventStore : IEventStore
         length_seconds Nullable(Float64)
         """;
 
+    private static readonly System.Buffers.SearchValues<char> Escaped = System.Buffers.SearchValues.Create("\\\t\n\r\0");
+
     private const string KeyStructure = "game String, install_id String, session_id String, sequence Int64";
 
     private readonly HttpClient http;
@@ -89,8 +91,7 @@ public sealed partial class ClickHouseEventStore : IEventStore
     public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
     {
         var stored = await StoredKeysAsync(rows, cancellation);
-        var buffer = new MemoryStream();
-        using var writer = new Utf8JsonWriter(buffer);
+        var body = new StringBuilder(rows.Count * 256);
         var fresh = 0;
         var isNew = new bool[rows.Count];
         for (var index = 0; index < rows.Count; index++)
@@ -103,64 +104,65 @@ public sealed partial class ClickHouseEventStore : IEventStore
 
             isNew[index] = true;
             fresh++;
-            WriteRow(writer, row);
-            buffer.Write("\n"u8);
+            AppendRow(body, row);
         }
 
         if (fresh > 0)
         {
             // A Distributed insert waits for the shards, so an answered batch is stored.
             var settings = cluster.Length > 0 ? "&insert_distributed_sync=1" : "";
-            using var content = new ByteArrayContent(buffer.GetBuffer(), 0, (int)buffer.Length);
-            await SendAsync(server, $"INSERT INTO {database}.events FORMAT JSONEachRow", settings, content, cancellation);
+            using var content = new StringContent(body.ToString(), Encoding.UTF8, "text/tab-separated-values");
+            await SendAsync(server, $"INSERT INTO {database}.events FORMAT TabSeparated", settings, content, cancellation);
         }
 
         return isNew;
     }
 
-    private static void WriteRow(Utf8JsonWriter writer, EventRow row)
+    // One row as TabSeparated, the columns in the table's order; the quickest format for the server
+    // to read and for us to write. Text is escaped as the format asks, null is \N.
+    private static void AppendRow(StringBuilder body, EventRow row)
     {
-        writer.Reset();
-        writer.WriteStartObject();
-        writer.WriteString("game", row.Game);
-        writer.WriteString("install_id", row.InstallId);
-        writer.WriteString("session_id", row.SessionId);
-        writer.WriteNumber("sequence", row.Sequence);
-        writer.WriteString("name", row.Name);
-        writer.WriteString("utc_time", row.UtcTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
-        writer.WriteString("day", row.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
-        writer.WriteString("month", row.Month.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
-        WriteNumberOrNull(writer, "game_seconds", row.GameSeconds);
-        writer.WriteString("game_version", row.GameVersion);
-        writer.WriteString("platform", row.Platform);
-        if (row.Parameters is null)
-        {
-            writer.WriteNull("parameters");
-        }
-        else
-        {
-            writer.WriteString("parameters", row.Parameters);
-        }
-
-        WriteNumberOrNull(writer, "level", row.Level);
-        WriteNumberOrNull(writer, "stars", row.Stars);
-        WriteNumberOrNull(writer, "score", row.Score);
-        WriteNumberOrNull(writer, "length_seconds", row.LengthSeconds);
-        writer.WriteEndObject();
-        writer.Flush();
+        AppendText(body, row.Game).Append('\t');
+        AppendText(body, row.InstallId).Append('\t');
+        AppendText(body, row.SessionId).Append('\t');
+        body.Append(CultureInfo.InvariantCulture, $"{row.Sequence}\t");
+        AppendText(body, row.Name).Append('\t');
+        body.Append(CultureInfo.InvariantCulture, $"{row.UtcTime:yyyy-MM-dd HH:mm:ss}\t{row.Day:yyyy-MM-dd}\t{row.Month:yyyy-MM-dd}\t");
+        AppendNumber(body, row.GameSeconds).Append('\t');
+        AppendText(body, row.GameVersion).Append('\t');
+        AppendText(body, row.Platform).Append('\t');
+        (row.Parameters is null ? body.Append("\\N") : AppendText(body, row.Parameters)).Append('\t');
+        AppendNumber(body, row.Level).Append('\t');
+        AppendNumber(body, row.Stars).Append('\t');
+        AppendNumber(body, row.Score).Append('\t');
+        AppendNumber(body, row.LengthSeconds).Append('\n');
     }
 
-    private static void WriteNumberOrNull(Utf8JsonWriter writer, string name, double? value)
+    private static StringBuilder AppendText(StringBuilder body, string text)
     {
-        if (value is { } number)
+        if (text.AsSpan().IndexOfAny(Escaped) < 0)
         {
-            writer.WriteNumber(name, number);
+            return body.Append(text);
         }
-        else
+
+        foreach (var character in text)
         {
-            writer.WriteNull(name);
+            _ = character switch
+            {
+                '\\' => body.Append("\\\\"),
+                '\t' => body.Append("\\t"),
+                '\n' => body.Append("\\n"),
+                '\r' => body.Append("\\r"),
+                '\0' => body.Append("\\0"),
+                _ => body.Append(character),
+            };
         }
+
+        return body;
     }
+
+    private static StringBuilder AppendNumber(StringBuilder body, double? value) =>
+        value is { } number ? body.Append(number.ToString("R", CultureInfo.InvariantCulture)) : body.Append("\\N");
 
     public async Task<bool> IsHealthyAsync(CancellationToken cancellation)
     {

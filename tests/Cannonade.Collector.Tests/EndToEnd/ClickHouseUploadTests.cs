@@ -31,6 +31,24 @@ public sealed class ClickHouseUploadTests
     }
 
     [Fact]
+    public async Task Text_with_backslashes_tabs_and_line_breaks_is_stored_as_it_was_sent()
+    {
+        using var folder = new TemporaryFolder();
+        using var server = ClickHouseServer.Start(folder.File("clickhouse"));
+        using var collector = RunningCollector.Start(folder.File("collector"), ClickHouseSettings(server));
+        var parameters = new Dictionary<string, object?> { ["level"] = 2, ["name"] = "tab\there, line\nbreak, back\\slash, \"quoted\", \u00e9" };
+        var line = Records.Line("install-escape", "session-escape", 1, parameters: parameters).Replace("1.0.0+test", "1.0\\\\beta", StringComparison.Ordinal);
+        using var http = RunningCollector.Client();
+        using var response = await http.PostAsync(new Uri(collector.Url, "v1/events"), new StringContent(Records.Batch([line]), System.Text.Encoding.UTF8), TestContext.Current.CancellationToken);
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+
+        var sent = System.Text.Json.JsonDocument.Parse(line).RootElement;
+        Assert.Equal(sent.GetProperty("parameters").GetRawText(), server.Query("SELECT parameters FROM cannonade.events FORMAT TSVRaw"));
+        Assert.Equal(sent.GetProperty("gameVersion").GetString(), server.Query("SELECT game_version FROM cannonade.events FORMAT TSVRaw"));
+        Assert.Equal("2", server.Query("SELECT level FROM cannonade.events"));
+    }
+
+    [Fact]
     public void ClickHouse_stopped_for_ten_seconds_and_started_again_loses_and_doubles_nothing()
     {
         using var folder = new TemporaryFolder();
