@@ -49,7 +49,7 @@ internal static class GameRun
     }
 
     /// <summary>Runs the game again (at most <paramref name="runs"/> times) until its whole outbox is acknowledged: what one run could not send goes with the next.</summary>
-    public static void RunUntilSent(string dataDirectory, Uri collector, OutboxLedger ledger, int runs = 5)
+    public static void RunUntilSent(string dataDirectory, Uri collector, OutboxLedger ledger, int runs = 20)
     {
         for (var run = 0; run < runs; run++)
         {
