@@ -71,7 +71,7 @@ public static class GameComponents
         registry.Register(nameof(PreviewClip), () => new PreviewClip());
         registry.Register(nameof(FlightTrace), () => new FlightTrace());
         graphs.EventNames.DeclareComponentRaiser<Button>(button => button.EventName);
-        graphs.EventNames.DeclareComponentRaiser<Target>(target => target.DownEvent);
+        graphs.EventNames.DeclareComponentRaiser<Target>(target => target.DownEvent, Target.DefaultDownEvent);
         graphs.EventNames.DeclareComponentRaiser<AimGuard>(guard => guard.CancelEvent);
         return registry;
     }

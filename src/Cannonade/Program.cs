@@ -8,6 +8,7 @@ using Cannonade.Diagnostics;
 using Cannonade.Engine.Loading;
 using Cannonade.Headless;
 using Cannonade.Session;
+using Cannonade.Solving;
 using Cannonade.Sweeping;
 using Cannonade.Tracing;
 using Cannonade.Window;
@@ -23,16 +24,16 @@ var stop = new StopRequest();
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => context.Cancel = stop.Request(SignalBase + 2));
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => context.Cancel = stop.Request(SignalBase + 15));
 using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context => context.Cancel = stop.Request(SignalBase + 1));
+// A listing that cannot be written (a full disk, a closed output) is a failed command, not a crash.
+const int CannotWriteListing = 2;
 if (args.Contains("--help"))
 {
-    Console.WriteLine(HostOptions.Usage);
-    return 0;
+    return ConsoleText.Out(HostOptions.Usage + Environment.NewLine) ? 0 : Listing("--help");
 }
 
 if (args.Contains("--units"))
 {
-    Console.Write(GameSession.UnitCatalogue());
-    return 0;
+    return ConsoleText.Out(GameSession.UnitCatalogue()) ? 0 : Listing("--units");
 }
 
 try
@@ -45,10 +46,15 @@ try
         return 0;
     }
 
-    if (options.SweepLevel is { } level)
+    if (options.SweepLevel is { } sweptLevel)
     {
-        SweepCommand.Run(level, launch.ScreenSize, options.SweepGrid ?? SweepCommand.DefaultGrid, options.SweepPicture, Console.Out);
+        SweepCommand.Run(sweptLevel, launch.ScreenSize, options.SweepGrid ?? SweepCommand.DefaultGrid, options.SweepPicture, Console.Out);
         return 0;
+    }
+
+    if (options.Solve is { } level)
+    {
+        return SolveCommand.Run(level, options.ScenePath, options.SolutionsFolder, Console.Out);
     }
 
     var upload = launch.Upload(Environment.GetEnvironmentVariable);
@@ -88,7 +94,7 @@ try
 
                 trace?.Dispose();
                 stats?.Dispose();
-                Console.Error.WriteLine("the window's display went away; the game ended and saved its data");
+                ConsoleText.Error("the window's display went away; the game ended and saved its data");
                 Environment.Exit(0);
             });
         }
@@ -115,29 +121,36 @@ try
 }
 catch (UsageException exception)
 {
-    Console.Error.WriteLine($"error: {exception.Message}");
+    ConsoleText.Error($"error: {exception.Message}");
     return 2;
 }
 catch (AdSettingsException exception)
 {
-    Console.Error.WriteLine($"error: {exception.Message}");
+    ConsoleText.Error($"error: {exception.Message}");
     return 2;
 }
 catch (SceneLoadException exception)
 {
-    Console.Error.WriteLine($"error: {exception.Message}");
+    ConsoleText.Error($"error: {exception.Message}");
     return 3;
 }
 catch (Cannonade.Engine.Scenes.LiveObjectLimitException exception)
 {
-    Console.Error.WriteLine($"error: {exception.Message}");
+    ConsoleText.Error($"error: {exception.Message}");
     return 3;
 }
 catch (Exception exception)
 {
     // The session was disposed on the way out, so the analytics sent so far are saved. One line, no stack.
-    Console.Error.WriteLine($"error: the game stopped on an internal failure: {exception.GetType().Name}: {exception.Message}");
+    ConsoleText.Error($"error: the game stopped on an internal failure: {exception.GetType().Name}: {exception.Message}");
     return InternalFailure;
+}
+
+// Says, where it still can, that the listing asked for could not be written.
+int Listing(string flag)
+{
+    ConsoleText.Error($"error: {flag}: cannot write to the standard output; check that it is open and its disk not full");
+    return CannotWriteListing;
 }
 
 // Waits for the session being built and returns what stopped it, if anything did.

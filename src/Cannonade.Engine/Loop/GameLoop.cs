@@ -109,7 +109,7 @@ public sealed class GameLoop
             platformTicks[i](elapsed);
         }
 
-        Scene.MainThread.RunPending();
+        Scene.MainThread.RunPending(Scene.Log);
 
         if (simulated && !SimulationPaused)
         {
@@ -126,7 +126,7 @@ public sealed class GameLoop
                 observer?.PhysicsBegan();
                 for (var i = 0; i < fixedSteps; i++)
                 {
-                    Scene.Physics.Step(Scene.Objects);
+                    Scene.Physics.Step();
                 }
 
                 observer?.PhysicsEnded();

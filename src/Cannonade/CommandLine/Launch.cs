@@ -68,6 +68,7 @@ internal sealed record Launch(HostOptions Options, SimulatedNetworkSettings AdSe
     public static Launch FromArguments(IReadOnlyList<string> arguments, string defaultScene)
     {
         var options = HostOptions.Parse(arguments, defaultScene, flag => flag == "--ad-settings" || SimulatedNetworkSettings.IsFlag(flag));
+        OutputFiles.Check(options);
         var adSettings = new SimulatedNetworkSettings();
         foreach (var (flag, value) in options.Extra)
         {

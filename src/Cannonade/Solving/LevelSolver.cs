@@ -1,6 +1,5 @@
-namespace Cannonade.Tests.Levels;
+namespace Cannonade.Solving;
 
-using System.Collections.Concurrent;
 using System.Numerics;
 using Cannonade.Sweeping;
 
@@ -8,9 +7,11 @@ using Cannonade.Sweeping;
 /// Searches release points for a level by playing it headless (<see cref="ShotPlay"/>) from every
 /// point of a grid over the screen a player can aim at (<see cref="AimSweep.Aims"/>).
 /// A greedy search builds a several-shot win: each shot takes the aim that wins, or else the one that
-/// leaves the most targets down. A one-shot search looks for a first-shot (3-star) win.
+/// leaves the most targets down. A one-shot search looks for a first-shot (3-star) win. The plays of
+/// one round run in parallel on up to <paramref name="threads"/> threads; each is a whole headless
+/// run on its own session, so they share nothing and the result is the same on any number of cores.
 /// </summary>
-internal sealed class LevelSolver(string scene)
+internal sealed class LevelSolver(string scenePath, int threads)
 {
     /// <summary>How many grid aims won the level in one shot in the last <see cref="FindOneShotWin"/>.</summary>
     public int OneShotWins { get; private set; }
@@ -57,10 +58,10 @@ internal sealed class LevelSolver(string scene)
 
     private List<ShotOutcome> PlayAll(List<IReadOnlyList<Vector2>> plays)
     {
-        var outcomes = new ConcurrentDictionary<int, ShotOutcome>();
-        Parallel.For(0, plays.Count, index => outcomes[index] = ShotPlay.Play(scene, plays[index]));
+        var outcomes = new ShotOutcome[plays.Count];
+        Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, index => outcomes[index] = ShotPlay.Play(scenePath, plays[index]));
         Plays += plays.Count;
-        return [.. Enumerable.Range(0, plays.Count).Select(index => outcomes[index])];
+        return [.. outcomes];
     }
 
     // The aims a player can take on the 1280x720 screen: outside the HUD band and the banner.
