@@ -24,6 +24,7 @@ public sealed class LevelDifficultyTests
         (40, 1.4, 5),
         (40, 1.0, 4.5),
         (40, 0.8, 4),
+        (40, 0.1, 2.5),
     ];
 
     public static TheoryData<int, int, double, double> Bands()
