@@ -40,7 +40,8 @@ public sealed class LevelCatalogueFlowTests : IDisposable
     [Fact]
     public void Next_from_the_level_before_starts_the_added_level()
     {
-        var trace = Run(Path.Combine(levels, last.File), 340, [.. WinLast(), .. Click(260, 800, 440)], dataDirectory: data);
+        // The last level's kept win may take a while (the seesaw tips slowly): Next once its panel is surely up.
+        var trace = Run(Path.Combine(levels, last.File), 720, [.. WinLast(), .. Click(660, 800, 440)], dataDirectory: data);
 
         var started = trace.Analytics.Where(a => a.Name == "level_start").Select(a => a.Parameters.GetProperty("level").GetInt32());
         Assert.Equal([last.Number, added], started);
@@ -56,7 +57,7 @@ public sealed class LevelCatalogueFlowTests : IDisposable
         Assert.True(locked.ActiveAtEnd("previousPage"));
         Assert.False(locked.ActiveAtEnd("nextPage"));
 
-        Run(Path.Combine(levels, last.File), 340, WinLast(), dataDirectory: data);
+        Run(Path.Combine(levels, last.File), 700, WinLast(), dataDirectory: data);
         var open = Run(Path.Combine(levels, "select.json"), 40, TurnToTheEnd(), dataDirectory: data);
         Assert.True(open.ActiveAtEnd($"level{added}"));
         Assert.False(open.ActiveAtEnd($"level{added}Locked"));
@@ -65,7 +66,7 @@ public sealed class LevelCatalogueFlowTests : IDisposable
     [Fact]
     public void The_added_level_plays_from_its_select_button_and_the_end_screen_counts_its_stars()
     {
-        Run(Path.Combine(levels, last.File), 340, WinLast(), dataDirectory: data);
+        Run(Path.Combine(levels, last.File), 700, WinLast(), dataDirectory: data);
         // The added level's cell on the last page: after the last world's levels, ten to a page in rows of five.
         var cell = SolutionFiles.Catalogue().Worlds[^1].Levels.Count % 10;
         var started = Run(Path.Combine(levels, "select.json"), 50, [.. TurnToTheEnd(), .. Click(40, 240 + (cell % 5 * 200), 230 + (cell / 5 * 190))], dataDirectory: data);

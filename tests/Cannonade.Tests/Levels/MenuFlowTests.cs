@@ -63,8 +63,8 @@ public sealed class MenuFlowTests
     {
         var last = SolutionFiles.Catalogue().Levels[^1];
         var win = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, SolutionFiles.ScriptOf(last)));
-        string[] leave = x == 0 ? [] : Click(320, x, y);
-        var trace = Run(last.File, 380, [.. win, .. Click(280, 800, 440), .. leave]);
+        string[] leave = x == 0 ? [] : Click(700, x, y);
+        var trace = Run(last.File, 760, [.. win, .. Click(660, 800, 440), .. leave]);
 
         Assert.Single(trace.Analytics, a => a.Name == "level_complete");
         var ids = trace.Lines[^1].GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("id").GetString()).ToHashSet();

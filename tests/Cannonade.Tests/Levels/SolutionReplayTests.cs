@@ -11,7 +11,7 @@ using System.Text.Json;
 public sealed class SolutionReplayTests : IDisposable
 {
     // Frames after the last release for the ball to fly, hit and settle: the level's shotSeconds (6) and a margin.
-    private const int FramesAfterLastShot = 420;
+    private const int FramesAfterLastShot = 700;
 
     private readonly string data = Directory.CreateTempSubdirectory("cannonade-replay-").FullName;
 

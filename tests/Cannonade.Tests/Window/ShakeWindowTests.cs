@@ -6,7 +6,7 @@ using Cannonade.Tests.Hosting;
 /// <summary>
 /// The shake after a heavy hit moves only the world: the ground still reaches every edge it touches,
 /// and the HUD's title and shot icons stay where they are drawn without feedback. The scripted
-/// three-star shot on the third level hits hard in frame 51 (a shake of 7 pixels at full strength).
+/// three-star shot on the third level hits hard in frame 31 (a shake of 7 pixels at full strength).
 /// </summary>
 public sealed class ShakeWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -22,9 +22,9 @@ public sealed class ShakeWindowTests(ITestOutputHelper output) : IDisposable
 
     [Theory]
     // The last frame drawn, and which way the world is moved in it.
-    [InlineData(52, "up and left")]
-    [InlineData(53, "down and right")]
-    [InlineData(55, "down and left")]
+    [InlineData(32, "up and left")]
+    [InlineData(33, "down and right")]
+    [InlineData(35, "down and left")]
     public void During_a_shake_the_ground_keeps_the_edges_and_the_hud_stays_still(int frame, string moved)
     {
         Display.Require();
