@@ -2,12 +2,16 @@ namespace Cannonade.Benchmarks.Graphs;
 
 using BenchmarkDotNet.Attributes;
 using Cannonade.Engine.Scenes;
+using Cannonade.Tracing;
 
 /// <summary>
 /// A custom event raised with one argument on an object whose ten graph components each listen for
 /// it and store the argument, beside ten plain C# handlers that store it. A second graph row raises
 /// it by the listeners' own spelling of the name, and a third on objects without graphs, which
-/// must allocate nothing.
+/// must allocate nothing. The runtime keeps the listeners of the last raise
+/// (target and name instance): the cache-miss rows alternate two instances of the name, so every
+/// raise pays the name match; the observer rows raise as a game session does, with the trace
+/// observer installed and the frame's events forgotten as a run without a trace forgets them.
 /// </summary>
 [MemoryDiagnoser]
 public class CustomEventBenchmarks
@@ -15,10 +19,15 @@ public class CustomEventBenchmarks
     private readonly object?[] arguments = ["reward"];
     private readonly object?[] stored = new object?[10];
     private Action<object?>[] handlers = null!;
+    private readonly string exactName = "On Rewarded Ad Finished";
+    private readonly string sameNameElsewhere = new("On Rewarded Ad Finished".AsSpan());
     private GraphBench bench = null!;
     private SceneObject ads = null!;
     private SceneObject plain = null!;
     private SceneObject otherPlain = null!;
+    private TraceEvents events = null!;
+    private GraphBench observed = null!;
+    private SceneObject observedAds = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -34,6 +43,10 @@ public class CustomEventBenchmarks
         ads = bench.Scene.Find("ads")!;
         plain = bench.Scene.Find("plain")!;
         otherPlain = bench.Scene.Find("otherPlain")!;
+        events = new TraceEvents();
+        observed = new GraphBench($$"""{"format": 1, "objects": [{"id": "ads", "components": [{{components}}]}]}""", new GraphTraceObserver(events));
+        observedAds = observed.Scene.Find("ads")!;
+        events.Clear();
         handlers = [.. Enumerable.Range(0, 10).Select(i => (Action<object?>)(argument => stored[i] = argument))];
     }
 
@@ -59,5 +72,27 @@ public class CustomEventBenchmarks
     {
         bench.Runtime.RaiseCustomEvent(plain, "On Rewarded Ad Finished", arguments);
         bench.Runtime.RaiseCustomEvent(otherPlain, "On Rewarded Ad Finished", arguments);
+    }
+
+    [Benchmark(OperationsPerInvoke = 2, Description = "RaiseToTenListeners, missing the cache")]
+    public void RaiseMissingTheCache()
+    {
+        bench.Runtime.RaiseCustomEvent(ads, exactName, arguments);
+        bench.Runtime.RaiseCustomEvent(ads, sameNameElsewhere, arguments);
+    }
+
+    [Benchmark(Description = "RaiseToTenListeners, trace observer installed")]
+    public void RaiseObserved()
+    {
+        observed.Runtime.RaiseCustomEvent(observedAds, exactName, arguments);
+        events.Clear();
+    }
+
+    [Benchmark(OperationsPerInvoke = 2, Description = "RaiseToTenListeners, trace observer installed, missing the cache")]
+    public void RaiseObservedMissingTheCache()
+    {
+        observed.Runtime.RaiseCustomEvent(observedAds, exactName, arguments);
+        observed.Runtime.RaiseCustomEvent(observedAds, sameNameElsewhere, arguments);
+        events.Clear();
     }
 }

@@ -123,7 +123,7 @@ public sealed class GameLoop
                 observer?.PhysicsBegan();
                 for (var i = 0; i < fixedSteps; i++)
                 {
-                    Scene.Physics.Step(Scene.Objects);
+                    Scene.Physics.Step();
                 }
 
                 observer?.PhysicsEnded();

@@ -37,8 +37,9 @@ internal sealed class GameSession : IDisposable
     private OutboxUploader? uploader;
     private bool disposed;
 
-    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, GraphRuntime graphs, Scene scene, SceneLoader loader, GameLoop loop, TraceEvents events, bool feedback)
+    private GameSession(ILoggerFactory loggerFactory, LoadWarnings warnings, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, GraphRuntime graphs, Scene scene, SceneLoader loader, GameLoop loop, TraceEvents events, bool feedback)
     {
+        Warnings = warnings;
         this.loader = loader;
         Feedback = feedback ? new FeedbackDirector(events, () => savedData.Data.Settings.Sound, () => savedData.Data.Settings.Music) : null;
         Graphs = graphs;
@@ -71,6 +72,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>The player's progress and settings: in the data folder's saved-data.json, or in memory without a data folder.</summary>
     public SavedDataStore SavedData { get; }
 
+    /// <summary>The warnings and errors logged so far, for the window's warnings console.</summary>
+    public LoadWarnings Warnings { get; }
+
     /// <summary>The hot reload of the scene's files, or null unless <see cref="WatchContent"/> turned it on (<c>--watch</c>).</summary>
     public SceneReload? Reload { get; private set; }
 
@@ -99,8 +103,10 @@ internal sealed class GameSession : IDisposable
     public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? dataDirectory = null, bool playerCanBeAsked = false, bool feedback = true, UploadSettings? upload = null)
     {
         var events = new TraceEvents();
+        var warnings = new LoadWarnings();
         var loggerFactory = LoggerFactory.Create(builder =>
         {
+            builder.AddProvider(warnings);
             builder.SetMinimumLevel(LogLevel.Information);
             builder.AddProvider(new TraceLoggerProvider(events));
             if (logToConsole)
@@ -146,7 +152,7 @@ internal sealed class GameSession : IDisposable
             scene.Load(definition);
             var loop = new GameLoop(scene, loader);
             loop.AddPlatformTick(ads.Advance);
-            var session = new GameSession(loggerFactory, sink, analytics, savedData, ads, graphs, scene, loader, loop, events, feedback);
+            var session = new GameSession(loggerFactory, warnings, sink, analytics, savedData, ads, graphs, scene, loader, loop, events, feedback);
             if (upload is not null && sink is FileOrMemorySink { FilePath: { } outbox } fileSink)
             {
                 session.uploader = StartUploads(outbox, upload, fileSink, savedData, logToConsole);
