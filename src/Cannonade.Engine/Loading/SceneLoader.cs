@@ -91,8 +91,18 @@ public sealed partial class SceneLoader
         }
         catch (SceneLoadException error)
         {
-            throw expansion.Explain(error);
+            throw Explained(expansion, error);
         }
+    }
+
+    // The error told where the designer finds it: in the prefab that placed the entry, if one did, and
+    // by the object's id and the component's type, so the entry is found without counting.
+    private static SceneLoadException Explained(PrefabExpansion expansion, SceneLoadException error)
+    {
+        var explained = expansion.Explain(error);
+        return ObjectPath.Of(expansion.Root, error.JsonPath) is { } readable
+            ? new SceneLoadException(explained.File, explained.JsonPath, explained.Problem, readable)
+            : explained;
     }
 
     private SceneDefinition Parse(JsonElement root, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)

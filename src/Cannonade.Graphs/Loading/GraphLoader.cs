@@ -134,7 +134,7 @@ internal sealed class GraphLoader(GraphRuntime runtime)
 
         if (runtime.CompilesFlows)
         {
-            FlowCompiler.Compile(units);
+            GraphCompilation.Compile(units);
         }
 
         return new GraphDefinition(name, units, context.Variables);
