@@ -3,6 +3,7 @@ namespace Cannonade.Window;
 using System.Numerics;
 using Cannonade.CommandLine;
 using Cannonade.Diagnostics;
+using Cannonade.Game;
 using Cannonade.Game.Progress;
 using Cannonade.Headless;
 using Cannonade.Session;
@@ -167,9 +168,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         adActions.Clear();
-        if (pauseTrigger.ShouldPause(Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsWindowFocused()) && !session.Scene.IsPaused && session.Scene.Find(PauseTrigger.TargetId) is { } rules)
+        if (pauseTrigger.ShouldPause(Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsWindowFocused()) && !session.Scene.IsPaused && session.Scene.Find(GameEvents.RulesObjectId) is { } rules)
         {
-            session.Graphs.RaiseCustomEvent(rules, PauseTrigger.EventName, []);
+            session.Graphs.RaiseCustomEvent(rules, GameEvents.Pause, []);
         }
 
         var sample = graphView.TakePointer(pointer.Sample(letterbox), screen.Size, letterbox.Scale);
