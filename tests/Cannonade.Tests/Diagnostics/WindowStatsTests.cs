@@ -20,7 +20,7 @@ public sealed class WindowStatsTests : IDisposable
     [Fact]
     public void A_window_run_writes_its_frame_times_with_drawing_and_the_headless_trace()
     {
-        RequireDisplay();
+        Display.Require();
         var input = Path.Combine(folder, "shot.jsonl");
         File.WriteAllLines(input, ["""{"frame": 5, "x": 900, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""]);
         var stats = Path.Combine(folder, "stats.jsonl");
@@ -40,7 +40,7 @@ public sealed class WindowStatsTests : IDisposable
     [Fact]
     public void A_scene_that_cannot_be_built_while_the_window_opens_is_one_content_error()
     {
-        RequireDisplay();
+        Display.Require();
         var scene = Path.Combine(folder, "broken.json");
         File.WriteAllText(scene, """{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "NoSuchComponent" } ] } ] }""");
 
@@ -57,18 +57,5 @@ public sealed class WindowStatsTests : IDisposable
     {
         var (code, output) = HostProcess.Run(arguments, HangGuard);
         Assert.True(code == 0, $"the host exited with {code}: {output}");
-    }
-
-    private static void RequireDisplay()
-    {
-        if (!OperatingSystem.IsLinux()
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            return;
-        }
-
-        Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run the window tests with a display: run them under xvfb-run (see .ci/run)");
-        Assert.Skip("no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run to check the window");
     }
 }
