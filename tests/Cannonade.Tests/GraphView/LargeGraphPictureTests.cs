@@ -36,28 +36,45 @@ public sealed class LargeGraphPictureTests : IDisposable
         Assert.InRange(shown.Width * shown.Height, 0, GraphPicture.MaximumPixels);
     }
 
-    [Theory]
-    [InlineData("parallel", 8000)]
-    [InlineData("chain", 2000)]
-    public void A_graph_too_large_for_one_picture_is_drawn_in_part_and_one_warning_says_what_was_cut(string shape, int units)
+    [Fact]
+    public void Thousands_of_parallel_flows_are_drawn_in_part_and_one_warning_says_what_was_cut()
     {
-        var graph = Path.Combine(folder, $"{shape}.graph.json");
-        File.WriteAllText(graph, shape == "parallel" ? ParallelFlows(units) : Chain(units));
-        var png = Path.Combine(folder, $"{shape}.png");
+        const int Units = 8000;
+        var graph = Path.Combine(folder, "parallel.graph.json");
+        File.WriteAllText(graph, ParallelFlows(Units));
+        var png = Path.Combine(folder, "parallel.png");
 
         var (exitCode, output) = HostProcess.Run(["--graph-png", graph, png], TimeSpan.FromMinutes(3));
 
         Assert.Equal(0, exitCode);
         var line = Assert.Single(output.TrimEnd('\n').Split('\n'));
         Assert.StartsWith($"warning: {graph}: the whole graph would be a ", line, StringComparison.Ordinal);
-        Assert.EndsWith(" units shown whole, the rest cut", line, StringComparison.Ordinal);
-        var shownUnits = int.Parse(line[(line.LastIndexOf(':') + 2)..line.IndexOf(" of ", line.LastIndexOf(':'), StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(shownUnits, 1, units - 1);
-        Assert.Contains($" of {units} units", line, StringComparison.Ordinal);
+        Assert.EndsWith($" of {Units} units shown whole, the rest cut", line, StringComparison.Ordinal);
         var picture = PngImage.Read(png);
-        Assert.InRange(picture.Width, 1, GraphPicture.MaximumSide);
-        Assert.InRange(picture.Height, GraphPicture.MaximumSide / 2, GraphPicture.MaximumSide);
-        Assert.InRange((long)picture.Width * picture.Height, 1, GraphPicture.MaximumPixels);
+        Assert.Equal((168, GraphPicture.MaximumSide), (picture.Width, picture.Height));
+    }
+
+    [Fact]
+    public void A_long_chain_wraps_into_strips_and_the_picture_keeps_the_first_of_them()
+    {
+        const int Units = 2000;
+        var file = Path.Combine(folder, "chain.graph.json");
+        File.WriteAllText(file, Chain(Units));
+        var (graph, titles) = GraphFile.Load(file, registry => registry);
+
+        var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
+        var outcome = new GraphPictureOutcome(layout, GraphPicture.Cut(layout.Size));
+
+        Assert.True(outcome.IsCut);
+        Assert.InRange(outcome.Shown.Width * outcome.Shown.Height, 1, GraphPicture.MaximumPixels);
+        Assert.Equal((layout.Size.X, (float)GraphPicture.MaximumSide), (outcome.Shown.Width, outcome.Shown.Height));
+        // Whole strips of twelve units each, from the first, fit above the cut.
+        Assert.InRange(outcome.UnitsShown, 12, Units - 1);
+        Assert.All(layout.Boxes.Take(outcome.UnitsShown), box => Assert.True(box.Bounds.Bottom <= GraphPicture.MaximumSide));
+        Assert.Equal(
+            $"chain.graph.json: the whole graph would be a {(int)layout.Size.X} x {(int)layout.Size.Y} picture; drawn its top-left {(int)layout.Size.X} x {GraphPicture.MaximumSide} "
+                + $"(at most {GraphPicture.MaximumSide} a side and {GraphPicture.MaximumPixels} pixels): {outcome.UnitsShown} of {Units} units shown whole, the rest cut",
+            outcome.CutNote("chain.graph.json"));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
