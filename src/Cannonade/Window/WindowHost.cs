@@ -40,10 +40,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly ReloadBanner reloadBanner;
     private readonly Audio.GameAudio audio = new(line => Console.WriteLine($"info: {line}"));
     private readonly LiveGraphView graphView;
+    private readonly long firstDrawnFrame;
     private Letterbox letterbox;
+    private long frame;
 
-    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject)
+    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, long firstDrawnFrame)
     {
+        this.firstDrawnFrame = firstDrawnFrame;
         var canvas = new ScreenCanvas(text);
         graphView = new LiveGraphView(session.Scene, session.Graphs, canvas, graphViewObject);
         this.session = session;
@@ -125,7 +128,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             placement = new WindowPlacement(session.SavedData.Data.Window);
             placement.Restore();
             using var text = TextDrawer.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), session.Scene.Log);
-            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject);
+            // --draw-last: the scripted lead-in steps undrawn (a drawn frame costs far more than the step under a software display).
+            var firstDrawnFrame = options is { DrawLast: { } drawn, Frames: { } frames } ? frames - drawn : 0;
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, firstDrawnFrame);
             new FrameDriver(session, trace, stop, statistics).Run(host, options.Frames);
             if (options.ScreenshotPath is { } path)
             {
@@ -156,6 +161,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <inheritdoc />
     public FrameInput BeginFrame(long frame, List<string> adActions)
     {
+        this.frame = frame;
         statsOverlay.ReadKeyboard();
         placement.Update();
         var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -187,6 +193,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <inheritdoc />
     public void Draw()
     {
+        if (frame < firstDrawnFrame)
+        {
+            feedbackView.Follow(session.Scene, session.Feedback);
+            return;
+        }
+
         Raylib.BeginDrawing();
         screen.BeginDraw();
         feedbackView.Draw(session.Scene, session.Feedback, drawer, screen.Size);
@@ -209,7 +221,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     }
 
     /// <inheritdoc />
-    public void Present() => Raylib.EndDrawing();
+    public void Present()
+    {
+        if (frame >= firstDrawnFrame)
+        {
+            Raylib.EndDrawing();
+        }
+    }
 
     private static bool HasDisplay() =>
         !OperatingSystem.IsLinux()

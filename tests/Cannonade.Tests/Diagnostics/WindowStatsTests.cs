@@ -38,6 +38,37 @@ public sealed class WindowStatsTests : IDisposable
     }
 
     [Fact]
+    public void A_lead_in_left_undrawn_ends_on_the_trace_and_the_picture_of_a_run_drawn_throughout()
+    {
+        Display.Require();
+        const int Frames = 75;
+        const int Drawn = 5;
+        // The shot knocks the target down in frame 66: its sparks fly through undrawn frames into the drawn ones.
+        var input = Path.Combine(folder, "hit.jsonl");
+        File.WriteAllLines(input, ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""]);
+        var scene = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "level01.json");
+        AnsweredAdsConsent.WriteTo(folder);
+        string[] run = ["--scene", scene, "--frames", $"{Frames}", "--input", input, "--data-dir", folder];
+
+        Run([.. run, "--screenshot", Path.Combine(folder, "drawn.png"), "--trace", Path.Combine(folder, "drawn.jsonl")]);
+        Run([.. run, "--screenshot", Path.Combine(folder, "lead-in.png"), "--trace", Path.Combine(folder, "lead-in.jsonl"), "--draw-last", $"{Drawn}"]);
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "drawn.jsonl")), File.ReadAllBytes(Path.Combine(folder, "lead-in.jsonl")));
+        var (drawn, leadIn) = (PngImage.Read(Path.Combine(folder, "drawn.png")), PngImage.Read(Path.Combine(folder, "lead-in.png")));
+        Assert.Equal((drawn.Width, drawn.Height), (leadIn.Width, leadIn.Height));
+        var differing = 0;
+        for (var y = 0; y < drawn.Height; y++)
+        {
+            for (var x = 0; x < drawn.Width; x++)
+            {
+                differing += drawn[x, y] == leadIn[x, y] ? 0 : 1;
+            }
+        }
+
+        Assert.Equal(0, differing);
+    }
+
+    [Fact]
     public void A_scene_that_cannot_be_built_while_the_window_opens_is_one_content_error()
     {
         Display.Require();
