@@ -21,14 +21,14 @@ public static class GameComponents
     /// <summary>
     /// Every component type the game's scenes may name: the engine's, the cannon's, the graph
     /// component of <paramref name="graphs"/> (which it registers there), the ad bridge over
-    /// <paramref name="ads"/>, and the level and screen components.
+    /// <paramref name="ads"/>, and the level and screen components (the level select reading progress from <paramref name="store"/>).
     /// </summary>
-    public static ComponentRegistry CreateRegistry(GraphRuntime graphs, AdNetworkClient ads)
+    public static ComponentRegistry CreateRegistry(GraphRuntime graphs, AdNetworkClient ads, SavedDataStore store)
     {
         var registry = Register(ComponentRegistry.WithEngineComponents());
         graphs.RegisterComponents(registry);
         RegisterAds(registry, ads, graphs);
-        return RegisterLevels(registry, graphs);
+        return RegisterLevels(registry, graphs, store);
     }
 
     /// <summary>Adds the cannon's behaviours to <paramref name="registry"/>.</summary>
@@ -54,14 +54,19 @@ public static class GameComponents
         return registry;
     }
 
-    /// <summary>Adds the level and screen components (button, level, target), raising events through <paramref name="graphs"/>.</summary>
-    public static ComponentRegistry RegisterLevels(ComponentRegistry registry, GraphRuntime graphs)
+    /// <summary>
+    /// Adds the level and screen components (button, level, target, the level select and its cells),
+    /// raising events through <paramref name="graphs"/>; the level select reads progress from <paramref name="store"/>.
+    /// </summary>
+    public static ComponentRegistry RegisterLevels(ComponentRegistry registry, GraphRuntime graphs, SavedDataStore store)
     {
         registry.Register(nameof(Button), () => new Button(graphs));
         registry.Register(nameof(Level), () => new Level());
+        registry.Register(nameof(LevelCell), () => new LevelCell());
+        registry.Register(nameof(LevelSelect), () => new LevelSelect(store));
         registry.Register(nameof(Target), () => new Target(graphs));
         graphs.EventNames.DeclareComponentRaiser<Button>(button => button.EventName);
-        graphs.EventNames.DeclareComponentRaiser<Target>(target => target.DownEvent);
+        graphs.EventNames.DeclareComponentRaiser<Target>(target => target.DownEvent, Target.DefaultDownEvent);
         return registry;
     }
 
@@ -72,6 +77,8 @@ public static class GameComponents
         units.Register(nameof(GetLevel), () => new GetLevel());
         units.Register(nameof(IsReviveAdLoaded), () => new IsReviveAdLoaded());
         units.Register(nameof(LoadLevel), () => new LoadLevel());
+        units.Register(nameof(GetLevelCell), () => new GetLevelCell());
+        units.Register(nameof(TurnLevelPage), () => new TurnLevelPage());
         // One pacing per registry, so per session: it counts levels across scene loads.
         var pacing = new InterstitialPacing();
         units.Register(nameof(NoteLevelStarted), () => new NoteLevelStarted(pacing));
@@ -86,6 +93,7 @@ public static class GameComponents
     {
         units.Register(nameof(GetLevelProgress), () => new GetLevelProgress(store));
         units.Register(nameof(FirstLevelToPlay), () => new FirstLevelToPlay(store));
+        units.Register(nameof(GetLevelTotals), () => new GetLevelTotals(store));
         units.Register(nameof(RecordLevelComplete), () => new RecordLevelComplete(store));
         units.Register(nameof(ResetProgress), () => new ResetProgress(store));
         units.Register(nameof(GetSetting), () => new GetSetting(store));

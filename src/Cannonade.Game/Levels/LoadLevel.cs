@@ -1,6 +1,5 @@
 namespace Cannonade.Game.Levels;
 
-using System.Globalization;
 using Cannonade.Engine.Loading;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Ports;
@@ -8,8 +7,9 @@ using Cannonade.Graphs.Units;
 
 /// <summary>
 /// Loads level "level" (double, a whole number from 1 to 999) at the end of the frame: the scene file
-/// <c>levelNN.json</c> (two digits at least) beside the running scene, then continues through "out".
-/// When there is no such file it loads nothing and continues through "missing" instead.
+/// the <see cref="LevelCatalogue"/> beside the running scene lists for that number, then continues
+/// through "out". When the catalogue has no such level (past the last one) it loads nothing and
+/// continues through "missing" instead. A catalogue that does not read fails the flow with its error.
 /// </summary>
 [UnitCatalogue("Game", "Level", "Load Level")]
 public sealed class LoadLevel : Unit
@@ -20,14 +20,11 @@ public sealed class LoadLevel : Unit
     /// <summary>Continues after the load was asked for.</summary>
     public ControlOutput? output { get; private set; }
 
-    /// <summary>Continues when the level has no scene file.</summary>
+    /// <summary>Continues when the catalogue has no such level.</summary>
     public ControlOutput? missing { get; private set; }
 
     /// <summary>The level number.</summary>
     public ValueInput? level { get; private set; }
-
-    /// <summary>The scene file of level <paramref name="number"/>, as a path beside the running scene.</summary>
-    public static string FileName(int number) => string.Create(CultureInfo.InvariantCulture, $"level{number:00}.json");
 
     /// <inheritdoc />
     protected override void Definition()
@@ -49,14 +46,18 @@ public sealed class LoadLevel : Unit
         }
 
         var scene = flow.Self.Scene;
-        var name = FileName((int)value);
-        var folder = Path.GetDirectoryName(scene.Path) ?? ".";
-        if (!ContentFile.Exists(Path.Combine(folder, name)))
+        var scenePath = scene.Path ?? LevelCatalogue.FileName;
+        if (LevelCatalogue.ReadBeside(scenePath).Find((int)value) is not { } entry)
         {
             return missing;
         }
 
-        scene.RequestLoad(name);
+        if (!ContentFile.Exists(Path.Combine(Path.GetDirectoryName(scenePath) ?? ".", entry.File)))
+        {
+            throw new InvalidOperationException($"{LevelCatalogue.FileName} lists '{entry.File}' as level {entry.Number}, but there is no such file beside it; add the scene file or take its line out");
+        }
+
+        scene.RequestLoad(entry.File);
         return output;
     }
 }

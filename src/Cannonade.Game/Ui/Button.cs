@@ -11,7 +11,8 @@ using Cannonade.Graphs;
 /// A clickable rectangle with a label (scene type "Button"). A press inside it is claimed in the
 /// pointer pass, before any per-frame hook, so the cannon and every other behaviour never see it,
 /// nor the release that follows; a release inside after such a press is a click, which raises the
-/// custom event <see cref="EventName"/> on <see cref="Target"/> (the own object when null). A press
+/// custom event <see cref="EventName"/> on <see cref="Target"/> (the own object when null); with
+/// <see cref="PassesItself"/>, the button's object is the event's one argument. A press
 /// that starts elsewhere and ends on the button is not a click and is not claimed. An object may
 /// carry several buttons (a panel); turning the object off hides and disables them all.
 /// The host draws it from these fields. Main thread only.
@@ -62,6 +63,13 @@ public sealed class Button : Behaviour
     /// <summary>The custom event a click raises; empty raises nothing.</summary>
     [SceneField("event", MaximumLength = 100)]
     public string EventName { get; set; } = string.Empty;
+
+    /// <summary>
+    /// Whether the click passes the button's own object as the event's argument, so that one listener
+    /// tells apart the copies of one template (the level select's cells).
+    /// </summary>
+    [SceneField("passesItself")]
+    public bool PassesItself { get; set; }
 
     /// <summary>The object the event is raised on; null for the button's own object.</summary>
     [SceneField("target")]
@@ -129,7 +137,7 @@ public sealed class Button : Behaviour
     {
         if (EventName.Length > 0)
         {
-            graphs.RaiseCustomEvent(Target ?? SceneObject, EventName, []);
+            graphs.RaiseCustomEvent(Target ?? SceneObject, EventName, PassesItself ? [SceneObject] : []);
         }
     }
 }

@@ -4,7 +4,9 @@ using Cannonade.AdClient;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game;
+using Cannonade.Game.Progress;
 using Cannonade.Graphs;
+using Microsoft.Extensions.Logging.Abstractions;
 
 /// <summary>
 /// Loads a graph file on its own, for pictures. A graph's unit settings name objects of the scene
@@ -29,7 +31,7 @@ internal static class GraphFile
         using var ads = new AdNetworkClient(new SimulatedNetworkSettings());
         var units = GameComponents.CreateListingUnits(ads);
         var graphs = new GraphRuntime(units);
-        var registry = hostComponents(GameComponents.CreateRegistry(graphs, ads));
+        var registry = hostComponents(GameComponents.CreateRegistry(graphs, ads, new SavedDataStore(new InMemorySavedData(), NullLogger.Instance)));
         var loader = new SceneLoader(registry);
 
         SceneDefinition scene;

@@ -38,14 +38,17 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly WindowPlacement placement;
     private readonly Effects.FeedbackView feedbackView = new();
     private readonly ReloadBanner reloadBanner;
-    private readonly Audio.GameAudio audio = new(line => Console.WriteLine($"info: {line}"));
+    private readonly WarningsConsole warningsConsole;
+    private readonly Audio.GameAudio audio = new(line => ConsoleText.Out($"info: {line}{Environment.NewLine}"));
     private readonly LiveGraphView graphView;
     private readonly long firstDrawnFrame;
+    private readonly X11WindowWatch? windowWatch;
     private Letterbox letterbox;
     private long frame;
 
-    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, long firstDrawnFrame)
+    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, X11WindowWatch? windowWatch, long firstDrawnFrame)
     {
+        this.windowWatch = windowWatch;
         this.firstDrawnFrame = firstDrawnFrame;
         var canvas = new ScreenCanvas(text);
         graphView = new LiveGraphView(session.Scene, session.Graphs, canvas, graphViewObject);
@@ -56,11 +59,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         drawer = new SceneDrawer(text);
         adOverlay = new AdOverlay(text);
         reloadBanner = new ReloadBanner(canvas);
+        // With --watch a designer is editing: a new warning opens the console by itself.
+        warningsConsole = new WarningsConsole(canvas, session.Warnings, opensOnNewWarning: session.Reload is not null);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
     }
 
     /// <inheritdoc />
-    public bool IsClosing => Raylib.WindowShouldClose();
+    public bool IsClosing => Raylib.WindowShouldClose() || windowWatch?.IsGone == true;
 
     /// <summary>
     /// Opens the window while <paramref name="starting"/> builds the session on another thread, takes
@@ -87,10 +92,24 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             throw new UsageException("cannot open a window: no display (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless --frames N instead");
         }
 
+        // This Raylib build draws through X11 only, and crashes in InitWindow with no X display to use.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new UsageException("cannot open a window: DISPLAY is unset and the window needs X11 (on Wayland, XWayland sets DISPLAY); run with --headless --frames N instead");
+        }
+
         // GLFW also crashes in InitWindow when DISPLAY names no X server, so ask X first.
         if (X11Display.ShouldProbe && X11Display.Probe() is { } reason)
         {
             throw new UsageException($"cannot open a window: {reason}; check DISPLAY or run with --headless --frames N instead");
+        }
+
+        // In place before the window opens, so a destroyed window never meets Xlib's default handler.
+        X11WindowWatch? windowWatch = null;
+        if (X11Display.ShouldProbe)
+        {
+            windowWatch = new X11WindowWatch();
+            windowWatch.Install();
         }
 
         // Raylib's start-up chatter would bury the game's own log lines.
@@ -130,9 +149,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             using var text = TextDrawer.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), session.Scene.Log);
             // --draw-last: the scripted lead-in steps undrawn (a drawn frame costs far more than the step under a software display).
             var firstDrawnFrame = options is { DrawLast: { } drawn, Frames: { } frames } ? frames - drawn : 0;
-            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, firstDrawnFrame);
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, windowWatch, firstDrawnFrame);
             new FrameDriver(session, trace, stop, statistics).Run(host, options.Frames);
-            if (options.ScreenshotPath is { } path)
+            if (windowWatch?.IsGone == true)
+            {
+                ConsoleText.Error("the game's window was destroyed; the game ended as on a close and saved its data");
+            }
+            else if (options.ScreenshotPath is { } path)
             {
                 host.screen.SaveScreenshot(path);
             }
@@ -146,6 +169,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
             Raylib.CloseWindow();
             GC.KeepAlive(onLost);
+            GC.KeepAlive(windowWatch);
         }
     }
 
@@ -167,6 +191,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         letterbox = Letterbox.Fit(windowSize, screen.Size);
         graphView.ReadKeys(screen.Size);
+        warningsConsole.ReadKeys();
         if (script is not null)
         {
             // Scripted runs step, act on ads and pause exactly like headless ones, so a script replays the same game and trace.
@@ -214,6 +239,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         DrawOverlay();
+        warningsConsole.Draw(screen.Size);
         reloadBanner.Draw(session.Reload?.Problem, screen.Size);
         screen.EndDraw();
         screen.Present(letterbox);

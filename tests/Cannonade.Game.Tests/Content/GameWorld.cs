@@ -32,7 +32,7 @@ internal sealed class GameWorld : IDisposable
         var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, NullLogger.Instance), SavedData);
         GameComponents.RegisterConsentUnits(units, new AdsConsentChoice(SavedData, ads));
         var graphs = new GraphRuntime(units);
-        Registry = GameComponents.CreateRegistry(graphs, ads);
+        Registry = GameComponents.CreateRegistry(graphs, ads, SavedData);
         Loader = new SceneLoader(Registry);
     }
 
