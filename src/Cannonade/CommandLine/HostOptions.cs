@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--solve LEVEL] [--solutions DIR] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--collector URL] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--solve LEVEL] [--solutions DIR] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--draw-last N] [--data-dir DIR] [--collector URL] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -39,6 +39,12 @@ internal sealed record HostOptions
 
     /// <summary>Where to save a PNG of the last frame (window only), or null.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// With <c>--draw-last N</c>: a scripted window run draws only its last N frames; the frames before
+    /// are stepped as a headless run steps them, their effects followed but not drawn. Null draws every frame.
+    /// </summary>
+    public int? DrawLast { get; init; }
 
     /// <summary>The folder for the game's data (analytics, saved progress and settings) instead of the user's data folder, or null.</summary>
     public string? DataDirectory { get; init; }
@@ -107,6 +113,7 @@ internal sealed record HostOptions
                 "--trace" => options with { TracePath = ArgumentFile.CheckPath(flag, Value()) },
                 "--stats" => options with { StatsPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--screenshot" => options with { ScreenshotPath = ArgumentFile.CheckPath(flag, Value()) },
+                "--draw-last" => options with { DrawLast = ParseFrames(flag, Value()) },
                 "--graph-png" => options with { GraphPicture = TwoFiles() },
                 "--graph-view" => options with { GraphViewObject = Value() },
                 "--data-dir" => options with { DataDirectory = ArgumentFile.CheckPath(flag, Value()) },
@@ -131,6 +138,11 @@ internal sealed record HostOptions
         if (options.Headless && options.GraphViewObject is not null)
         {
             throw new UsageException("--graph-view needs the window; drop --headless or --graph-view");
+        }
+
+        if (options.DrawLast is not null && (options.Headless || options.InputPath is null || options.Frames is null))
+        {
+            throw new UsageException("--draw-last needs a scripted window run of known length: --input FILE and --frames N, without --headless");
         }
 
         if (options.Headless && options.Frames is null)

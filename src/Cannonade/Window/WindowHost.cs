@@ -3,6 +3,7 @@ namespace Cannonade.Window;
 using System.Numerics;
 using Cannonade.CommandLine;
 using Cannonade.Diagnostics;
+using Cannonade.Game;
 using Cannonade.Game.Progress;
 using Cannonade.Headless;
 using Cannonade.Session;
@@ -40,12 +41,15 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly WarningsConsole warningsConsole;
     private readonly Audio.GameAudio audio = new(line => ConsoleText.Out($"info: {line}{Environment.NewLine}"));
     private readonly LiveGraphView graphView;
+    private readonly long firstDrawnFrame;
     private readonly X11WindowWatch? windowWatch;
     private Letterbox letterbox;
+    private long frame;
 
-    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, X11WindowWatch? windowWatch)
+    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, X11WindowWatch? windowWatch, long firstDrawnFrame)
     {
         this.windowWatch = windowWatch;
+        this.firstDrawnFrame = firstDrawnFrame;
         var canvas = new ScreenCanvas(text);
         graphView = new LiveGraphView(session.Scene, session.Graphs, canvas, graphViewObject);
         this.session = session;
@@ -143,7 +147,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             placement = new WindowPlacement(session.SavedData.Data.Window);
             placement.Restore();
             using var text = TextDrawer.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), session.Scene.Log);
-            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, windowWatch);
+            // --draw-last: the scripted lead-in steps undrawn (a drawn frame costs far more than the step under a software display).
+            var firstDrawnFrame = options is { DrawLast: { } drawn, Frames: { } frames } ? frames - drawn : 0;
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, windowWatch, firstDrawnFrame);
             new FrameDriver(session, trace, stop, statistics).Run(host, options.Frames);
             if (windowWatch?.IsGone == true)
             {
@@ -179,6 +185,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <inheritdoc />
     public FrameInput BeginFrame(long frame, List<string> adActions)
     {
+        this.frame = frame;
         statsOverlay.ReadKeyboard();
         placement.Update();
         var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -192,9 +199,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         adActions.Clear();
-        if (pauseTrigger.ShouldPause(Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsWindowFocused()) && !session.Scene.IsPaused && session.Scene.Find(PauseTrigger.TargetId) is { } rules)
+        if (pauseTrigger.ShouldPause(Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsWindowFocused()) && !session.Scene.IsPaused && session.Scene.Find(GameEvents.RulesObjectId) is { } rules)
         {
-            session.Graphs.RaiseCustomEvent(rules, PauseTrigger.EventName, []);
+            session.Graphs.RaiseCustomEvent(rules, GameEvents.Pause, []);
         }
 
         var sample = graphView.TakePointer(pointer.Sample(letterbox), screen.Size, letterbox.Scale);
@@ -211,6 +218,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <inheritdoc />
     public void Draw()
     {
+        if (frame < firstDrawnFrame)
+        {
+            feedbackView.Follow(session.Scene, session.Feedback);
+            return;
+        }
+
         Raylib.BeginDrawing();
         screen.BeginDraw();
         feedbackView.Draw(session.Scene, session.Feedback, drawer, screen.Size);
@@ -234,7 +247,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     }
 
     /// <inheritdoc />
-    public void Present() => Raylib.EndDrawing();
+    public void Present()
+    {
+        if (frame >= firstDrawnFrame)
+        {
+            Raylib.EndDrawing();
+        }
+    }
 
     private static bool HasDisplay() =>
         !OperatingSystem.IsLinux()
