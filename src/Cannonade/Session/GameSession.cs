@@ -125,7 +125,7 @@ internal sealed class GameSession : IDisposable
             scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), log);
             var clock = scene.Clock;
             var savedData = new SavedDataStore(dataDirectory is null ? new InMemorySavedData() : SavedDataFile.InFolder(dataDirectory), log);
-            sink = dataDirectory is null ? new InMemoryAnalyticsSink() : OpenAnalyticsFile(Path.Combine(dataDirectory, "analytics.jsonl"), log);
+            sink = dataDirectory is null ? new InMemoryAnalyticsSink() : OpenAnalyticsFile(Path.Combine(dataDirectory, "analytics.jsonl"), log, compact: upload is not null);
             // The wall clock and the ids reach the analytics file only, never the scene or the trace.
             var run = new AnalyticsRun(TimeProvider.System, Guid.NewGuid, savedData, GameVersion(), RuntimeInformation.RuntimeIdentifier);
             analytics = new AnalyticsService(new AnalyticsSettings { Enabled = savedData.Data.Settings.Analytics }, sink, () => clock.Time, run);
@@ -138,7 +138,16 @@ internal sealed class GameSession : IDisposable
             analytics.BeginSession();
 
             ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings(), AdsConsentChoice.Starting(savedData.Data.Settings, playerCanBeAsked));
-            ads.Activity += (_, activity) => events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
+            var recorded = analytics;
+            ads.Activity += (_, activity) =>
+            {
+                events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
+                // The dashboard counts full-screen ads per session; the game calls "show" on its main thread.
+                if (activity.What == "show")
+                {
+                    recorded.RecordHostEvent(AnalyticsService.AdShownName, new Dictionary<string, object?> { [AnalyticsService.AdFormatParameter] = activity.FormatName });
+                }
+            };
 
             var units = GameComponents.CreateUnits(analytics, log, savedData, ads);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
@@ -219,13 +228,20 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// The analytics file's sink; a FIFO, link or folder in its place is moved aside first (opening a
-    /// FIFO would wait for a reader for good), and when that fails the events stay in memory.
+    /// FIFO would wait for a reader for good), and when that fails the events stay in memory. With
+    /// <paramref name="compact"/> (uploads on) its acknowledged front is cut first.
     /// </summary>
-    private static IAnalyticsSink OpenAnalyticsFile(string path, ILogger log)
+    private static IAnalyticsSink OpenAnalyticsFile(string path, ILogger log, bool compact)
     {
         if (DataFolderFile.SetAsideUnlessRegular(path, out var usable) is { } note)
         {
             log.LogWarning(usable ? $"analytics file: {note}" : $"analytics stay in memory for this run: {note}");
+        }
+
+        if (usable && compact)
+        {
+            // What the collector has already is cut from the outbox's front before it opens.
+            OutboxCompaction.Compact(path);
         }
 
         return usable ? new FileOrMemorySink(path, message => log.LogWarning(message)) : new InMemoryAnalyticsSink();

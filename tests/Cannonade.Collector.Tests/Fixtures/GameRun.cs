@@ -38,20 +38,22 @@ internal static class GameRun
     }
 
     /// <summary>Runs to the end and checks it ended well.</summary>
-    public static string Run(string dataDirectory, Uri? collector, int frames = 200, string? trace = null)
+    public static string Run(string dataDirectory, Uri? collector, int frames = 200, string? trace = null, OutboxLedger? ledger = null)
     {
+        ledger?.Note();
         using var game = Start(dataDirectory, collector, frames, trace);
         var exit = game.WaitForExit(TimeSpan.FromSeconds(60));
+        ledger?.Note();
         Assert.True(exit == 0, $"the game ended with {exit}: {game.Output}");
         return game.Output;
     }
 
     /// <summary>Runs the game again (at most <paramref name="runs"/> times) until its whole outbox is acknowledged: what one run could not send goes with the next.</summary>
-    public static void RunUntilSent(string dataDirectory, Uri collector, int runs = 5)
+    public static void RunUntilSent(string dataDirectory, Uri collector, OutboxLedger ledger, int runs = 20)
     {
         for (var run = 0; run < runs; run++)
         {
-            Run(dataDirectory, collector, frames: 600);
+            Run(dataDirectory, collector, frames: 600, ledger: ledger);
             if (Acknowledged(dataDirectory) == new FileInfo(Path.Combine(dataDirectory, "analytics.jsonl")).Length)
             {
                 return;
