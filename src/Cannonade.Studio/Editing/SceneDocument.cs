@@ -58,6 +58,20 @@ internal sealed class SceneDocument
     /// <summary>A document over <paramref name="text"/>, saved to <paramref name="path"/>.</summary>
     public static SceneDocument FromText(string path, string text) => new(path, text);
 
+    /// <summary>Whether the file has an object or template entry with the id <paramref name="id"/>.</summary>
+    public bool Has(string id)
+    {
+        try
+        {
+            PositionOf(id);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The position the entry <paramref name="id"/> gives (zero when it gives none).</summary>
     public Vector3 PositionOf(string id)
     {

@@ -6,6 +6,7 @@ using Cannonade.Diagnostics;
 using Cannonade.Game.Progress;
 using Cannonade.Headless;
 using Cannonade.Session;
+using Cannonade.Studio.Editing;
 using Cannonade.Studio.GraphView;
 using Cannonade.Studio.Watching;
 using Cannonade.Tracing;
@@ -38,12 +39,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly Effects.FeedbackView feedbackView = new();
     private readonly ReloadBanner reloadBanner;
     private readonly WarningsConsole warningsConsole;
+    private readonly EditorControls? editor;
     private readonly Audio.GameAudio audio = new(line => ConsoleText.Out($"info: {line}{Environment.NewLine}"));
     private readonly LiveGraphView graphView;
     private readonly X11WindowWatch? windowWatch;
     private Letterbox letterbox;
 
-    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, X11WindowWatch? windowWatch)
+    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, X11WindowWatch? windowWatch, string? editPath)
     {
         this.windowWatch = windowWatch;
         var canvas = new ScreenCanvas(text);
@@ -55,6 +57,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         drawer = new SceneDrawer(text);
         adOverlay = new AdOverlay(text);
         reloadBanner = new ReloadBanner(canvas);
+        editor = editPath is null ? null : new EditorControls(new LevelEditor(SceneDocument.Open(editPath)), canvas);
         // With --watch a designer is editing: a new warning opens the console by itself.
         warningsConsole = new WarningsConsole(canvas, session.Warnings, opensOnNewWarning: session.Reload is not null);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
@@ -143,7 +146,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             placement = new WindowPlacement(session.SavedData.Data.Window);
             placement.Restore();
             using var text = TextDrawer.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), session.Scene.Log);
-            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, windowWatch);
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, windowWatch, options.EditPath);
             new FrameDriver(session, trace, stop, statistics).Run(host, options.Frames);
             if (windowWatch?.IsGone == true)
             {
@@ -198,6 +201,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         var sample = graphView.TakePointer(pointer.Sample(letterbox), screen.Size, letterbox.Scale);
+        if (editor is not null)
+        {
+            sample = editor.Update(session.Scene, sample);
+        }
+
         buttonCursor.Update(session.Scene, sample.Position);
         var decision = adPointer.Filter(sample, session.Ads.Presented is not null, screen.Size);
         if (decision.CloseClicked)
@@ -226,6 +234,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         DrawOverlay();
+        editor?.Draw(session.Scene, screen.Size);
         warningsConsole.Draw(screen.Size);
         reloadBanner.Draw(session.Reload?.Problem, screen.Size);
         screen.EndDraw();
