@@ -135,7 +135,7 @@ internal sealed class LevelEditor(SceneDocument document)
 
             if (hasRenderer)
             {
-                objects.Add((id.GetString()!, Document.PositionOf(id.GetString()!), size));
+                objects.Add((id.GetString()!, SceneDocument.PositionIn(entry), size));
             }
         }
 

@@ -76,11 +76,14 @@ internal sealed class SceneDocument
     public Vector3 PositionOf(string id)
     {
         using var document = JsonDocument.Parse(Text, Options);
-        var (entry, _) = Find(document.RootElement, id);
-        return entry.TryGetProperty("position", out var position) && position.GetArrayLength() == 3
+        return PositionIn(Find(document.RootElement, id).Entry);
+    }
+
+    /// <summary>The position an object entry of a scene's JSON gives (zero when it gives none).</summary>
+    public static Vector3 PositionIn(JsonElement entry) =>
+        entry.TryGetProperty("position", out var position) && position.ValueKind == JsonValueKind.Array && position.GetArrayLength() == 3
             ? new Vector3(position[0].GetSingle(), position[1].GetSingle(), position[2].GetSingle())
             : Vector3.Zero;
-    }
 
     /// <summary>Moves the object or template <paramref name="id"/> to <paramref name="position"/>; a move to where it is changes nothing.</summary>
     /// <exception cref="ArgumentException">The scene has no entry with that id.</exception>
