@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--solve LEVEL] [--solutions DIR] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--draw-last N] [--data-dir DIR] [--collector URL] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--solve LEVEL] [--solutions DIR] [--edit SCENE] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--draw-last N] [--data-dir DIR] [--collector URL] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -67,6 +67,9 @@ internal sealed record HostOptions
     /// <summary>With <c>--solve</c>: the level (a catalogue number or file) to prove winnable, and nothing else is run; null otherwise.</summary>
     public string? Solve { get; init; }
 
+    /// <summary>With <c>--edit</c>: the scene file the window opens in the level editor (it is also the scene run); null plays.</summary>
+    public string? EditPath { get; init; }
+
     /// <summary>With <c>--solve</c>: the folder to write the winning scripts to, or null to print them.</summary>
     public string? SolutionsFolder { get; init; }
 
@@ -118,6 +121,7 @@ internal sealed record HostOptions
                 "--graph-view" => options with { GraphViewObject = Value() },
                 "--data-dir" => options with { DataDirectory = ArgumentFile.CheckPath(flag, Value()) },
                 "--solve" => options with { Solve = Value() },
+                "--edit" => options with { EditPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--solutions" => options with { SolutionsFolder = ArgumentFile.CheckPath(flag, Value()) },
                 "--collector" => options with { CollectorUrl = ParseCollector(flag, Value()) },
                 _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),
@@ -128,6 +132,13 @@ internal sealed record HostOptions
         if (options.SolutionsFolder is not null && options.Solve is null)
         {
             throw new UsageException("--solutions is where --solve writes its scripts; add --solve LEVEL");
+        }
+
+        if (options.EditPath is { } edited)
+        {
+            options = options.Headless || options.Watch
+                ? throw new UsageException("--edit opens the level editor in the window; drop --headless and --watch")
+                : options with { ScenePath = edited };
         }
 
         if (options.Headless && options.ScreenshotPath is not null)

@@ -7,6 +7,7 @@ using Cannonade.Game;
 using Cannonade.Game.Progress;
 using Cannonade.Headless;
 using Cannonade.Session;
+using Cannonade.Studio.Editing;
 using Cannonade.Studio.GraphView;
 using Cannonade.Studio.Watching;
 using Cannonade.Tracing;
@@ -39,6 +40,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly Effects.FeedbackView feedbackView = new();
     private readonly ReloadBanner reloadBanner;
     private readonly WarningsConsole warningsConsole;
+    private readonly EditorControls? editor;
     private readonly Audio.GameAudio audio = new(line => ConsoleText.Out($"info: {line}{Environment.NewLine}"));
     private readonly LiveGraphView graphView;
     private readonly long firstDrawnFrame;
@@ -46,7 +48,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private Letterbox letterbox;
     private long frame;
 
-    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, X11WindowWatch? windowWatch, long firstDrawnFrame)
+    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, X11WindowWatch? windowWatch, long firstDrawnFrame, string? editPath)
     {
         this.windowWatch = windowWatch;
         this.firstDrawnFrame = firstDrawnFrame;
@@ -59,6 +61,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         drawer = new SceneDrawer(text);
         adOverlay = new AdOverlay(text);
         reloadBanner = new ReloadBanner(canvas);
+        editor = editPath is null ? null : new EditorControls(new LevelEditor(SceneDocument.Open(editPath)), canvas);
         // With --watch a designer is editing: a new warning opens the console by itself.
         warningsConsole = new WarningsConsole(canvas, session.Warnings, opensOnNewWarning: session.Reload is not null);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
@@ -149,7 +152,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             using var text = TextDrawer.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), session.Scene.Log);
             // --draw-last: the scripted lead-in steps undrawn (a drawn frame costs far more than the step under a software display).
             var firstDrawnFrame = options is { DrawLast: { } drawn, Frames: { } frames } ? frames - drawn : 0;
-            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, windowWatch, firstDrawnFrame);
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, windowWatch, firstDrawnFrame, options.EditPath);
             new FrameDriver(session, trace, stop, statistics).Run(host, options.Frames);
             if (windowWatch?.IsGone == true)
             {
@@ -205,6 +208,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         var sample = graphView.TakePointer(pointer.Sample(letterbox), screen.Size, letterbox.Scale);
+        if (editor is not null)
+        {
+            sample = editor.Update(session.Scene, sample);
+        }
+
         buttonCursor.Update(session.Scene, sample.Position);
         var decision = adPointer.Filter(sample, session.Ads.Presented is not null, screen.Size);
         if (decision.CloseClicked)
@@ -239,6 +247,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         DrawOverlay();
+        editor?.Draw(session.Scene, screen.Size);
         warningsConsole.Draw(screen.Size);
         reloadBanner.Draw(session.Reload?.Problem, screen.Size);
         screen.EndDraw();
