@@ -23,7 +23,7 @@ namespace Cannonade.AdClient;
 /// same frames.
 /// </para>
 /// </remarks>
-public sealed class AdNetworkClient : IDisposable
+public sealed class AdNetworkClient : IAdNetworkClient, IDisposable
 {
     private readonly Lock gate = new();
     private readonly PriorityQueue<Action, (double Due, long Order)> pending = new();
@@ -179,6 +179,15 @@ public sealed class AdNetworkClient : IDisposable
     /// <exception cref="ObjectDisposedException">The client has been disposed.</exception>
     public RewardedAd CreateRewardedAd(string adUnitId) =>
         Create(new RewardedAd(this, Checked(adUnitId)), "createRewarded");
+
+    /// <inheritdoc />
+    IBannerView IAdNetworkClient.CreateBannerView(string adUnitId, AdSize size, AdPosition position) => CreateBannerView(adUnitId, size, position);
+
+    /// <inheritdoc />
+    IInterstitialAd IAdNetworkClient.CreateInterstitialAd(string adUnitId) => CreateInterstitialAd(adUnitId);
+
+    /// <inheritdoc />
+    IRewardedAd IAdNetworkClient.CreateRewardedAd(string adUnitId) => CreateRewardedAd(adUnitId);
 
     /// <summary>
     /// Moves the client's clock on by <paramref name="gameSeconds"/> (the frame's game time;

@@ -23,7 +23,7 @@ public enum AdPosition
 /// A banner view. Made by <see cref="AdNetworkClient.CreateBannerView"/>; it shows itself
 /// once loaded, without any further call, until it is destroyed.
 /// </summary>
-public sealed class BannerView : Ad
+public sealed class BannerView : Ad, IBannerView
 {
     private bool isShowing;
 

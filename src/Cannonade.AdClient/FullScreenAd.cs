@@ -4,7 +4,7 @@ namespace Cannonade.AdClient;
 /// An ad shown over the whole screen when <see cref="Show"/> is called: an
 /// <see cref="InterstitialAd"/> or a <see cref="RewardedAd"/>.
 /// </summary>
-public abstract class FullScreenAd : Ad
+public abstract class FullScreenAd : Ad, IFullScreenAd
 {
     private bool isLoaded;
 

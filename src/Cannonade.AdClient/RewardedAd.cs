@@ -5,7 +5,7 @@ namespace Cannonade.AdClient;
 /// and a close button; watched to the end it gives a reward. Made by
 /// <see cref="AdNetworkClient.CreateRewardedAd"/>, not loaded at creation.
 /// </summary>
-public sealed class RewardedAd : FullScreenAd
+public sealed class RewardedAd : FullScreenAd, IRewardedAd
 {
     internal RewardedAd(AdNetworkClient client, string adUnitId)
         : base(client, AdFormat.Rewarded, adUnitId)

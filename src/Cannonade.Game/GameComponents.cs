@@ -40,7 +40,7 @@ public static class GameComponents
     }
 
     /// <summary>Adds the ad bridge, made over <paramref name="client"/> and raising events through <paramref name="graphs"/>.</summary>
-    public static ComponentRegistry RegisterAds(ComponentRegistry registry, AdNetworkClient client, GraphRuntime graphs)
+    public static ComponentRegistry RegisterAds(ComponentRegistry registry, IAdNetworkClient client, GraphRuntime graphs)
     {
         registry.Register(nameof(AdsForGraphs), () => new AdsForGraphs(client, graphs));
         // The ad bridge's own notifications, raised on its object for the graphs to pass on.

@@ -42,7 +42,7 @@ try
     var options = launch.Options;
     if (options.GraphPicture is { } picture)
     {
-        GraphPictureCommand.Run(picture.Graph, picture.Png);
+        GraphPictureCommand.Run(picture.Graph, picture.Png, Console.Error);
         return 0;
     }
 

@@ -18,15 +18,15 @@ public sealed class AdsForGraphs : Behaviour
     /// <summary>The single argument every event carries: the rewarded test id, whatever ids the build uses.</summary>
     public const string EventArgument = AdUnitId.TestRewarded;
 
-    private readonly AdNetworkClient client;
+    private readonly IAdNetworkClient client;
     private readonly GraphRuntime graphs;
 
-    private BannerView? bannerView;
-    private InterstitialAd? interstitial;
-    private RewardedAd? reviveRewardedAd;
+    private IBannerView? bannerView;
+    private IInterstitialAd? interstitial;
+    private IRewardedAd? reviveRewardedAd;
 #pragma warning disable CS0169, IDE0051, IDE0044 // Declared slots that no placement uses yet.
-    private RewardedAd? multiRewardedAd;
-    private RewardedAd? extraCoinsRewardedAd;
+    private IRewardedAd? multiRewardedAd;
+    private IRewardedAd? extraCoinsRewardedAd;
 #pragma warning restore CS0169, IDE0051, IDE0044
 
     // Set by the scene loader, so not read-only.
@@ -44,7 +44,7 @@ public sealed class AdsForGraphs : Behaviour
     private MainThreadQueue? mainThread;
 
     /// <summary>Creates the bridge over <paramref name="client"/>, raising events through <paramref name="graphs"/>.</summary>
-    public AdsForGraphs(AdNetworkClient client, GraphRuntime graphs)
+    public AdsForGraphs(IAdNetworkClient client, GraphRuntime graphs)
     {
         this.client = client;
         this.graphs = graphs;
@@ -139,7 +139,7 @@ public sealed class AdsForGraphs : Behaviour
     // The closing ad is the one to release: an interstitial requested while this one showed is
     // already loading in the held field and must survive.
     private void HandleOnAdClosed(object? sender, EventArgs details) =>
-        OnMainThread(() => (sender as InterstitialAd)?.Destroy());
+        OnMainThread(() => (sender as IInterstitialAd)?.Destroy());
 
     private void HandleUserEarnedReward(object? sender, Reward reward) =>
         OnMainThread(() => Raise(finishMessage));

@@ -13,6 +13,10 @@ using Cannonade.Engine.Scenes;
 /// </summary>
 public sealed class CannonScript : Behaviour
 {
+    // The cannon turns in degrees about z, as the renderer reads rotations.
+    private const float DegreesPerRadian = 57.29578f;
+    private const float RadiansPerDegree = 0.017453292f;
+
     /// <summary>Template of one trajectory point; carries a renderer.</summary>
     [TemplateReference(typeof(Renderer))]
     public SceneObject? TrajectoryPointPrefeb;
@@ -85,7 +89,7 @@ public sealed class CannonScript : Behaviour
         var ballPosition = ball!.Position;
         var pointer = Scene.MainCamera.ScreenToWorld(input.Position);
         var force = GetForceFrom(ballPosition, pointer);
-        SceneObject.Rotation = new Vector3(0f, 0f, MathF.Atan2(force.Y, force.X) * 57.29578f);
+        SceneObject.Rotation = new Vector3(0f, 0f, MathF.Atan2(force.Y, force.X) * DegreesPerRadian);
         var cannonPosition = SceneObject.Position;
         var mass = ball.GetComponent<RigidBody>()!.Mass;
         setTrajectoryPoints(cannonPosition, new Vector3(force.X / mass, force.Y / mass, 0f));
@@ -118,14 +122,14 @@ public sealed class CannonScript : Behaviour
     {
         var speed = MathF.Sqrt((pVelocity.Y * pVelocity.Y) + (pVelocity.X * pVelocity.X));
         var angle = MathF.Atan2(pVelocity.Y, pVelocity.X);
-        var radians = angle * 57.29578f * 0.017453292f;
+        // To degrees and back, as the preview always did: the float rounding of the round trip is in every recorded trace.
+        var radians = angle * DegreesPerRadian * RadiansPerDegree;
         var cosine = MathF.Cos(radians);
         var sine = MathF.Sin(radians);
         var t = 0.1f;
-        // A start hook cut short leaves fewer points than the count: place the ones that exist.
-        var count = Math.Min(numOfTrajectoryPoints, trajectoryPoints.Count);
+        // Start made every point: a start hook cut short gets no further hooks, so no update runs after it.
         var physics = Scene.Physics;
-        for (var k = 0; k < count; k++)
+        for (var k = 0; k < numOfTrajectoryPoints; k++)
         {
             var point = trajectoryPoints[k];
             var gravity2D = physics.Gravity2D.Length();
@@ -135,7 +139,7 @@ public sealed class CannonScript : Behaviour
             point.Position = new Vector3(x, y, 2f);
             point.GetComponent<Renderer>()!.Enabled = true;
             var gravity3D = physics.Gravity.Length();
-            point.Rotation = new Vector3(0f, 0f, MathF.Atan2(pVelocity.Y - (t * gravity3D), pVelocity.X) * 57.29578f);
+            point.Rotation = new Vector3(0f, 0f, MathF.Atan2(pVelocity.Y - (t * gravity3D), pVelocity.X) * DegreesPerRadian);
             t += 0.1f;
         }
     }

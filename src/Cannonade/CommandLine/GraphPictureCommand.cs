@@ -9,10 +9,12 @@ using Cannonade.Window;
 /// <c>--graph-png GRAPH.json OUT.png</c>: draws the graph file as a PNG with no window and ends.
 /// A graph file that is not there or a PNG that cannot be written is a <see cref="UsageException"/>
 /// (exit 2); a graph that does not load is the loader's <see cref="SceneLoadException"/> (exit 3).
+/// A graph too large for one picture is drawn in part, and one warning line on
+/// the warnings writer says what was cut (exit 0).
 /// </summary>
 internal static class GraphPictureCommand
 {
-    public static void Run(string graphPath, string pngPath)
+    public static void Run(string graphPath, string pngPath, TextWriter warnings)
     {
         if (!File.Exists(graphPath))
         {
@@ -21,7 +23,11 @@ internal static class GraphPictureCommand
 
         try
         {
-            GraphPicture.Write(graphPath, pngPath, Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), FeedbackSettings.Register);
+            var outcome = GraphPicture.Write(graphPath, pngPath, Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), FeedbackSettings.Register);
+            if (outcome.CutNote(ContentFile.Printable(graphPath)) is { } note)
+            {
+                warnings.WriteLine($"warning: {note}");
+            }
         }
         catch (IOException exception)
         {

@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--solve LEVEL] [--solutions DIR] [--sweep LEVEL [--grid PX] [--png OUT]] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--collector URL] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--solve LEVEL] [--solutions DIR] [--sweep LEVEL [--grid PX] [--png OUT]] [--edit SCENE] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--draw-last N] [--data-dir DIR] [--collector URL] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -39,6 +39,12 @@ internal sealed record HostOptions
 
     /// <summary>Where to save a PNG of the last frame (window only), or null.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// With <c>--draw-last N</c>: a scripted window run draws only its last N frames; the frames before
+    /// are stepped as a headless run steps them, their effects followed but not drawn. Null draws every frame.
+    /// </summary>
+    public int? DrawLast { get; init; }
 
     /// <summary>The folder for the game's data (analytics, saved progress and settings) instead of the user's data folder, or null.</summary>
     public string? DataDirectory { get; init; }
@@ -69,6 +75,9 @@ internal sealed record HostOptions
 
     /// <summary>With <c>--solve</c>: the level (a catalogue number or file) to prove winnable, and nothing else is run; null otherwise.</summary>
     public string? Solve { get; init; }
+
+    /// <summary>With <c>--edit</c>: the scene file the window opens in the level editor (it is also the scene run); null plays.</summary>
+    public string? EditPath { get; init; }
 
     /// <summary>With <c>--solve</c>: the folder to write the winning scripts to, or null to print them.</summary>
     public string? SolutionsFolder { get; init; }
@@ -116,6 +125,7 @@ internal sealed record HostOptions
                 "--trace" => options with { TracePath = ArgumentFile.CheckPath(flag, Value()) },
                 "--stats" => options with { StatsPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--screenshot" => options with { ScreenshotPath = ArgumentFile.CheckPath(flag, Value()) },
+                "--draw-last" => options with { DrawLast = ParseFrames(flag, Value()) },
                 "--graph-png" => options with { GraphPicture = TwoFiles() },
                 "--graph-view" => options with { GraphViewObject = Value() },
                 "--sweep" => options with { SweepLevel = ArgumentFile.CheckPath(flag, Value()) },
@@ -123,6 +133,7 @@ internal sealed record HostOptions
                 "--png" => options with { SweepPicture = ArgumentFile.CheckPath(flag, Value()) },
                 "--data-dir" => options with { DataDirectory = ArgumentFile.CheckPath(flag, Value()) },
                 "--solve" => options with { Solve = Value() },
+                "--edit" => options with { EditPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--solutions" => options with { SolutionsFolder = ArgumentFile.CheckPath(flag, Value()) },
                 "--collector" => options with { CollectorUrl = ParseCollector(flag, Value()) },
                 _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),
@@ -133,6 +144,13 @@ internal sealed record HostOptions
         if (options.SolutionsFolder is not null && options.Solve is null)
         {
             throw new UsageException("--solutions is where --solve writes its scripts; add --solve LEVEL");
+        }
+
+        if (options.EditPath is { } edited)
+        {
+            options = options.Headless || options.Watch
+                ? throw new UsageException("--edit opens the level editor in the window; drop --headless and --watch")
+                : options with { ScenePath = edited };
         }
 
         if (options.Headless && options.ScreenshotPath is not null)
@@ -148,6 +166,11 @@ internal sealed record HostOptions
         if (options.SweepLevel is null && (options.SweepGrid is not null || options.SweepPicture is not null))
         {
             throw new UsageException("--grid and --png go with --sweep LEVEL; add --sweep or drop them");
+        }
+
+        if (options.DrawLast is not null && (options.Headless || options.InputPath is null || options.Frames is null))
+        {
+            throw new UsageException("--draw-last needs a scripted window run of known length: --input FILE and --frames N, without --headless");
         }
 
         if (options.Headless && options.Frames is null && options.SweepLevel is null)

@@ -3,7 +3,7 @@ namespace Cannonade.Feedback;
 using Cannonade.Engine.Physics;
 using Cannonade.Engine.Rendering;
 using Cannonade.Engine.Scenes;
-using Cannonade.Game.Cannon;
+using Cannonade.Game;
 using Cannonade.Game.Levels;
 using Cannonade.Game.Ui;
 using Cannonade.Tracing;
@@ -18,12 +18,6 @@ using Cannonade.Tracing;
 /// </summary>
 internal sealed class FeedbackDirector
 {
-    /// <summary>The analytics event the level's rules send when it is won.</summary>
-    public const string LevelCompleteEvent = "level_complete";
-
-    /// <summary>The custom event the level's rules raise when it is lost.</summary>
-    public const string LevelFailedEvent = "Level Failed";
-
     private const int MaximumCues = 16;
     private const int MaximumSpawns = 32;
 
@@ -66,12 +60,12 @@ internal sealed class FeedbackDirector
     {
         cueCount = 0;
         spawnCount = 0;
-        var hasCannon = ReadScene(scene);
+        var isLevel = ReadScene(scene);
         var settings = Settings;
         ReadLaunches(scene.Physics.Launches);
         ReadImpacts(scene.Physics.Impacts, settings);
         ReadEvents();
-        var music = !musicOn() ? SoundNames.NoMusic : hasCannon ? SoundNames.LevelMusic : SoundNames.MenuMusic;
+        var music = !musicOn() ? SoundNames.NoMusic : isLevel ? SoundNames.LevelMusic : SoundNames.MenuMusic;
         if (!ReferenceEquals(music, Music))
         {
             Music = music;
@@ -79,10 +73,10 @@ internal sealed class FeedbackDirector
         }
     }
 
-    // One pass over the behaviours, not every object: whether this is a level (it has a cannon), and button clicks.
+    // One pass over the behaviours, not every object: whether this is a level (see GameMusic), and button clicks.
     private bool ReadScene(Scene scene)
     {
-        var hasCannon = false;
+        var isLevel = false;
         var pressedNow = (Button?)null;
         var behaviours = scene.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
@@ -96,11 +90,11 @@ internal sealed class FeedbackDirector
 
             switch (behaviour)
             {
-                case CannonScript:
-                    hasCannon = true;
-                    break;
                 case Button { IsPressed: true } button:
                     pressedNow = button;
+                    break;
+                case var other when GameMusic.MarksLevel(other):
+                    isLevel = true;
                     break;
             }
         }
@@ -117,7 +111,7 @@ internal sealed class FeedbackDirector
 
         pressedButton = pressedNow;
         Settings = scene.FindSceneSettings<FeedbackSettings>() ?? defaults;
-        return hasCannon;
+        return isLevel;
     }
 
     private void ReadLaunches(EventRing<Launch> launches)
@@ -182,10 +176,10 @@ internal sealed class FeedbackDirector
                     }
 
                     break;
-                case CustomEventTrace { Name: LevelFailedEvent }:
+                case CustomEventTrace { Name: GameEvents.LevelFailed }:
                     Play(SoundNames.LevelFailed, 0.8f);
                     break;
-                case AnalyticsTrace { Name: LevelCompleteEvent }:
+                case AnalyticsTrace { Name: GameEvents.LevelComplete }:
                     Play(SoundNames.LevelComplete, 0.9f);
                     break;
             }

@@ -153,7 +153,7 @@ internal sealed class GameSession : IDisposable
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
             var registry = FeedbackSettings.Register(GameComponents.CreateRegistry(graphs, ads, savedData));
             // The window's pause (Esc, focus loss) raises it from outside the scene.
-            graphs.EventNames.DeclareHostRaised(Window.PauseTrigger.EventName);
+            graphs.EventNames.DeclareHostRaised(GameEvents.Pause);
 
             var loader = new SceneLoader(registry);
             var definition = loader.Load(scenePath);

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Cannonade.Engine.Input;
 using Cannonade.Engine.Scenes;
+using Cannonade.Game;
 using Cannonade.Game.Levels;
 using Cannonade.Session;
 
@@ -35,9 +36,9 @@ internal sealed class ShotPlay : IFrameHost
 
     public bool IsClosing => IsWon || IsOver;
 
-    private bool IsWon => IsActive("completePanel");
+    private bool IsWon => IsActive(GameObjects.CompletePanel);
 
-    private bool IsOver => IsActive("failedPanel") || IsActive("revivePanel");
+    private bool IsOver => IsActive(GameObjects.FailedPanel) || IsActive(GameObjects.RevivePanel);
 
     /// <summary>Plays the level scene file <paramref name="scenePath"/> with one shot per aim, in screen pixels.</summary>
     public static ShotOutcome Play(string scenePath, IReadOnlyList<Vector2> aims)
@@ -87,7 +88,7 @@ internal sealed class ShotPlay : IFrameHost
     }
 
     private SceneObject? FreshCannon() =>
-        session.Scene.Objects.FirstOrDefault(o => o.TemplateId == "cannon" && !o.IsDestroyed && !o.IsTemplate && !ReferenceEquals(o, firedCannon));
+        session.Scene.Objects.FirstOrDefault(o => o.TemplateId == GameObjects.CannonTemplate && !o.IsDestroyed && !o.IsTemplate && !ReferenceEquals(o, firedCannon));
 
     private bool IsActive(string id) => session.Scene.Find(id) is { IsActive: true, IsDestroyed: false };
 }

@@ -1,20 +1,16 @@
 namespace Cannonade.Window;
 
+using Cannonade.Game;
+
 /// <summary>
 /// Decides, once per window frame, whether the game should be asked to pause: Esc was pressed, or
 /// the window has just lost focus (only on the change, so a window left in the background does not
 /// ask every frame, and the player's Resume holds). The pause itself is the scene's own: the host
-/// raises <see cref="EventName"/> on the object <see cref="TargetId"/>, as the HUD's pause button
-/// does; a scene without that listener (the menus) ignores it.
+/// raises the game's <see cref="GameEvents.Pause"/> on its <see cref="GameEvents.RulesObjectId"/>
+/// object, as the HUD's pause button does; a scene without that listener (the menus) ignores it.
 /// </summary>
 internal sealed class PauseTrigger
 {
-    /// <summary>The custom event that opens the pause overlay.</summary>
-    public const string EventName = "Pause";
-
-    /// <summary>The object whose graph listens for <see cref="EventName"/>.</summary>
-    public const string TargetId = "rules";
-
     private bool wasFocused = true;
 
     /// <summary>True when the last <see cref="ShouldPause"/> saw the window lose focus.</summary>

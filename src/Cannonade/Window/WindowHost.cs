@@ -3,10 +3,12 @@ namespace Cannonade.Window;
 using System.Numerics;
 using Cannonade.CommandLine;
 using Cannonade.Diagnostics;
+using Cannonade.Game;
 using Cannonade.Game.Progress;
 using Cannonade.Game.Ui;
 using Cannonade.Headless;
 using Cannonade.Session;
+using Cannonade.Studio.Editing;
 using Cannonade.Studio.GraphView;
 using Cannonade.Studio.Watching;
 using Cannonade.Tracing;
@@ -39,14 +41,18 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly Effects.FeedbackView feedbackView = new();
     private readonly ReloadBanner reloadBanner;
     private readonly WarningsConsole warningsConsole;
+    private readonly EditorControls? editor;
     private readonly Audio.GameAudio audio = new(line => ConsoleText.Out($"info: {line}{Environment.NewLine}"));
     private readonly LiveGraphView graphView;
+    private readonly long firstDrawnFrame;
     private readonly X11WindowWatch? windowWatch;
     private Letterbox letterbox;
+    private long frame;
 
-    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, X11WindowWatch? windowWatch)
+    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, X11WindowWatch? windowWatch, long firstDrawnFrame, string? editPath)
     {
         this.windowWatch = windowWatch;
+        this.firstDrawnFrame = firstDrawnFrame;
         var canvas = new ScreenCanvas(text);
         graphView = new LiveGraphView(session.Scene, session.Graphs, canvas, graphViewObject);
         this.session = session;
@@ -56,6 +62,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         drawer = new SceneDrawer(text);
         adOverlay = new AdOverlay(text);
         reloadBanner = new ReloadBanner(canvas);
+        editor = editPath is null ? null : new EditorControls(new LevelEditor(SceneDocument.Open(editPath)), canvas);
         // With --watch a designer is editing: a new warning opens the console by itself.
         warningsConsole = new WarningsConsole(canvas, session.Warnings, opensOnNewWarning: session.Reload is not null);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
@@ -144,7 +151,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             placement = new WindowPlacement(session.SavedData.Data.Window);
             placement.Restore();
             using var text = TextDrawer.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), session.Scene.Log);
-            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, windowWatch);
+            // --draw-last: the scripted lead-in steps undrawn (a drawn frame costs far more than the step under a software display).
+            var firstDrawnFrame = options is { DrawLast: { } drawn, Frames: { } frames } ? frames - drawn : 0;
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, windowWatch, firstDrawnFrame, options.EditPath);
             new FrameDriver(session, trace, stop, statistics).Run(host, options.Frames);
             if (windowWatch?.IsGone == true)
             {
@@ -180,6 +189,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <inheritdoc />
     public FrameInput BeginFrame(long frame, List<string> adActions)
     {
+        this.frame = frame;
         statsOverlay.ReadKeyboard();
         placement.Update();
         var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -202,12 +212,17 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             escape = false;
         }
 
-        if (pauseTrigger.ShouldPause(escape, focused) && !session.Scene.IsPaused && session.Scene.Find(PauseTrigger.TargetId) is { } rules)
+        if (pauseTrigger.ShouldPause(escape, focused) && !session.Scene.IsPaused && session.Scene.Find(GameEvents.RulesObjectId) is { } rules)
         {
-            session.Graphs.RaiseCustomEvent(rules, PauseTrigger.EventName, []);
+            session.Graphs.RaiseCustomEvent(rules, GameEvents.Pause, []);
         }
 
         var sample = graphView.TakePointer(pointer.Sample(letterbox), screen.Size, letterbox.Scale);
+        if (editor is not null)
+        {
+            sample = editor.Update(session.Scene, sample);
+        }
+
         buttonCursor.Update(session.Scene, sample.Position);
         var decision = adPointer.Filter(sample, session.Ads.Presented is not null, screen.Size);
         if (decision.CloseClicked)
@@ -227,6 +242,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <inheritdoc />
     public void Draw()
     {
+        if (frame < firstDrawnFrame)
+        {
+            feedbackView.Follow(session.Scene, session.Feedback);
+            return;
+        }
+
         Raylib.BeginDrawing();
         screen.BeginDraw();
         feedbackView.Draw(session.Scene, session.Feedback, drawer, screen.Size);
@@ -242,6 +263,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         DrawOverlay();
+        editor?.Draw(session.Scene, screen.Size);
         warningsConsole.Draw(screen.Size);
         reloadBanner.Draw(session.Reload?.Problem, screen.Size);
         screen.EndDraw();
@@ -250,7 +272,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     }
 
     /// <inheritdoc />
-    public void Present() => Raylib.EndDrawing();
+    public void Present()
+    {
+        if (frame >= firstDrawnFrame)
+        {
+            Raylib.EndDrawing();
+        }
+    }
 
     private static bool HasDisplay() =>
         !OperatingSystem.IsLinux()

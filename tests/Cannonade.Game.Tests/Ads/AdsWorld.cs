@@ -35,6 +35,17 @@ public sealed class AdsWorld : IDisposable
     private readonly GameLoop loop;
 
     public AdsWorld(SimulatedNetworkSettings? settings = null, string bridgeFields = "{}", params string[] listeners)
+        : this(settings, null, bridgeFields, listeners)
+    {
+    }
+
+    /// <summary>A world whose bridge talks to <paramref name="scripted"/> instead of the simulated client.</summary>
+    public AdsWorld(ScriptedAdNetworkClient scripted)
+        : this(null, scripted, "{}", [])
+    {
+    }
+
+    private AdsWorld(SimulatedNetworkSettings? settings, IAdNetworkClient? bridgeClient, string bridgeFields, string[] listeners)
     {
         MainThreadId = Environment.CurrentManagedThreadId;
         Client = new AdNetworkClient(settings ?? new SimulatedNetworkSettings());
@@ -52,7 +63,7 @@ public sealed class AdsWorld : IDisposable
         Runtime = new GraphRuntime(units, Observer);
         var registry = ComponentRegistry.WithEngineComponents();
         Runtime.RegisterComponents(registry);
-        GameComponents.RegisterAds(registry, Client, Runtime);
+        GameComponents.RegisterAds(registry, bridgeClient ?? Client, Runtime);
         var loader = new SceneLoader(registry);
         Scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), NullLogger.Instance);
         var names = listeners.Length > 0 ? listeners : [Finished, Failed, Skipped];

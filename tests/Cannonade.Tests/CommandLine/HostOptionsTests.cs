@@ -20,6 +20,7 @@ public sealed class HostOptionsTests
         Assert.Null(options.GraphPicture);
         Assert.Equal(("seesaw.json", "out"), (HostOptions.Parse(["--solve", "seesaw.json", "--solutions", "out"], "default.json") is var solving ? (solving.Solve, solving.SolutionsFolder) : default));
         Assert.Null(options.Solve);
+        Assert.Equal(("edit.json", "edit.json"), HostOptions.Parse(["--edit", "edit.json"], "default.json") is var editing ? (editing.EditPath, editing.ScenePath) : default);
     }
 
     [Theory]
@@ -36,8 +37,14 @@ public sealed class HostOptionsTests
     [InlineData("--graph-view", "--graph-view needs a value")]
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--solve", "--solve needs a value")]
+    [InlineData("--edit level.json --headless --frames 5", "--edit opens the level editor in the window; drop --headless and --watch")]
+    [InlineData("--edit level.json --watch", "--edit opens the level editor in the window")]
     [InlineData("--solutions out", "--solutions is where --solve writes its scripts; add --solve LEVEL")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--draw-last 60 --frames 200", "--draw-last needs a scripted window run of known length")]
+    [InlineData("--draw-last 60 --input in.jsonl", "--draw-last needs a scripted window run of known length")]
+    [InlineData("--draw-last 60 --input in.jsonl --frames 200 --headless", "--draw-last needs a scripted window run of known length")]
+    [InlineData("--draw-last 0 --input in.jsonl --frames 200", "--draw-last expects a whole number of frames above 0, found '0'")]
     [InlineData("--trace --headless", "--trace needs a value")]
     [InlineData("--scene ", "--scene '': the path is empty; expected the path of a file")]
     [InlineData("--input ", "--input '': the path is empty")]

@@ -20,7 +20,7 @@ public sealed class WindowStatsTests : IDisposable
     [Fact]
     public void A_window_run_writes_its_frame_times_with_drawing_and_the_headless_trace()
     {
-        RequireDisplay();
+        Display.Require();
         var input = Path.Combine(folder, "shot.jsonl");
         File.WriteAllLines(input, ["""{"frame": 5, "x": 900, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""]);
         var stats = Path.Combine(folder, "stats.jsonl");
@@ -38,9 +38,40 @@ public sealed class WindowStatsTests : IDisposable
     }
 
     [Fact]
+    public void A_lead_in_left_undrawn_ends_on_the_trace_and_the_picture_of_a_run_drawn_throughout()
+    {
+        Display.Require();
+        const int Frames = 75;
+        const int Drawn = 5;
+        // The shot knocks the target down in frame 66: its sparks fly through undrawn frames into the drawn ones.
+        var input = Path.Combine(folder, "hit.jsonl");
+        File.WriteAllLines(input, ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""]);
+        var scene = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "level01.json");
+        AnsweredAdsConsent.WriteTo(folder);
+        string[] run = ["--scene", scene, "--frames", $"{Frames}", "--input", input, "--data-dir", folder];
+
+        Run([.. run, "--screenshot", Path.Combine(folder, "drawn.png"), "--trace", Path.Combine(folder, "drawn.jsonl")]);
+        Run([.. run, "--screenshot", Path.Combine(folder, "lead-in.png"), "--trace", Path.Combine(folder, "lead-in.jsonl"), "--draw-last", $"{Drawn}"]);
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "drawn.jsonl")), File.ReadAllBytes(Path.Combine(folder, "lead-in.jsonl")));
+        var (drawn, leadIn) = (PngImage.Read(Path.Combine(folder, "drawn.png")), PngImage.Read(Path.Combine(folder, "lead-in.png")));
+        Assert.Equal((drawn.Width, drawn.Height), (leadIn.Width, leadIn.Height));
+        var differing = 0;
+        for (var y = 0; y < drawn.Height; y++)
+        {
+            for (var x = 0; x < drawn.Width; x++)
+            {
+                differing += drawn[x, y] == leadIn[x, y] ? 0 : 1;
+            }
+        }
+
+        Assert.Equal(0, differing);
+    }
+
+    [Fact]
     public void A_scene_that_cannot_be_built_while_the_window_opens_is_one_content_error()
     {
-        RequireDisplay();
+        Display.Require();
         var scene = Path.Combine(folder, "broken.json");
         File.WriteAllText(scene, """{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "NoSuchComponent" } ] } ] }""");
 
@@ -57,18 +88,5 @@ public sealed class WindowStatsTests : IDisposable
     {
         var (code, output) = HostProcess.Run(arguments, HangGuard);
         Assert.True(code == 0, $"the host exited with {code}: {output}");
-    }
-
-    private static void RequireDisplay()
-    {
-        if (!OperatingSystem.IsLinux()
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            return;
-        }
-
-        Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run the window tests with a display: run them under xvfb-run (see .ci/run)");
-        Assert.Skip("no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run to check the window");
     }
 }

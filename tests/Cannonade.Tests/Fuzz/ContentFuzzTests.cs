@@ -1,5 +1,5 @@
-// Turning the fuzz tests on for every run: set FuzzSettings.Explicit to false (FuzzSettings.cs).
-// Until then run them with: dotnet test tests/Cannonade.Tests --filter "FullyQualifiedName~Fuzz" -- xUnit.Explicit=on
+// The fuzz tests run with every other test (FuzzSettings.Explicit is false). Alone:
+// dotnet test tests/Cannonade.Tests --filter "FullyQualifiedName~Fuzz"
 // Reproduce one reported case: CANNONADE_FUZZ_SEED=S CANNONADE_FUZZ_CASE=family#index (same command).
 // Explore inputs that may overflow the stack without losing the test process: CANNONADE_FUZZ_CHILD=1.
 namespace Cannonade.Tests.Fuzz;

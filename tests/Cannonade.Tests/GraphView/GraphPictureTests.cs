@@ -18,7 +18,7 @@ public sealed class GraphPictureTests : IDisposable
     {
         var png = Path.Combine(folder, "graph.png");
 
-        var layout = GraphPicture.Write(Path.Combine(GraphFixture.Content, file), png, GraphFixture.FontPath, FeedbackSettings.Register);
+        var layout = GraphPicture.Write(Path.Combine(GraphFixture.Content, file), png, GraphFixture.FontPath, FeedbackSettings.Register).Layout;
 
         var picture = PngImage.Read(png);
         Assert.Equal(((int)layout.Size.X, (int)layout.Size.Y), (picture.Width, picture.Height));

@@ -73,7 +73,7 @@ public sealed class FeedbackWindowTests(ITestOutputHelper output) : IDisposable
         File.WriteAllLines(input, ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""]);
         var screenshot = Path.Combine(folder, $"{name}.png");
         var trace = Path.Combine(folder, $"{name}.jsonl");
-        string[] arguments = ["--scene", Level, "--frames", $"{frames}", "--input", input, "--trace", trace, "--screenshot", screenshot, "--data-dir", Path.Combine(folder, name)];
+        string[] arguments = ["--scene", Level, "--frames", $"{frames}", "--input", input, "--trace", trace, "--screenshot", screenshot, "--draw-last", "10", "--data-dir", Path.Combine(folder, name)];
         var (exitCode, text) = HostProcess.Run(feedback ? arguments : [.. arguments, "--no-feedback"], Timeout);
         output.WriteLine(text);
         Assert.True(exitCode == 0, $"the host exited with {exitCode}: {text}");

@@ -14,6 +14,9 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
 {
     private const int ColorTolerance = 8;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    // Enough drawn frames for anything the window animates on its own to settle.
+    private const int DrawnFrames = 30;
     private static readonly string Levels = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels");
 
     private static readonly string[] Win = ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""];
@@ -70,7 +73,8 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
         }
 
         var (exitCode, text) = HostProcess.Run(
-            ["--scene", Path.Combine(Levels, scene), "--frames", $"{frames}", "--input", inputPath, "--screenshot", screenshot, "--data-dir", dataFolder],
+            // The state is reached undrawn, as headless; the last frames are drawn for the picture.
+            ["--scene", Path.Combine(Levels, scene), "--frames", $"{frames}", "--input", inputPath, "--screenshot", screenshot, "--draw-last", $"{DrawnFrames}", "--data-dir", dataFolder],
             Timeout);
         output.WriteLine(text);
         Assert.True(exitCode == 0, $"{name}: the host exited with {exitCode}: {text}");

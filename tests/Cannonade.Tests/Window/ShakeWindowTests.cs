@@ -71,7 +71,7 @@ public sealed class ShakeWindowTests(ITestOutputHelper output) : IDisposable
         var name = $"{last}-{feedback}";
         var screenshot = Path.Combine(folder, $"{name}.png");
         var trace = Path.Combine(folder, $"{name}.jsonl");
-        string[] arguments = ["--scene", Level, "--frames", $"{last + 1}", "--input", Solution, "--trace", trace, "--screenshot", screenshot, "--data-dir", Path.Combine(folder, name)];
+        string[] arguments = ["--scene", Level, "--frames", $"{last + 1}", "--input", Solution, "--trace", trace, "--screenshot", screenshot, "--draw-last", "10", "--data-dir", Path.Combine(folder, name)];
         var (exitCode, text) = HostProcess.Run(feedback ? arguments : [.. arguments, "--no-feedback"], Timeout);
         output.WriteLine(text);
         Assert.True(exitCode == 0, $"the host exited with {exitCode}: {text}");

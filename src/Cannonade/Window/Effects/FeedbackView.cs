@@ -27,6 +27,22 @@ internal sealed class FeedbackView
     /// <summary>The effects being drawn, for checks.</summary>
     public EffectsDrawer Effects => effects;
 
+    /// <summary>
+    /// Takes in the frame just run without drawing it: the effects it started and where the balls
+    /// went, so the frames drawn after it look as if it had been drawn.
+    /// </summary>
+    public void Follow(Scene scene, FeedbackDirector? director)
+    {
+        if (director is not null)
+        {
+            TakeIn(scene, director);
+            if (director.Settings.Sky)
+            {
+                sky.SkipFrame();
+            }
+        }
+    }
+
     /// <summary>Draws <paramref name="scene"/> through <paramref name="drawer"/> on a screen of <paramref name="size"/> virtual pixels.</summary>
     public void Draw(Scene scene, FeedbackDirector? director, SceneDrawer drawer, Vector2 size)
     {
@@ -38,8 +54,7 @@ internal sealed class FeedbackView
 
         var camera = scene.MainCamera;
         var settings = director.Settings;
-        effects.Update(director, camera);
-        trails.Update(scene, camera);
+        TakeIn(scene, director);
         dots.Measure(scene);
 
         var background = camera.Background;
@@ -59,5 +74,11 @@ internal sealed class FeedbackView
         }
 
         drawer.Draw(scene, dots, clear: false, drawEffects, settings.InterfaceLayer, shake);
+    }
+
+    private void TakeIn(Scene scene, FeedbackDirector director)
+    {
+        effects.Update(director, scene.MainCamera);
+        trails.Update(scene, scene.MainCamera);
     }
 }

@@ -32,6 +32,9 @@ internal sealed class SkyBackdrop
 
     private int frame;
 
+    /// <summary>Moves the hills and clouds on by a frame that is not drawn.</summary>
+    public void SkipFrame() => frame++;
+
     /// <summary>
     /// Draws the sky over a screen of <paramref name="size"/> cleared to <paramref name="background"/>,
     /// with hills as <paramref name="settings"/> says; moves the hills and clouds on by a frame.
