@@ -8,7 +8,7 @@ using Cannonade.Tests.Levels;
 public sealed class LevelEditorTests
 {
     private static LevelEditor LevelOne() =>
-        new(SceneDocument.FromText("level01.json", File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, "level01.json"))));
+        new(SceneDocument.FromText("level02.json", File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, "level02.json"))));
 
     [Theory]
     // Grabbed at its centre, a crate follows the pointer to the nearest quarter unit.
@@ -31,7 +31,7 @@ public sealed class LevelEditorTests
         Assert.Equal(new Vector3(x, y, z), editor.Document.PositionOf(picked));
         editor.Undo();
         Assert.False(editor.Document.CanUndo);
-        Assert.Equal(File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, "level01.json")), editor.Document.Text);
+        Assert.Equal(File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, "level02.json")), editor.Document.Text);
         editor.Redo();
         Assert.Equal(new Vector3(x, y, z), editor.Position);
     }

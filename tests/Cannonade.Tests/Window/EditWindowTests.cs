@@ -25,7 +25,7 @@ public sealed class EditWindowTests(ITestOutputHelper output) : IDisposable
         Xdotool.Require();
         var levels = Path.Combine(folder, "levels");
         CopyFolder(LevelRun.LevelsFolder, levels);
-        var level = Path.Combine(levels, "level01.json");
+        var level = Path.Combine(levels, "level02.json");
         var original = File.ReadAllLines(level);
         var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
         // At the top left and the virtual screen's size, so a window pixel is a screen pixel.

@@ -34,7 +34,7 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
     {
         { "menu", "menu.json", 10, [], ["20,20 #2b2f3a background", "515,300 #2f9e44 Play", "515,380 #749fe9 Levels, lit: the pointer rests on it, mid-screen", "515,540 #5a6275 Quit"] },
         { "first start", "menu.json", 30, [], ["640,496 #1d2433 the consent panel's bottom edge", "640,506 #292c34 Quit's top rim, whole below the panel and dimmed by its backdrop", "515,540 #3a3f4c Quit, dimmed", "940,400 #2f6fdf Non-personalised ads, wider than its label"] },
-        { "settings", "menu.json", 20, Click(5, 640, 460), ["440,210 #2f6fdf Analytics", "555,550 #5a6275 Back", "500,470 #b03a2e Reset progress", "380,110 #1d2433 the panel, the title hidden", "380,600 #1d2433 the panel over Quit"] },
+        { "settings", "menu.json", 20, Click(5, 640, 460), ["440,210 #2f6fdf Analytics", "555,550 #5a6275 Back", "500,470 #ca7b73 Reset progress, lit: the pointer rests on it after the click on Settings", "380,110 #1d2433 the panel, the title hidden", "380,600 #1d2433 the panel over Quit"] },
         { "reset question", "menu.json", 40, [.. Click(5, 640, 460), .. Click(15, 640, 470)], ["490,385 #b03a2e Reset", "790,385 #5a6275 Keep", "640,400 #1d2433 a gap between them", "640,496 #1d2433 the panel's bottom edge", "640,506 #292c34 Quit's top rim, whole below the panel and dimmed by its backdrop"] },
         { "level select", "select.json", 10, [], ["195,230 #2f6fdf level 1, open", "395,200 #4a5060 level 2, locked", "204,312 #4a5060 level 1's first star, not won", "560,622 #5a6275 Back, whole above the ad banner"] },
         { "level select after a two-star win", "select.json", 10, [], ["395,200 #2f6fdf level 2, open", "204,312 #f5c518 level 1's first star", "240,312 #f5c518 level 1's second star", "276,312 #4a5060 level 1's third star, not won", "595,200 #4a5060 level 3, locked"] },
@@ -97,19 +97,19 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
     {
         Display.Require();
 
-        // Level 10's weight (#444444) hangs 3.5 units below its pivot block at pixel (928, 330); rows between them cross the rod wherever the swing is.
+        // Level 9's weight (#444444) hangs 3.5 units below its pivot block at pixel (870, 408) (the level's camera shows 48 pixels a unit); rows between them cross the rod wherever the swing is.
         var screenshot = Path.Combine(folder, "screen.png");
         var (exitCode, text) = HostProcess.Run(
-            ["--scene", Path.Combine(Levels, "level10.json"), "--frames", "60", "--screenshot", screenshot, "--data-dir", AnsweredAdsConsent.WriteTo(Path.Combine(folder, "data"))],
+            ["--scene", Path.Combine(Levels, "level09.json"), "--frames", "60", "--screenshot", screenshot, "--data-dir", AnsweredAdsConsent.WriteTo(Path.Combine(folder, "data"))],
             Timeout);
         output.WriteLine(text);
         Assert.True(exitCode == 0, $"the host exited with {exitCode}: {text}");
 
         var image = PngImage.Read(screenshot);
-        foreach (var y in new[] { 350, 400, 450 })
+        foreach (var y in new[] { 440, 490, 540 })
         {
             Assert.True(
-                Enumerable.Range(860, 140).Any(x => image[x, y] is var (r, g, b, _) && Math.Abs(r - 0x44) <= ColorTolerance && Math.Abs(g - 0x44) <= ColorTolerance && Math.Abs(b - 0x44) <= ColorTolerance),
+                Enumerable.Range(790, 160).Any(x => image[x, y] is var (r, g, b, _) && Math.Abs(r - 0x44) <= ColorTolerance && Math.Abs(g - 0x44) <= ColorTolerance && Math.Abs(b - 0x44) <= ColorTolerance),
                 $"no rod pixel on row {y} between the pivot and the weight");
         }
     }
