@@ -6,6 +6,7 @@ using Cannonade.Engine.Loading;
 using Cannonade.Game.Ads;
 using Cannonade.Game.Analytics;
 using Cannonade.Game.Cannon;
+using Cannonade.Game.Destruction;
 using Cannonade.Game.Levels;
 using Cannonade.Game.Progress;
 using Cannonade.Game.Ui;
@@ -60,6 +61,15 @@ public static class GameComponents
         registry.Register(nameof(Target), () => new Target(graphs));
         graphs.EventNames.DeclareComponentRaiser<Button>(button => button.EventName);
         graphs.EventNames.DeclareComponentRaiser<Target>(target => target.DownEvent);
+        return registry;
+    }
+
+    /// <summary>Adds the block materials of <paramref name="materials"/> and the level's breakage, raising its events through <paramref name="graphs"/>.</summary>
+    public static ComponentRegistry RegisterDestruction(ComponentRegistry registry, GraphRuntime graphs, MaterialTable materials)
+    {
+        registry.Register(nameof(Material), () => new Material(materials));
+        registry.Register(nameof(Breakage), () => new Breakage(materials, graphs));
+        graphs.EventNames.DeclareComponentRaiser<Breakage>(breakage => breakage.BrokenEvent);
         return registry;
     }
 

@@ -53,6 +53,7 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     // Read by the host for sound and effects only; nothing in the simulation reads them back.
     private readonly EventRing<ContactImpact> impacts = new(64);
     private readonly EventRing<Launch> launches = new(16);
+    private readonly ContactImpulses contactImpulses;
 
     /// <summary>Creates an empty physics world with default settings that logs nowhere.</summary>
     public PhysicsWorld()
@@ -74,6 +75,7 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         world.Gravity = JVector.Zero;
         world.PreSubStep += ApplyGravity;
         onBeginCollide = OnBeginCollide;
+        contactImpulses = new ContactImpulses(world);
         Apply(Settings);
     }
 
@@ -82,6 +84,9 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
     /// <summary>Every contact enter with how hard it was, newest last; the game never reads it, so reading it changes nothing.</summary>
     public EventRing<ContactImpact> Impacts => impacts;
+
+    /// <summary>Every hard contact, with the impulse it took, newest last (see <see cref="ContactImpulse"/>).</summary>
+    public EventRing<ContactImpulse> ContactImpulses => contactImpulses.Reports;
 
     /// <summary>Every impulse the game gave a body (<see cref="RigidBody.AddForce"/>), newest last.</summary>
     public EventRing<Launch> Launches => launches;
@@ -115,6 +120,7 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         }
 
         world.Step(FixedStep, multiThread: false);
+        contactImpulses.EndStep();
 
         ForgetPairsThatLeft(contactsInside);
         ForgetPairsThatLeft(triggersInside);
@@ -264,6 +270,7 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         }
 
         body.BeginCollide += onBeginCollide;
+        contactImpulses.Track(body, sceneObject);
         return body;
     }
 
@@ -279,6 +286,7 @@ public sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         }
 
         body.BeginCollide -= onBeginCollide;
+        contactImpulses.Forget(body);
         ForgetPairsOf(body, contactsInside);
         ForgetPairsOf(body, triggersInside);
         foreach (var shape in body.Shapes)

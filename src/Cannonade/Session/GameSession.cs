@@ -13,6 +13,7 @@ using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
 using Cannonade.Feedback;
 using Cannonade.Game;
+using Cannonade.Game.Destruction;
 using Cannonade.Game.Progress;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
@@ -134,6 +135,7 @@ internal sealed class GameSession : IDisposable
             var units = GameUnits(analytics, log, savedData, ads);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
             var registry = GameComponents.CreateRegistry(graphs, ads);
+            GameComponents.RegisterDestruction(registry, graphs, MaterialTable.Load(Path.Combine(CommandLine.ContentFolder.Find(AppContext.BaseDirectory), MaterialTable.FileName)));
             // The window's pause (Esc, focus loss) raises it from outside the scene.
             graphs.EventNames.DeclareHostRaised(Window.PauseTrigger.EventName);
 
