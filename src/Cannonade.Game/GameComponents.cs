@@ -69,7 +69,12 @@ public static class GameComponents
     {
         registry.Register(nameof(Material), () => new Material(materials));
         registry.Register(nameof(Breakage), () => new Breakage(materials, graphs));
+        registry.Register(nameof(Score), () => new Score(graphs));
+        graphs.EventNames.DeclareComponentRaiser<Score>(_ => Score.EarnedEvent);
         graphs.EventNames.DeclareComponentRaiser<Breakage>(breakage => breakage.BrokenEvent);
+        // The host listens to both, for the pop-ups, dust and break sounds; the trace keeps them.
+        graphs.EventNames.DeclareHostListened(Breakage.DefaultBrokenEvent);
+        graphs.EventNames.DeclareHostListened(Score.EarnedEvent);
         return registry;
     }
 
@@ -78,6 +83,7 @@ public static class GameComponents
     {
         units.Register(nameof(AnalyticsCustomEvent), () => new AnalyticsCustomEvent(analytics, log));
         units.Register(nameof(GetLevel), () => new GetLevel());
+        units.Register(nameof(GetScore), () => new GetScore());
         units.Register(nameof(IsReviveAdLoaded), () => new IsReviveAdLoaded());
         units.Register(nameof(LoadLevel), () => new LoadLevel());
         // One pacing per registry, so per session: it counts levels across scene loads.
@@ -95,6 +101,7 @@ public static class GameComponents
         units.Register(nameof(GetLevelProgress), () => new GetLevelProgress(store));
         units.Register(nameof(FirstLevelToPlay), () => new FirstLevelToPlay(store));
         units.Register(nameof(RecordLevelComplete), () => new RecordLevelComplete(store));
+        units.Register(nameof(RecordLevelScore), () => new RecordLevelScore(store));
         units.Register(nameof(ResetProgress), () => new ResetProgress(store));
         units.Register(nameof(GetSetting), () => new GetSetting(store));
         units.Register(nameof(SetSetting), () => new SetSetting(store));

@@ -26,7 +26,7 @@ internal static class GraphFile
         using var ads = new AdNetworkClient(new SimulatedNetworkSettings());
         var units = GameSession.ListingUnits(ads);
         var graphs = new GraphRuntime(units);
-        var registry = GameComponents.CreateRegistry(graphs, ads);
+        var registry = GameComponents.RegisterDestruction(GameComponents.CreateRegistry(graphs, ads), graphs, GameSession.Materials());
         var loader = new SceneLoader(registry);
 
         SceneDefinition scene;

@@ -135,7 +135,7 @@ internal sealed class GameSession : IDisposable
             var units = GameUnits(analytics, log, savedData, ads);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
             var registry = GameComponents.CreateRegistry(graphs, ads);
-            GameComponents.RegisterDestruction(registry, graphs, MaterialTable.Load(Path.Combine(CommandLine.ContentFolder.Find(AppContext.BaseDirectory), MaterialTable.FileName)));
+            GameComponents.RegisterDestruction(registry, graphs, Materials());
             // The window's pause (Esc, focus loss) raises it from outside the scene.
             graphs.EventNames.DeclareHostRaised(Window.PauseTrigger.EventName);
 
@@ -215,6 +215,11 @@ internal sealed class GameSession : IDisposable
         var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log), savedData);
         return GameComponents.RegisterConsentUnits(units, new AdsConsentChoice(savedData, ads));
     }
+
+    /// <summary>The game's materials file, in the content folder whichever scene runs.</summary>
+    /// <exception cref="SceneLoadException">The file is missing or not a valid materials file.</exception>
+    internal static MaterialTable Materials() =>
+        MaterialTable.Load(Path.Combine(CommandLine.ContentFolder.Find(AppContext.BaseDirectory), MaterialTable.FileName));
 
     /// <summary>The version the build stamped on the host ("1.0.0+commit"), for the analytics records.</summary>
     private static string GameVersion() =>

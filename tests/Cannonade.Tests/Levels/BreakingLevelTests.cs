@@ -1,0 +1,86 @@
+namespace Cannonade.Tests.Levels;
+
+using System.Text.Json;
+
+/// <summary>
+/// The levels built on breaking are won by their kept scripts, a kept score is exactly what its
+/// breaks, targets and unused shots earned, the best score is kept across runs, and a run repeats
+/// exactly. A change to the materials, the breaking or a level that loses a win fails here; re-run
+/// <see cref="BreakingSolverTool"/> if the change was meant.
+/// </summary>
+public sealed class BreakingLevelTests : IDisposable
+{
+    private const int Frames = 500;
+    private const int ShotBonus = 10000;
+    private const int TargetPoints = 5000;
+
+    private readonly string data = Directory.CreateTempSubdirectory("cannonade-breaking-").FullName;
+
+    public static TheoryData<string> Scripts() => [.. BreakingLevelFiles.Scripts()];
+
+    [Fact]
+    public void Every_breaking_level_keeps_a_win_and_a_three_star_win()
+    {
+        var scripts = BreakingLevelFiles.Scripts().ToHashSet();
+        var scenes = BreakingLevelFiles.Scenes().ToList();
+
+        Assert.True(scenes.Count >= 3, "the breaking world has levels");
+        Assert.All(scenes, scene => Assert.Contains(Path.GetFileNameWithoutExtension(scene) + ".jsonl", scripts));
+        Assert.All(scenes, scene => Assert.Contains(Path.GetFileNameWithoutExtension(scene) + "-3star.jsonl", scripts));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void A_kept_script_wins_with_the_score_of_its_breaks_targets_and_unused_shots(string script)
+    {
+        var trace = Run(script);
+
+        var (frame, _, complete) = trace.Single("level_complete");
+        var shotsLeft = 3 - complete.GetProperty("shots_used").GetInt32();
+        var broken = Raised(trace, "Block Broken").Where(e => e.Frame <= frame).Sum(e => e.Arguments[2].GetInt32());
+        var targets = Raised(trace, "Points Earned").Where(e => e.Frame <= frame).Sum(e => e.Arguments[1].GetInt32());
+        Assert.Equal(TargetPoints, targets);
+        Assert.True(broken > 0, "a breaking level is won by breaking something");
+        Assert.Equal(broken + targets + (shotsLeft * ShotBonus), complete.GetProperty("score").GetInt32());
+        if (script.EndsWith("-3star.jsonl", StringComparison.Ordinal))
+        {
+            Assert.Equal(3, complete.GetProperty("stars").GetInt32());
+        }
+    }
+
+    [Fact]
+    public void The_best_score_is_kept_in_the_saved_data_and_survives_a_worse_run_after_a_restart()
+    {
+        var won = Run("breaking1-3star.jsonl").Single("level_complete").Parameters.GetProperty("score").GetInt32();
+        Assert.Equal(won, BestScore(13));
+
+        // A new session on the same data folder, which misses: the best stays.
+        LevelRun.Run("breaking1.json", 400, LevelRun.Miss(4), dataDirectory: data);
+        Assert.Equal(won, BestScore(13));
+    }
+
+    [Fact]
+    public void Two_runs_of_the_same_input_break_the_same_blocks_into_the_same_pieces_frame_for_frame()
+    {
+        var script = File.ReadAllLines(Path.Combine(BreakingLevelFiles.Folder, "breaking3.jsonl"));
+        var first = LevelRun.Run("breaking3.json", 300, script);
+        var second = LevelRun.Run("breaking3.json", 300, script);
+
+        Assert.Equal(first.Lines.Select(line => line.GetRawText()), second.Lines.Select(line => line.GetRawText()));
+        Assert.NotEmpty(Raised(first, "Block Broken"));
+        Assert.Contains(first.Lines[^60].GetProperty("objects").EnumerateArray(), o => o.GetProperty("id").GetString()!.Contains('#', StringComparison.Ordinal) && o.GetProperty("id").GetString()!.StartsWith("crate", StringComparison.Ordinal));
+    }
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    private static IEnumerable<(int Frame, JsonElement[] Arguments)> Raised(Trace trace, string name) =>
+        trace.Lines.SelectMany(line => line.GetProperty("events").EnumerateArray()
+            .Where(e => e.GetProperty("type").GetString() == "customEvent" && e.GetProperty("name").GetString() == name)
+            .Select(e => (line.GetProperty("frame").GetInt32(), e.GetProperty("args").EnumerateArray().ToArray())));
+
+    private Trace Run(string script) =>
+        LevelRun.Run(BreakingLevelFiles.SceneOf(script), Frames, File.ReadAllLines(Path.Combine(BreakingLevelFiles.Folder, script)), dataDirectory: data);
+
+    private int BestScore(int level) =>
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "saved-data.json"))).RootElement.GetProperty("levels").GetProperty($"{level}").GetProperty("bestScore").GetInt32();
+}
