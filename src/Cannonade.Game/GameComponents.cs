@@ -2,6 +2,7 @@ namespace Cannonade.Game;
 
 using Cannonade.AdClient;
 using Cannonade.Analytics;
+using Cannonade.Analytics.Sinks;
 using Cannonade.Engine.Loading;
 using Cannonade.Game.Ads;
 using Cannonade.Game.Analytics;
@@ -13,6 +14,7 @@ using Cannonade.Game.Ui;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 /// <summary>Registers the game's own behaviours and graph units under the names scene and graph files use.</summary>
 public static class GameComponents
@@ -20,14 +22,14 @@ public static class GameComponents
     /// <summary>
     /// Every component type the game's scenes may name: the engine's, the cannon's, the graph
     /// component of <paramref name="graphs"/> (which it registers there), the ad bridge over
-    /// <paramref name="ads"/>, and the level and screen components.
+    /// <paramref name="ads"/>, and the level and screen components (the level select reading progress from <paramref name="store"/>).
     /// </summary>
-    public static ComponentRegistry CreateRegistry(GraphRuntime graphs, AdNetworkClient ads)
+    public static ComponentRegistry CreateRegistry(GraphRuntime graphs, AdNetworkClient ads, SavedDataStore store)
     {
         var registry = Register(ComponentRegistry.WithEngineComponents());
         graphs.RegisterComponents(registry);
         RegisterAds(registry, ads, graphs);
-        return RegisterLevels(registry, graphs);
+        return RegisterLevels(registry, graphs, store);
     }
 
     /// <summary>Adds the cannon's behaviours to <paramref name="registry"/>.</summary>
@@ -53,11 +55,16 @@ public static class GameComponents
         return registry;
     }
 
-    /// <summary>Adds the level and screen components (button, level, target), raising events through <paramref name="graphs"/>.</summary>
-    public static ComponentRegistry RegisterLevels(ComponentRegistry registry, GraphRuntime graphs)
+    /// <summary>
+    /// Adds the level and screen components (button, level, target, the level select and its cells),
+    /// raising events through <paramref name="graphs"/>; the level select reads progress from <paramref name="store"/>.
+    /// </summary>
+    public static ComponentRegistry RegisterLevels(ComponentRegistry registry, GraphRuntime graphs, SavedDataStore store)
     {
         registry.Register(nameof(Button), () => new Button(graphs));
         registry.Register(nameof(Level), () => new Level());
+        registry.Register(nameof(LevelCell), () => new LevelCell());
+        registry.Register(nameof(LevelSelect), () => new LevelSelect(store));
         registry.Register(nameof(Target), () => new Target(graphs));
         graphs.EventNames.DeclareComponentRaiser<Button>(button => button.EventName);
         graphs.EventNames.DeclareComponentRaiser<Target>(target => target.DownEvent);
@@ -86,6 +93,8 @@ public static class GameComponents
         units.Register(nameof(GetScore), () => new GetScore());
         units.Register(nameof(IsReviveAdLoaded), () => new IsReviveAdLoaded());
         units.Register(nameof(LoadLevel), () => new LoadLevel());
+        units.Register(nameof(GetLevelCell), () => new GetLevelCell());
+        units.Register(nameof(TurnLevelPage), () => new TurnLevelPage());
         // One pacing per registry, so per session: it counts levels across scene loads.
         var pacing = new InterstitialPacing();
         units.Register(nameof(NoteLevelStarted), () => new NoteLevelStarted(pacing));
@@ -100,6 +109,7 @@ public static class GameComponents
     {
         units.Register(nameof(GetLevelProgress), () => new GetLevelProgress(store));
         units.Register(nameof(FirstLevelToPlay), () => new FirstLevelToPlay(store));
+        units.Register(nameof(GetLevelTotals), () => new GetLevelTotals(store));
         units.Register(nameof(RecordLevelComplete), () => new RecordLevelComplete(store));
         units.Register(nameof(RecordLevelScore), () => new RecordLevelScore(store));
         units.Register(nameof(ResetProgress), () => new ResetProgress(store));
@@ -115,4 +125,18 @@ public static class GameComponents
         units.Register(nameof(IsAdsConsentPending), () => new IsAdsConsentPending(choice));
         return units;
     }
+
+    /// <summary>Every unit graph files may name: the standard ones and the game's own, bound to these services.</summary>
+    public static UnitRegistry CreateUnits(AnalyticsService analytics, ILogger log, SavedDataStore savedData, AdNetworkClient ads)
+    {
+        var units = RegisterProgressUnits(RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log), savedData);
+        return RegisterConsentUnits(units, new AdsConsentChoice(savedData, ads));
+    }
+
+    /// <summary>
+    /// The game's unit registry as a session builds it, bound to throwaway in-memory services (and
+    /// <paramref name="ads"/>): list its units, never run them.
+    /// </summary>
+    public static UnitRegistry CreateListingUnits(AdNetworkClient ads) =>
+        CreateUnits(new AnalyticsService(new AnalyticsSettings { Enabled = false }, new InMemoryAnalyticsSink()), NullLogger.Instance, new SavedDataStore(new InMemorySavedData(), NullLogger.Instance), ads);
 }

@@ -5,7 +5,6 @@ using Cannonade.AdClient;
 using Cannonade.Analytics.Sinks;
 using Cannonade.CommandLine;
 using Cannonade.Diagnostics;
-using Cannonade.GraphView;
 using Cannonade.Engine.Loading;
 using Cannonade.Headless;
 using Cannonade.Session;

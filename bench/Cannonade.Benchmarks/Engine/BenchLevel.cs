@@ -45,7 +45,7 @@ internal sealed class BenchLevel : IDisposable
         var savedData = new SavedDataStore(new InMemorySavedData(), NullLogger.Instance);
         var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, NullLogger.Instance), savedData);
         var graphs = new GraphRuntime(units);
-        var registry = GameComponents.RegisterDestruction(GameComponents.CreateRegistry(graphs, ads), graphs, MaterialTable.Load(Path.Combine(RepositoryContent.Scene("levels/menu.json"), "..", "..", "..", MaterialTable.FileName)));
+        var registry = GameComponents.RegisterDestruction(GameComponents.CreateRegistry(graphs, ads, savedData), graphs, MaterialTable.Load(Path.Combine(RepositoryContent.Scene("levels/menu.json"), "..", "..", "..", MaterialTable.FileName)));
         var loader = new SceneLoader(registry);
         scene.MainCamera.ScreenSize = new Vector2(1280, 720);
         scene.Load(loader.Load(RepositoryContent.Scene(relativePath)));

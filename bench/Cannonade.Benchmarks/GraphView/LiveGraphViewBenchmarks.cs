@@ -7,8 +7,8 @@ using Cannonade.Engine.Input;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Events;
-using Cannonade.GraphView;
 using Cannonade.Session;
+using Cannonade.Studio.GraphView;
 using Raylib_cs;
 
 /// <summary>

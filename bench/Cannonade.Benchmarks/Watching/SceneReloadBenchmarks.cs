@@ -3,6 +3,7 @@ namespace Cannonade.Benchmarks.Watching;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Cannonade.Session;
+using Cannonade.Studio.Watching;
 
 /// <summary>
 /// What <c>--watch</c> costs a frame while nothing changes: the check at the start of every frame

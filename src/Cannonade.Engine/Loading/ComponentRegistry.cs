@@ -25,7 +25,6 @@ public sealed class ComponentRegistry
         registry.Register("BoxCollider", () => new BoxCollider());
         registry.Register("Mover", () => new Mover());
         registry.Register("Pendulum", () => new Pendulum());
-        registry.Register("Feedback", () => new FeedbackSettings());
         return registry;
     }
 

@@ -73,6 +73,12 @@ public static class ContentFile
     }
 
     /// <summary>
+    /// Whether <paramref name="path"/> (links followed) names an existing file, not a folder: what a
+    /// load check asks of a file it will read later, without reading it.
+    /// </summary>
+    public static bool Exists(string path) => File.Exists(path);
+
+    /// <summary>
     /// Why <paramref name="path"/> cannot name a file, or null: it is empty, or holds a control
     /// character (NUL cannot be in a path at all, and the others would break one-line messages).
     /// </summary>

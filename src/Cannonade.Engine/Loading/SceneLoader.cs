@@ -67,8 +67,20 @@ public sealed class SceneLoader
         filesRead ??= [];
         ContentFiles.Add(filesRead, file);
         using var document = StrictJson.Parse(text, file);
+        using var expansion = PrefabExpansion.Expand(document.RootElement, file, filesRead);
+        try
+        {
+            return Parse(expansion.Root, file, survivors, filesRead);
+        }
+        catch (SceneLoadException error)
+        {
+            throw expansion.Explain(error);
+        }
+    }
+
+    private SceneDefinition Parse(JsonElement root, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)
+    {
         var reader = new StrictJson(file);
-        var root = document.RootElement;
         reader.ExpectObject(root, "$", SceneKeys);
 
         var format = reader.Required(root, "$", "format");

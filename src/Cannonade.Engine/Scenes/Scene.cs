@@ -91,6 +91,7 @@ public sealed class Scene : IDisposable
     /// </summary>
     public SceneObject Instantiate(SceneObject template)
     {
+        // Checked before the count moves, so a refused copy leaves the next copy's number as it was.
         if (objects.Count >= MaximumLiveObjects)
         {
             throw new LiveObjectLimitException(Path, template.Id);
@@ -98,7 +99,21 @@ public sealed class Scene : IDisposable
 
         var number = copyCounts.GetValueOrDefault(template.Id) + 1;
         copyCounts[template.Id] = number;
-        var copy = new SceneObject($"{template.Id}#{number}", template.Id, isTemplate: false)
+        return Instantiate(template, $"{template.Id}#{number}");
+    }
+
+    /// <summary>
+    /// Makes a new live object as a copy of <paramref name="template"/> under the id <paramref name="id"/>,
+    /// for a copier that lays out one object per entry of a list and names them after it ("level7").
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, string id)
+    {
+        if (objects.Count >= MaximumLiveObjects)
+        {
+            throw new LiveObjectLimitException(Path, template.Id);
+        }
+
+        var copy = new SceneObject(id, template.Id, isTemplate: false)
         {
             Position = template.Position,
             Rotation = template.Rotation,

@@ -48,6 +48,25 @@ public sealed class MaterialTable
         return Read(text, path);
     }
 
+    /// <summary>
+    /// The materials file of the content folder <paramref name="file"/> lies in: the first
+    /// <see cref="FileName"/> in its folder or one above it (content/ for content/scenes/levels/rules/...),
+    /// or null for a file outside any content folder.
+    /// </summary>
+    public static string? FindAbove(string file)
+    {
+        for (var folder = Path.GetDirectoryName(Path.GetFullPath(file)); folder is not null; folder = Path.GetDirectoryName(folder))
+        {
+            var candidate = Path.Combine(folder, FileName);
+            if (ContentFile.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Reads the table from <paramref name="text"/>, naming <paramref name="file"/> in errors.</summary>
     /// <exception cref="SceneLoadException">The text is not a valid materials file.</exception>
     public static MaterialTable Read(string text, string file)

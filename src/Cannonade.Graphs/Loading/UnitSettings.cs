@@ -105,7 +105,7 @@ public sealed class UnitSettings
             throw Fail(key, exception.Problem);
         }
 
-        return File.Exists(full) ? relative : throw Fail(key, $"expected an existing scene file relative to '{context.Scene.File}', found '{relative}'");
+        return ContentFile.Exists(full) ? relative : throw Fail(key, $"expected an existing scene file relative to '{context.Scene.File}', found '{relative}'");
     }
 
     /// <summary>A required registered scene component type name, resolved to its CLR type.</summary>

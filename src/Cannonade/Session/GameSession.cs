@@ -17,8 +17,9 @@ using Cannonade.Game.Destruction;
 using Cannonade.Game.Progress;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
+using Cannonade.Persistence;
+using Cannonade.Studio.Watching;
 using Cannonade.Tracing;
-using Cannonade.Watching;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -77,7 +78,7 @@ internal sealed class GameSession : IDisposable
     /// from reloads it (see <see cref="SceneReload"/>). <paramref name="time"/> paces the file polls;
     /// it is wall-clock time on the host's side, never the game's clock. Call once, before the frames.
     /// </summary>
-    public void WatchContent(TimeProvider time) => Reload ??= new SceneReload(Scene, loader, Events, new FilePoll(time));
+    public void WatchContent(TimeProvider time) => Reload ??= new SceneReload(Scene, loader, new FilePoll(time), (scene, files, error) => Events.Add(new ReloadTrace(scene, files, error)));
 
     /// <summary>
     /// Builds a session on the scene at <paramref name="scenePath"/> with a virtual screen of
@@ -132,10 +133,9 @@ internal sealed class GameSession : IDisposable
             ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings(), AdsConsentChoice.Starting(savedData.Data.Settings, playerCanBeAsked));
             ads.Activity += (_, activity) => events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
 
-            var units = GameUnits(analytics, log, savedData, ads);
+            var units = GameComponents.CreateUnits(analytics, log, savedData, ads);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
-            var registry = GameComponents.CreateRegistry(graphs, ads);
-            GameComponents.RegisterDestruction(registry, graphs, Materials());
+            var registry = GameComponents.RegisterDestruction(FeedbackSettings.Register(GameComponents.CreateRegistry(graphs, ads, savedData)), graphs, Materials());
             // The window's pause (Esc, focus loss) raises it from outside the scene.
             graphs.EventNames.DeclareHostRaised(Window.PauseTrigger.EventName);
 
@@ -199,21 +199,7 @@ internal sealed class GameSession : IDisposable
     public static string UnitCatalogue()
     {
         using var ads = new AdNetworkClient(new SimulatedNetworkSettings());
-        return UnitCatalogueListing.Write(ListingUnits(ads));
-    }
-
-    /// <summary>
-    /// The game's unit registry as a session builds it, bound to throwaway in-memory services (and
-    /// <paramref name="ads"/>): list its units, never run them.
-    /// </summary>
-    internal static UnitRegistry ListingUnits(AdNetworkClient ads) =>
-        GameUnits(new AnalyticsService(new AnalyticsSettings { Enabled = false }, new InMemoryAnalyticsSink()), NullLogger.Instance, new SavedDataStore(new InMemorySavedData(), NullLogger.Instance), ads);
-
-    // Every unit graph files may name: the standard ones and the game's own, bound to these services.
-    private static UnitRegistry GameUnits(AnalyticsService analytics, ILogger log, SavedDataStore savedData, AdNetworkClient ads)
-    {
-        var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, log), savedData);
-        return GameComponents.RegisterConsentUnits(units, new AdsConsentChoice(savedData, ads));
+        return UnitCatalogueListing.Write(GameComponents.CreateListingUnits(ads));
     }
 
     /// <summary>The game's materials file, in the content folder whichever scene runs.</summary>

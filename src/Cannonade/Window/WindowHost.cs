@@ -6,6 +6,8 @@ using Cannonade.Diagnostics;
 using Cannonade.Game.Progress;
 using Cannonade.Headless;
 using Cannonade.Session;
+using Cannonade.Studio.GraphView;
+using Cannonade.Studio.Watching;
 using Cannonade.Tracing;
 using Raylib_cs;
 
@@ -34,21 +36,22 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly SceneFade fade = new();
     private readonly WindowPlacement placement;
     private readonly Effects.FeedbackView feedbackView = new();
-    private readonly Watching.ReloadBanner reloadBanner;
+    private readonly ReloadBanner reloadBanner;
     private readonly Audio.GameAudio audio = new(line => Console.WriteLine($"info: {line}"));
-    private readonly GraphView.LiveGraphView graphView;
+    private readonly LiveGraphView graphView;
     private Letterbox letterbox;
 
     private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject)
     {
-        graphView = new GraphView.LiveGraphView(session, text, graphViewObject);
+        var canvas = new ScreenCanvas(text);
+        graphView = new LiveGraphView(session.Scene, session.Graphs, canvas, graphViewObject);
         this.session = session;
         this.script = script;
         this.statistics = statistics;
         this.placement = placement;
         drawer = new SceneDrawer(text);
         adOverlay = new AdOverlay(text);
-        reloadBanner = new Watching.ReloadBanner(text);
+        reloadBanner = new ReloadBanner(canvas);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
     }
 

@@ -33,7 +33,7 @@ internal sealed class GameWorld : IDisposable
         var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, NullLogger.Instance), SavedData);
         GameComponents.RegisterConsentUnits(units, new AdsConsentChoice(SavedData, ads));
         var graphs = new GraphRuntime(units);
-        Registry = GameComponents.CreateRegistry(graphs, ads);
+        Registry = GameComponents.CreateRegistry(graphs, ads, SavedData);
         Materials = MaterialTable.Load(Path.Combine(ScenesFolder, "..", MaterialTable.FileName));
         GameComponents.RegisterDestruction(Registry, graphs, Materials);
         Loader = new SceneLoader(Registry);

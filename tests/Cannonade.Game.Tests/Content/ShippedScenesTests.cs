@@ -2,13 +2,14 @@ namespace Cannonade.Game.Tests.Content;
 
 using Cannonade.Engine.Scenes;
 using Cannonade.Game.Cannon;
+using Cannonade.Game.Levels;
 
 public sealed class ShippedScenesTests
 {
     public static TheoryData<string> SceneFiles => new(
         Directory.GetFiles(GameWorld.ScenesFolder, "*.json")
             .Concat(Directory.GetFiles(Path.Combine(GameWorld.ScenesFolder, "levels"), "*.json"))
-            .Where(f => !f.EndsWith(".graph.json", StringComparison.Ordinal))
+            .Where(f => !f.EndsWith(".graph.json", StringComparison.Ordinal) && Path.GetFileName(f) != LevelCatalogue.FileName)
             .Select(f => Path.GetRelativePath(GameWorld.ScenesFolder, f))
             .Order(StringComparer.Ordinal));
 
@@ -39,6 +40,37 @@ public sealed class ShippedScenesTests
         foreach (var ballTemplate in ballTemplates)
         {
             Assert.Contains(game.Scene.Objects, o => o.TemplateId == ballTemplate);
+        }
+    }
+
+    [Fact]
+    public void The_catalogue_lists_every_level_scene_once_with_the_number_and_name_its_file_gives()
+    {
+        var folder = Path.Combine(GameWorld.ScenesFolder, "levels");
+        var catalogue = LevelCatalogue.Read(Path.Combine(folder, LevelCatalogue.FileName));
+        using var game = new GameWorld();
+
+        var listed = catalogue.Levels.Select(entry =>
+        {
+            var level = game.Loader.Load(Path.Combine(folder, entry.File)).Objects.SelectMany(o => o.Components).OfType<Level>().Single();
+            return (entry.File, level.Number, level.Name);
+        });
+
+        Assert.Equal(catalogue.Levels.Select(entry => (entry.File, entry.Number, entry.Name)), listed);
+        var levelScenes = Directory.GetFiles(folder, "*.json").Where(f => File.ReadAllText(f).Contains("\"type\": \"Level\"", StringComparison.Ordinal)).Select(Path.GetFileName);
+        Assert.Equal(levelScenes.Order(StringComparer.Ordinal), catalogue.Levels.Select(entry => entry.File).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Every_catalogued_level_places_the_shared_hud_and_panels()
+    {
+        var folder = Path.Combine(GameWorld.ScenesFolder, "levels");
+        foreach (var level in LevelCatalogue.Read(Path.Combine(folder, LevelCatalogue.FileName)).Levels)
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, level.File)));
+            var prefabs = document.RootElement.GetProperty("objects").EnumerateArray()
+                .Where(entry => entry.TryGetProperty("prefab", out _)).Select(entry => entry.GetProperty("prefab").GetString());
+            Assert.Equal(["prefabs/hud.json", "prefabs/panels.json"], prefabs);
         }
     }
 

@@ -1,6 +1,7 @@
 namespace Cannonade.Tests.CommandLine;
 
 using Cannonade.AdClient;
+using Cannonade.Game;
 using Cannonade.Graphs.Units;
 using Cannonade.Session;
 using Cannonade.Tests.Hosting;
@@ -11,7 +12,7 @@ public sealed class UnitCatalogueTests
     public void Every_registered_unit_is_listed_once_under_its_category_with_its_titles_and_ports()
     {
         using var ads = new AdNetworkClient(new SimulatedNetworkSettings());
-        var registry = GameSession.ListingUnits(ads);
+        var registry = GameComponents.CreateListingUnits(ads);
         var listed = Sections(UnitCatalogueListing.Write(registry));
 
         var categories = listed.Select(section => section.Category).ToList();
@@ -37,7 +38,7 @@ public sealed class UnitCatalogueTests
     public void A_unit_whose_ports_come_from_its_settings_says_so()
     {
         using var ads = new AdNetworkClient(new SimulatedNetworkSettings());
-        var listed = Sections(UnitCatalogueListing.Write(GameSession.ListingUnits(ads))).SelectMany(section => section.Units).ToList();
+        var listed = Sections(UnitCatalogueListing.Write(GameComponents.CreateListingUnits(ads))).SelectMany(section => section.Units).ToList();
 
         var dictionary = listed.Single(unit => unit.Heading.StartsWith("BuildDictionary ", StringComparison.Ordinal));
         Assert.Equal([UnitCatalogueListing.SettingsNote.Trim(), "in  value  key0: Any", "in  value  value0: Any = null", "out value  dictionary: OrderedDictionary"], dictionary.Lines);

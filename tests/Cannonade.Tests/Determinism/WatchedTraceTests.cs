@@ -30,7 +30,7 @@ public sealed class WatchedTraceTests
     {
         var lines = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, script));
         var frames = lines.Max(line => JsonDocument.Parse(line).RootElement.GetProperty("frame").GetInt32()) + FramesAfterLastShot;
-        var scene = $"level{SolutionFiles.LevelNumber(script):00}.json";
+        var scene = SolutionFiles.LevelOf(script).File;
         var observer = new CountingObserver();
 
         var unwatched = LevelRun.Run(scene, frames, lines);

@@ -1,7 +1,7 @@
 namespace Cannonade.Tests.GraphView;
 
 using System.Numerics;
-using Cannonade.GraphView;
+using Cannonade.Studio.GraphView;
 
 /// <summary>Box rectangles: boxes that only touch do not overlap, and a point on the edge is inside (the pointer picks it).</summary>
 public sealed class BoxBoundsTests

@@ -3,8 +3,8 @@ namespace Cannonade.Tests.GraphView;
 using System.Numerics;
 using Cannonade.Engine.Input;
 using Cannonade.Graphs;
-using Cannonade.GraphView;
 using Cannonade.Session;
+using Cannonade.Studio.GraphView;
 using Raylib_cs;
 
 /// <summary>

@@ -1,7 +1,8 @@
 namespace Cannonade.Tests.GraphView;
 
-using Cannonade.GraphView;
+using Cannonade.Feedback;
 using Cannonade.Graphs;
+using Cannonade.Studio.GraphView;
 
 /// <summary>Graphs for the picture tests: small ones written to a scratch folder, and the shipped ones beside the tests.</summary>
 internal static class GraphFixture
@@ -22,7 +23,7 @@ internal static class GraphFixture
     }
 
     /// <summary>Loads a shipped graph by its path under content/.</summary>
-    public static (GraphDefinition Graph, UnitTitles Titles) Shipped(string relative) => GraphFile.Load(Path.Combine(Content, relative));
+    public static (GraphDefinition Graph, UnitTitles Titles) Shipped(string relative) => GraphFile.Load(Path.Combine(Content, relative), FeedbackSettings.Register);
 
     /// <summary>Loads a graph of the given units and "a.port -> b.port" links, written alone into a scratch folder.</summary>
     public static (GraphDefinition Graph, UnitTitles Titles) Small(string units, params string[] links)
@@ -33,7 +34,7 @@ internal static class GraphFixture
             var connections = string.Join(", ", links.Select(link => link.Split(" -> ")).Select(ends => Link(ends[0], ends[1])));
             var path = Path.Combine(folder, "small.graph.json");
             File.WriteAllText(path, $$"""{"format": 1, "units": [{{units}}], "connections": [{{connections}}]}""");
-            return GraphFile.Load(path);
+            return GraphFile.Load(path, FeedbackSettings.Register);
         }
         finally
         {

@@ -1,7 +1,7 @@
 namespace Cannonade.Tests.GraphView;
 
-using Cannonade.GraphView;
 using Cannonade.Graphs.Actions;
+using Cannonade.Studio.GraphView;
 
 public sealed class GraphLayoutTests
 {

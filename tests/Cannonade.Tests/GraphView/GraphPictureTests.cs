@@ -1,7 +1,8 @@
 namespace Cannonade.Tests.GraphView;
 
 using System.Numerics;
-using Cannonade.GraphView;
+using Cannonade.Feedback;
+using Cannonade.Studio.GraphView;
 using Cannonade.Tests.Hosting;
 using Cannonade.Tests.Window;
 using Raylib_cs;
@@ -17,7 +18,7 @@ public sealed class GraphPictureTests : IDisposable
     {
         var png = Path.Combine(folder, "graph.png");
 
-        var layout = GraphPicture.Write(Path.Combine(GraphFixture.Content, file), png, GraphFixture.FontPath);
+        var layout = GraphPicture.Write(Path.Combine(GraphFixture.Content, file), png, GraphFixture.FontPath, FeedbackSettings.Register);
 
         var picture = PngImage.Read(png);
         Assert.Equal(((int)layout.Size.X, (int)layout.Size.Y), (picture.Width, picture.Height));

@@ -1,7 +1,7 @@
 namespace Cannonade.Tests.GraphView;
 
 using System.Numerics;
-using Cannonade.GraphView;
+using Cannonade.Studio.GraphView;
 
 public sealed class GraphViewCameraTests
 {

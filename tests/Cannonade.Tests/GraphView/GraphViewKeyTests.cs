@@ -2,7 +2,7 @@ namespace Cannonade.Tests.GraphView;
 
 using System.Globalization;
 using System.Numerics;
-using Cannonade.GraphView;
+using Cannonade.Studio.GraphView;
 using Cannonade.Tests.Durability;
 using Cannonade.Tests.Hosting;
 using Cannonade.Tests.Window;

@@ -2,7 +2,7 @@ namespace Cannonade.Tests.GraphView;
 
 using System.Numerics;
 using Cannonade.Engine.Input;
-using Cannonade.GraphView;
+using Cannonade.Studio.GraphView;
 
 public sealed class GraphViewPointerTests
 {

@@ -1,7 +1,7 @@
 namespace Cannonade.Tests.GraphView;
 
 using System.Numerics;
-using Cannonade.GraphView;
+using Cannonade.Studio.GraphView;
 using Cannonade.Tests.Hosting;
 using Cannonade.Tests.Window;
 

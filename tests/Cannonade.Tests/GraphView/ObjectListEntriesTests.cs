@@ -2,7 +2,7 @@ namespace Cannonade.Tests.GraphView;
 
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Scenes;
-using Cannonade.GraphView;
+using Cannonade.Studio.GraphView;
 
 public sealed class ObjectListEntriesTests
 {

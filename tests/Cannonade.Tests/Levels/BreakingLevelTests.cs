@@ -6,7 +6,7 @@ using System.Text.Json;
 /// The levels built on breaking are won by their kept scripts, a kept score is exactly what its
 /// breaks, targets and unused shots earned, the best score is kept across runs, and a run repeats
 /// exactly. A change to the materials, the breaking or a level that loses a win fails here; re-run
-/// <see cref="BreakingSolverTool"/> if the change was meant.
+/// <see cref="LevelSolverTool"/> for those levels if the change was meant.
 /// </summary>
 public sealed class BreakingLevelTests : IDisposable
 {
@@ -16,17 +16,16 @@ public sealed class BreakingLevelTests : IDisposable
 
     private readonly string data = Directory.CreateTempSubdirectory("cannonade-breaking-").FullName;
 
-    public static TheoryData<string> Scripts() => [.. BreakingLevelFiles.Scripts()];
+    public static TheoryData<string> Scripts() => [.. BreakingScripts()];
 
     [Fact]
-    public void Every_breaking_level_keeps_a_win_and_a_three_star_win()
+    public void Every_breaking_level_keeps_a_three_star_win()
     {
-        var scripts = BreakingLevelFiles.Scripts().ToHashSet();
-        var scenes = BreakingLevelFiles.Scenes().ToList();
+        var scripts = SolutionFiles.Scripts().ToHashSet();
+        var levels = BreakingLevels().ToList();
 
-        Assert.True(scenes.Count >= 3, "the breaking world has levels");
-        Assert.All(scenes, scene => Assert.Contains(Path.GetFileNameWithoutExtension(scene) + ".jsonl", scripts));
-        Assert.All(scenes, scene => Assert.Contains(Path.GetFileNameWithoutExtension(scene) + "-3star.jsonl", scripts));
+        Assert.True(levels.Count >= 3, "the breaking world has levels");
+        Assert.All(levels, level => Assert.Contains(SolutionFiles.ScriptOf(level, threeStar: true), scripts));
     }
 
     [Theory]
@@ -52,17 +51,17 @@ public sealed class BreakingLevelTests : IDisposable
     public void The_best_score_is_kept_in_the_saved_data_and_survives_a_worse_run_after_a_restart()
     {
         var won = Run("breaking1-3star.jsonl").Single("level_complete").Parameters.GetProperty("score").GetInt32();
-        Assert.Equal(won, BestScore(13));
+        Assert.Equal(won, BestScore(SolutionFiles.LevelNumber("breaking1.json")));
 
         // A new session on the same data folder, which misses: the best stays.
         LevelRun.Run("breaking1.json", 400, LevelRun.Miss(4), dataDirectory: data);
-        Assert.Equal(won, BestScore(13));
+        Assert.Equal(won, BestScore(SolutionFiles.LevelNumber("breaking1.json")));
     }
 
     [Fact]
     public void Two_runs_of_the_same_input_break_the_same_blocks_into_the_same_pieces_frame_for_frame()
     {
-        var script = File.ReadAllLines(Path.Combine(BreakingLevelFiles.Folder, "breaking3.jsonl"));
+        var script = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "breaking3.jsonl"));
         var first = LevelRun.Run("breaking3.json", 300, script);
         var second = LevelRun.Run("breaking3.json", 300, script);
 
@@ -78,8 +77,15 @@ public sealed class BreakingLevelTests : IDisposable
             .Where(e => e.GetProperty("type").GetString() == "customEvent" && e.GetProperty("name").GetString() == name)
             .Select(e => (line.GetProperty("frame").GetInt32(), e.GetProperty("args").EnumerateArray().ToArray())));
 
+    // The levels built on breaking: those whose scene has a Breakage.
+    private static IEnumerable<Cannonade.Game.Levels.CatalogueLevel> BreakingLevels() =>
+        SolutionFiles.Catalogue().Levels.Where(level => File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, level.File)).Contains("\"Breakage\"", StringComparison.Ordinal));
+
+    private static IEnumerable<string> BreakingScripts() =>
+        BreakingLevels().SelectMany(level => new[] { SolutionFiles.ScriptOf(level), SolutionFiles.ScriptOf(level, threeStar: true) }).Where(script => File.Exists(Path.Combine(SolutionFiles.Folder, script)));
+
     private Trace Run(string script) =>
-        LevelRun.Run(BreakingLevelFiles.SceneOf(script), Frames, File.ReadAllLines(Path.Combine(BreakingLevelFiles.Folder, script)), dataDirectory: data);
+        LevelRun.Run(SolutionFiles.LevelOf(script).File, Frames, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, script)), dataDirectory: data);
 
     private int BestScore(int level) =>
         JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "saved-data.json"))).RootElement.GetProperty("levels").GetProperty($"{level}").GetProperty("bestScore").GetInt32();

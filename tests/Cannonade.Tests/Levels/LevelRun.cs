@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Cannonade.AdClient;
+using Cannonade.Game.Levels;
 using Cannonade.Headless;
 using Cannonade.Session;
 using Cannonade.Tracing;
@@ -59,6 +60,16 @@ internal sealed class LevelRun : IFrameHost
         var lines = System.Text.Encoding.UTF8.GetString(stream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         return new Trace([.. lines.Select(line => JsonDocument.Parse(line).RootElement)]);
     }
+
+    /// <summary>A short run of the level select with the saved data in <paramref name="dataDirectory"/>, turned to the page of level <paramref name="number"/>.</summary>
+    public static Trace SelectShowing(int number, string dataDirectory, string? folder = null) =>
+        Run(Path.Combine(folder ?? LevelsFolder, "select.json"), 5, [], dataDirectory: dataDirectory, beforeFrame: (session, frame) =>
+        {
+            if (frame == 2)
+            {
+                session.Scene.Find("select")?.GetComponent<LevelSelect>()?.ShowPageOf(number);
+            }
+        });
 
     public FrameInput BeginFrame(long frame, List<string> adActions)
     {

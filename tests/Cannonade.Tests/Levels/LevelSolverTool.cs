@@ -9,7 +9,7 @@ using System.Runtime.CompilerServices;
 /// Levels/Solutions in the source tree (levelNN.jsonl, and levelNN-3star.jsonl for a first-shot win).
 /// Slow (minutes), so only on request:
 /// <c>dotnet test tests/Cannonade.Tests --filter "FullyQualifiedName~LevelSolverTool" -- xUnit.Explicit=on</c>.
-/// Set CANNONADE_SOLVE to level numbers (comma-separated) to solve only those.
+/// Set CANNONADE_SOLVE to level numbers of the catalogue (comma-separated) to solve only those.
 /// </summary>
 public sealed class LevelSolverTool(ITestOutputHelper output)
 {
@@ -22,15 +22,15 @@ public sealed class LevelSolverTool(ITestOutputHelper output)
         var only = Environment.GetEnvironmentVariable("CANNONADE_SOLVE");
         var folder = SolutionsFolder();
         List<string> unsolved = [];
-        foreach (var scene in SolutionFiles.LevelScenes().Where(s => only is null || only.Split(',').Any(n => s == $"level{int.Parse(n, CultureInfo.InvariantCulture):00}.json")))
+        foreach (var level in SolutionFiles.Catalogue().Levels.Where(l => only is null || only.Split(',').Any(n => int.Parse(n, CultureInfo.InvariantCulture) == l.Number)))
         {
+            var scene = level.File;
             var clock = Stopwatch.StartNew();
             var solver = new LevelSolver(scene);
-            var number = Path.GetFileNameWithoutExtension(scene);
             var oneShot = solver.FindOneShotWin(FineStep);
             if (oneShot is not null)
             {
-                File.WriteAllLines(Path.Combine(folder, $"{number}-3star.jsonl"), oneShot.Script);
+                File.WriteAllLines(Path.Combine(folder, SolutionFiles.ScriptOf(level, threeStar: true)), oneShot.Script);
             }
 
             var win = solver.FindWin(CoarseStep, shots: 3) ?? oneShot;
@@ -40,7 +40,7 @@ public sealed class LevelSolverTool(ITestOutputHelper output)
             }
             else
             {
-                File.WriteAllLines(Path.Combine(folder, $"{number}.jsonl"), win.Script);
+                File.WriteAllLines(Path.Combine(folder, SolutionFiles.ScriptOf(level)), win.Script);
             }
 
             output.WriteLine($"{scene}: one-shot wins {solver.OneShotWins} on a {FineStep}px grid, greedy win in {win?.ShotsFired.ToString() ?? "none"} shots, {solver.Plays} plays, {clock.Elapsed.TotalSeconds:F1} s");

@@ -61,9 +61,10 @@ public sealed class MenuFlowTests
     [InlineData(640, 550, "menu")]
     public void Next_on_the_last_level_opens_the_end_screen_whose_buttons_lead_to_the_select_or_the_menu(int x, int y, string where)
     {
-        var win = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level10.jsonl"));
+        var last = SolutionFiles.Catalogue().Levels[^1];
+        var win = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, SolutionFiles.ScriptOf(last)));
         string[] leave = x == 0 ? [] : Click(300, x, y);
-        var trace = Run("level10.json", 340, [.. win, .. Click(260, 800, 440), .. leave]);
+        var trace = Run(last.File, 340, [.. win, .. Click(260, 800, 440), .. leave]);
 
         Assert.Single(trace.Analytics, a => a.Name == "level_complete");
         var ids = trace.Lines[^1].GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("id").GetString()).ToHashSet();

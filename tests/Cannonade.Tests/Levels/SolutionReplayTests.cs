@@ -10,8 +10,6 @@ using System.Text.Json;
 /// </summary>
 public sealed class SolutionReplayTests : IDisposable
 {
-    private const int LastLevel = 10;
-
     // Frames after the last release for the ball to fly, hit and settle: the level's shotSeconds (6) and a margin.
     private const int FramesAfterLastShot = 420;
 
@@ -23,11 +21,13 @@ public sealed class SolutionReplayTests : IDisposable
     [MemberData(nameof(Scripts))]
     public void The_kept_script_wins_the_level_and_unlocks_the_next(string script)
     {
-        var level = SolutionFiles.LevelNumber(script);
+        var catalogue = SolutionFiles.Catalogue();
+        var entry = SolutionFiles.LevelOf(script);
+        var level = entry.Number;
         var lines = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, script));
         var lastFrame = lines.Max(line => JsonDocument.Parse(line).RootElement.GetProperty("frame").GetInt32());
 
-        var trace = LevelRun.Run($"level{level:00}.json", lastFrame + FramesAfterLastShot, lines, dataDirectory: data);
+        var trace = LevelRun.Run(entry.File, lastFrame + FramesAfterLastShot, lines, dataDirectory: data);
 
         var complete = trace.Single("level_complete").Parameters;
         Assert.Equal(level, complete.GetProperty("level").GetInt32());
@@ -43,11 +43,11 @@ public sealed class SolutionReplayTests : IDisposable
 
         var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "saved-data.json"))).RootElement.GetProperty("levels").GetProperty($"{level}");
         Assert.True(saved.GetProperty("passed").GetBoolean());
-        if (level < LastLevel)
+        if (catalogue.Find(level + 1) is { } next)
         {
-            var select = LevelRun.Run("select.json", 5, [], dataDirectory: data);
-            Assert.True(select.ActiveAtEnd($"level{level + 1}"));
-            Assert.False(select.ActiveAtEnd($"level{level + 1}Locked"));
+            var select = LevelRun.SelectShowing(next.Number, data);
+            Assert.True(select.ActiveAtEnd($"level{next.Number}"));
+            Assert.False(select.ActiveAtEnd($"level{next.Number}Locked"));
         }
     }
 
@@ -55,11 +55,11 @@ public sealed class SolutionReplayTests : IDisposable
     public void Every_level_has_a_kept_win_and_at_least_six_have_a_first_shot_win()
     {
         var scripts = SolutionFiles.Scripts().ToHashSet();
-        var levels = SolutionFiles.LevelScenes().Select(SolutionFiles.LevelNumber).ToList();
+        var levels = SolutionFiles.Catalogue().Levels;
 
-        Assert.Equal(Enumerable.Range(1, LastLevel), levels);
-        Assert.All(levels, level => Assert.Contains($"level{level:00}.jsonl", scripts));
-        Assert.True(levels.Count(level => scripts.Contains($"level{level:00}-3star.jsonl")) >= 6, "fewer than six levels keep a 3-star script");
+        Assert.All(levels, level => Assert.Contains(SolutionFiles.ScriptOf(level), scripts));
+        Assert.All(scripts, script => SolutionFiles.LevelOf(script));
+        Assert.True(levels.Count(level => scripts.Contains(SolutionFiles.ScriptOf(level, threeStar: true))) >= 6, "fewer than six levels keep a 3-star script");
     }
 
     public void Dispose() => Directory.Delete(data, recursive: true);

@@ -1,6 +1,6 @@
 namespace Cannonade.Tests.Watching;
 
-using Cannonade.Watching;
+using Cannonade.Studio.Watching;
 
 /// <summary>How the reload banner breaks an error into lines, with every character 10 pixels wide.</summary>
 public sealed class ReloadBannerTests

@@ -3,6 +3,7 @@ namespace Cannonade.Tests.Window;
 using System.Numerics;
 using Cannonade.Engine.Input;
 using Cannonade.Engine.Rendering;
+using Cannonade.Feedback;
 using Cannonade.Session;
 using Cannonade.Window;
 

@@ -2,6 +2,7 @@ namespace Cannonade.Window.Effects;
 
 using System.Numerics;
 using Cannonade.Engine.Rendering;
+using Cannonade.Feedback;
 using Raylib_cs;
 
 /// <summary>

@@ -1,0 +1,25 @@
+namespace Cannonade.Studio.Watching;
+
+/// <summary>
+/// What a poll sees of a file: its size and last write time, or that it is missing. Two stamps
+/// differ when the file was written, replaced (an editor's save by rename) or removed.
+/// </summary>
+internal readonly record struct FileStamp(long Length, DateTime LastWriteUtc)
+{
+    /// <summary>The stamp of a path that names no file (or one that cannot be looked at).</summary>
+    public static readonly FileStamp Missing = new(-1, DateTime.MinValue);
+
+    /// <summary>Looks at the file at <paramref name="path"/> now; never throws.</summary>
+    public static FileStamp Of(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc) : Missing;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Missing;
+        }
+    }
+}
