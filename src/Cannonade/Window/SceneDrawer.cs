@@ -5,8 +5,11 @@ using Cannonade.Engine.Cameras;
 using Cannonade.Engine.Physics;
 using Cannonade.Engine.Rendering;
 using Cannonade.Engine.Scenes;
+using Cannonade.Game.Destruction;
+using Cannonade.Game.Levels;
 using Cannonade.Game.Ui;
 using Raylib_cs;
+using Material = Cannonade.Game.Destruction.Material;
 
 /// <summary>
 /// Draws a scene from its renderer data in virtual pixels, through the main camera: boxes,
@@ -103,6 +106,15 @@ internal sealed class SceneDrawer(TextDrawer text)
                 break;
             case RendererShape.Box:
                 Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, size.X, size.Y), size * 0.5f, screenDegrees, color);
+                if (shape.Object.GetComponent<Material>() is { } material)
+                {
+                    Effects.MaterialLook.Draw(material, shape.Object.Id, centre, size, screenDegrees, color);
+                }
+                else if (shape.Object.GetComponent<Target>() is { } target)
+                {
+                    Effects.MaterialLook.DrawFace(target, centre, size, screenDegrees, color.A);
+                }
+
                 break;
             case RendererShape.Sphere:
                 // A pendulum's weight hangs on a drawn rod from its pivot, or it would float; the weight covers the rod's end.
