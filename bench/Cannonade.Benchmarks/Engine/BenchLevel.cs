@@ -55,13 +55,13 @@ internal sealed class BenchLevel : IDisposable
     }
 
     /// <summary>
-    /// Lets the level and <paramref name="jitter"/> settle for four seconds side by side, then presses
+    /// Lets the level and <paramref name="jitter"/> settle for <paramref name="settleFrames"/> frames side by side (four seconds unless told), then presses
     /// at <paramref name="pressAt"/> and aims for ten frames with <paramref name="aiming"/>: the steady
     /// state both frame benchmarks measure.
     /// </summary>
-    public void SettleAndAim(JitterOnlyWorld jitter, Vector2 pressAt, PointerSample aiming)
+    public void SettleAndAim(JitterOnlyWorld jitter, Vector2 pressAt, PointerSample aiming, int settleFrames = 240)
     {
-        for (var i = 0; i < 240; i++)
+        for (var i = 0; i < settleFrames; i++)
         {
             jitter.Step();
             Loop.RunFrame(new PointerSample(new Vector2(640, 360), false, false));

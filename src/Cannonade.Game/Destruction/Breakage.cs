@@ -55,6 +55,9 @@ public sealed class Breakage(MaterialTable table, GraphRuntime graphs) : Behavio
     /// <summary>The points of the blocks broken so far.</summary>
     public int Points { get; private set; }
 
+    /// <summary>Breaks <paramref name="block"/> at the next frame as a blow far past its health would (the most pieces): for benchmarks of a breaking frame.</summary>
+    internal void BreakNextFrame(SceneObject block) => breaking.Add((block, 2f));
+
     /// <inheritdoc />
     protected override void Start() => nextReport = Scene.Physics.ContactImpulses.Count;
 

@@ -36,6 +36,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly SceneFade fade = new();
     private readonly WindowPlacement placement;
     private readonly Effects.FeedbackView feedbackView = new();
+    private readonly Effects.SlowMotion slowMotion = new();
     private readonly ReloadBanner reloadBanner;
     private readonly Audio.GameAudio audio = new(line => Console.WriteLine($"info: {line}"));
     private readonly LiveGraphView graphView;
@@ -50,6 +51,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         this.statistics = statistics;
         this.placement = placement;
         drawer = new SceneDrawer(text);
+        feedbackView.Effects.Text = text;
         adOverlay = new AdOverlay(text);
         reloadBanner = new ReloadBanner(canvas);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
@@ -180,7 +182,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             adActions.Add("close");
         }
 
-        return new FrameInput(decision.ForGame, Raylib.GetFrameTime(), Raylib.IsWindowMinimized());
+        return new FrameInput(decision.ForGame, slowMotion.Scale(Raylib.GetFrameTime()), Raylib.IsWindowMinimized());
     }
 
     /// <inheritdoc />
@@ -192,6 +194,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (session.Feedback is { } feedback)
         {
             audio.Play(feedback);
+            if (feedback.Won && script is null)
+            {
+                slowMotion.Start();
+            }
         }
 
         if (script is null)

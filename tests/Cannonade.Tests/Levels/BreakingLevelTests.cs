@@ -48,14 +48,18 @@ public sealed class BreakingLevelTests : IDisposable
     }
 
     [Fact]
-    public void The_best_score_is_kept_in_the_saved_data_and_survives_a_worse_run_after_a_restart()
+    public void The_best_score_is_kept_in_the_saved_data_survives_a_worse_run_after_a_restart_and_shows_in_the_select()
     {
         var won = Run("breaking1-3star.jsonl").Single("level_complete").Parameters.GetProperty("score").GetInt32();
         Assert.Equal(won, BestScore(SolutionFiles.LevelNumber("breaking1.json")));
 
-        // A new session on the same data folder, which misses: the best stays.
+        // A new session on the same data folder, which misses: the best stays, and the select shows it.
         LevelRun.Run("breaking1.json", 400, LevelRun.Miss(4), dataDirectory: data);
-        Assert.Equal(won, BestScore(SolutionFiles.LevelNumber("breaking1.json")));
+        var number = SolutionFiles.LevelNumber("breaking1.json");
+        Assert.Equal(won, BestScore(number));
+        var select = LevelRun.SelectShowing(number, data);
+        Assert.True(select.ActiveAtEnd($"level{number}Score"));
+        Assert.False(select.ActiveAtEnd($"level{number + 1}Score"));
     }
 
     [Fact]
@@ -68,6 +72,19 @@ public sealed class BreakingLevelTests : IDisposable
         Assert.Equal(first.Lines.Select(line => line.GetRawText()), second.Lines.Select(line => line.GetRawText()));
         Assert.NotEmpty(Raised(first, "Block Broken"));
         Assert.Contains(first.Lines[^60].GetProperty("objects").EnumerateArray(), o => o.GetProperty("id").GetString()!.Contains('#', StringComparison.Ordinal) && o.GetProperty("id").GetString()!.StartsWith("crate", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_shattered_pane_sounds_like_glass_turns_to_dust_and_shows_its_points_in_the_frame_it_breaks()
+    {
+        var trace = Run("breaking1-3star.jsonl");
+
+        var frame = Raised(trace, "Block Broken").First(e => e.Arguments[1].GetString() == "glass").Frame;
+        var events = trace.Lines.Single(line => line.GetProperty("frame").GetInt32() == frame).GetProperty("events").EnumerateArray().ToList();
+        Assert.Contains(events, e => e.GetProperty("type").GetString() == "sound" && e.GetProperty("name").GetString() == "breakGlass");
+        Assert.Contains(events, e => e.GetProperty("type").GetString() == "feedback" && e.GetProperty("effect").GetString() == "dust");
+        Assert.Contains(events, e => e.GetProperty("type").GetString() == "feedback" && e.GetProperty("effect").GetString() == "points" && e.GetProperty("strength").GetSingle() == 300f);
+        Assert.DoesNotContain(events, e => e.GetProperty("type").GetString() == "feedback" && e.GetProperty("effect").GetString() == "debris");
     }
 
     public void Dispose() => Directory.Delete(data, recursive: true);
