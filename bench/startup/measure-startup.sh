@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Times the game's start-up to its first drawn frame against a bare Raylib-cs window
+# Times the game's start-up to its first visible frame (the menu fully drawn: the first scene does
+# not fade in, so that is frame 0) against a bare Raylib-cs window
 # (bench/BareWindow), as whole processes under Xvfb, for the developer build (`dotnet build`,
 # the apphost in bin/) and for the build a player downloads (`dotnet publish -r RID`).
 # Runs alternate (bare, game, bare, game, ...) so drift in the machine's load hits both alike;
@@ -30,6 +31,11 @@ out="${OUT:-$(mktemp -d)}"
 rm -rf "$out/build" "$out/publish"
 mkdir -p "$out"
 read -r -a publish_args <<<"${PUBLISH_ARGS:-}"
+if ! command -v clang >/dev/null 2>&1; then
+  # Native AOT links with clang; a versioned one (clang-14) without the plain name does too.
+  versioned=$(compgen -c clang- | grep -E '^clang-[0-9]+$' | sort -V | tail -n 1 || true)
+  [ -n "$versioned" ] && publish_args+=("-p:CppCompilerAndLinker=$versioned")
+fi
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 echo "Building ($configuration) and publishing ($rid ${PUBLISH_ARGS:-}) into $out ..."
@@ -87,7 +93,7 @@ median() {
 printf '\n%-8s %6s %10s %10s %7s\n' build pairs "bare (s)" "game (s)" ratio
 for kind in build publish; do
   bare=("$out/$kind/BareWindow/BareWindow")
-  # The game stops after drawing frame 0.
+  # The game stops after drawing and showing frame 0, the menu whole.
   game=("$out/$kind/Cannonade/Cannonade" --frames 1)
   # A first run of each fills the file cache, so neither pays for the disk alone.
   time_run "${bare[@]}" >/dev/null

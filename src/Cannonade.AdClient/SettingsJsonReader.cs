@@ -86,9 +86,11 @@ internal static class SettingsJsonReader
         }
         var members = new List<(string, JsonElement, string)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var index = 0;
         foreach (var member in element.EnumerateObject())
         {
-            var memberPath = $"{path}.{member.Name}";
+            index++;
+            var memberPath = $"{path}.{KeyOf(member, path, index, source)}";
             if (Array.IndexOf(allowed, member.Name) < 0)
             {
                 throw new AdSettingsException(source, memberPath, $"unknown key, expected one of {string.Join(", ", allowed)}");
@@ -100,6 +102,19 @@ internal static class SettingsJsonReader
             members.Add((member.Name, member.Value, memberPath));
         }
         return members;
+    }
+
+    // A key whose escapes name no text (a lone "\ud800") cannot become a string at all.
+    private static string KeyOf(JsonProperty member, string path, int index, string source)
+    {
+        try
+        {
+            return member.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new AdSettingsException(source, path, $"key {index} holds an escape that is no text (a lone surrogate such as \\ud800); expected one of the known keys");
+        }
     }
 
     private static bool ReadBool(JsonElement value, string path, string source) => value.ValueKind switch

@@ -32,7 +32,7 @@ namespace Cannonade.Analytics;
     "Reliability",
     "CA1001:Types that own disposable fields should be disposable",
     Justification = "The payload writer writes to a managed buffer; disposing it would only flush bytes that are thrown away.")]
-public sealed class AnalyticsService
+public sealed partial class AnalyticsService
 {
     /// <summary>Longest accepted event name, in UTF-16 characters.</summary>
     public const int MaximumNameLength = 64;
@@ -117,107 +117,6 @@ public sealed class AnalyticsService
     /// </summary>
     public void Initialize() => IsInitialized = true;
 
-    /// <summary>
-    /// Begins the run's session: a new session id, the kept install id (a new one saved when there
-    /// is none), and a <see cref="SessionStartName"/> record. While analytics is off it only forgets
-    /// any kept install id; <see cref="SetEnabled"/> begins the session when the player turns it on.
-    /// Does nothing while a session runs.
-    /// </summary>
-    /// <exception cref="InvalidOperationException">The service was built without an <see cref="AnalyticsRun"/>, or is not initialised.</exception>
-    public void BeginSession()
-    {
-        var sources = RequireRun();
-        if (!IsInitialized)
-        {
-            throw new InvalidOperationException("Analytics sessions begin after Initialize(); call it first.");
-        }
-
-        sessionsWanted = true;
-        if (!enabled)
-        {
-            sources.InstallIds.ForgetInstallId();
-            return;
-        }
-
-        if (session is not null)
-        {
-            return;
-        }
-
-        var installId = sources.InstallIds.InstallId;
-        if (string.IsNullOrEmpty(installId))
-        {
-            installId = NewId(sources);
-            sources.InstallIds.SaveInstallId(installId);
-        }
-
-        session = new AnalyticsIdentity(NewId(sources), installId, sources.GameVersion, sources.Platform);
-        sessionStart = sources.WallClock.GetUtcNow();
-        WriteRecord(SessionStartName, null);
-    }
-
-    /// <summary>
-    /// Ends the session with a <see cref="SessionEndName"/> record holding its wall-clock length,
-    /// and stops sessions for this run. Call it once, before the sink is closed. Does nothing when
-    /// no session runs.
-    /// </summary>
-    public void EndSession()
-    {
-        sessionsWanted = false;
-        CloseSession();
-    }
-
-    /// <summary>
-    /// Turns analytics on or off for the rest of the run, as the player's setting changes. Off ends
-    /// the running session, forgets the install id and refuses later events with
-    /// <see cref="AnalyticsResult.Disabled"/>. On accepts events again and, when the host began
-    /// sessions, begins a new one with a new install id. Setting the current state does nothing.
-    /// </summary>
-    public void SetEnabled(bool enabled)
-    {
-        if (enabled == this.enabled)
-        {
-            return;
-        }
-
-        if (!enabled)
-        {
-            CloseSession();
-            this.enabled = false;
-            run?.InstallIds.ForgetInstallId();
-            return;
-        }
-
-        this.enabled = true;
-        if (sessionsWanted)
-        {
-            BeginSession();
-        }
-    }
-
-    /// <summary>
-    /// Replaces the install id with a new random one, as a reset of the player's progress asks: the
-    /// running session ends and a new one begins under the new id, so no session links the two.
-    /// While analytics is off no id is kept, so there is nothing to replace.
-    /// </summary>
-    /// <exception cref="InvalidOperationException">The service was built without an <see cref="AnalyticsRun"/>.</exception>
-    public void RenewInstallId()
-    {
-        var sources = RequireRun();
-        if (!enabled)
-        {
-            return;
-        }
-
-        var running = session is not null;
-        CloseSession();
-        sources.InstallIds.SaveInstallId(NewId(sources));
-        if (running)
-        {
-            BeginSession();
-        }
-    }
-
     /// <summary>Sends a custom event with a name alone (recorded with null parameters).</summary>
     /// <param name="eventName">The event's name, passed on exactly as given.</param>
     /// <returns>What happened to the event; only <see cref="AnalyticsResult.Ok"/> means it was recorded.</returns>
@@ -260,111 +159,6 @@ public sealed class AnalyticsService
         return Finish(eventName, parameters, result);
     }
 
-    private static void ThrowIfMissing(string eventName)
-    {
-        if (eventName is null)
-        {
-            throw new ArgumentNullException(nameof(eventName), "An analytics event was sent without a name (null); give it a non-empty name.");
-        }
-
-        if (eventName.Length == 0)
-        {
-            throw new ArgumentException("An analytics event was sent with an empty name; give it a non-empty name.", nameof(eventName));
-        }
-    }
-
-    private AnalyticsResult Check(string eventName)
-    {
-        if (!IsInitialized)
-        {
-            return AnalyticsResult.NotInitialized;
-        }
-
-        if (!enabled)
-        {
-            return AnalyticsResult.Disabled;
-        }
-
-        return IsValidName(eventName) ? AnalyticsResult.Ok : AnalyticsResult.InvalidName;
-    }
-
-    private static bool IsValidName(string eventName)
-    {
-        if (eventName.Length > MaximumNameLength)
-        {
-            return false;
-        }
-
-        foreach (var character in eventName)
-        {
-            if (char.IsControl(character))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private AnalyticsResult CheckParameters(string eventName, IDictionary<string, object?> parameters)
-    {
-        if (parameters.Count > MaximumParameterCount)
-        {
-            return AnalyticsResult.TooManyParameters;
-        }
-
-        // Dictionary's own enumerator is a struct; the interface's would be boxed on every event.
-        var result = parameters is Dictionary<string, object?> dictionary
-            ? CheckEntries(dictionary.GetEnumerator(), eventName.Length)
-            : CheckEntries(parameters.GetEnumerator(), eventName.Length);
-        if (result != AnalyticsResult.Ok)
-        {
-            return result;
-        }
-
-        return MeasurePayload(eventName, parameters) > MaximumPayloadBytes
-            ? AnalyticsResult.PayloadTooLarge
-            : AnalyticsResult.Ok;
-    }
-
-    private static AnalyticsResult CheckEntries<TEntries>(TEntries entries, int nameLength)
-        where TEntries : IEnumerator<KeyValuePair<string, object?>>
-    {
-        // Each character takes at least one UTF-8 byte, so this count is a floor of the payload
-        // size; it turns away huge texts before they are written into the measuring buffer.
-        long characterCount = nameLength;
-        try
-        {
-            while (entries.MoveNext())
-            {
-                var (key, value) = entries.Current;
-                if (!AnalyticsEventJson.IsSupportedValue(value))
-                {
-                    return AnalyticsResult.InvalidValueType;
-                }
-
-                characterCount += key.Length + (value is string text ? text.Length : 0);
-            }
-        }
-        finally
-        {
-            entries.Dispose();
-        }
-
-        return characterCount > MaximumPayloadBytes ? AnalyticsResult.PayloadTooLarge : AnalyticsResult.Ok;
-    }
-
-    private int MeasurePayload(string eventName, IDictionary<string, object?> parameters)
-    {
-        payloadBuffer.ResetWrittenCount();
-        payloadWriter.Reset();
-        payloadWriter.WriteStartObject();
-        AnalyticsEventJson.WriteNameAndParameters(payloadWriter, eventName, parameters);
-        payloadWriter.WriteEndObject();
-        payloadWriter.Flush();
-        return payloadBuffer.WrittenCount;
-    }
-
     private AnalyticsResult Finish(string eventName, IDictionary<string, object?>? parameters, AnalyticsResult result)
     {
         if (result == AnalyticsResult.Ok)
@@ -381,22 +175,4 @@ public sealed class AnalyticsService
         sink.Write(new AnalyticsRecord(nextSequenceNumber, eventName, parameters, gameSeconds?.Invoke(), run?.WallClock.GetUtcNow(), session));
         nextSequenceNumber++;
     }
-
-    private void CloseSession()
-    {
-        if (session is null)
-        {
-            return;
-        }
-
-        var length = (run!.WallClock.GetUtcNow() - sessionStart).TotalSeconds;
-        // A clock set back during the run would give a negative length; nothing lasts less than nothing.
-        WriteRecord(SessionEndName, new Dictionary<string, object?> { [SessionLengthParameter] = Math.Max(0, length) });
-        session = null;
-    }
-
-    private AnalyticsRun RequireRun() => run
-        ?? throw new InvalidOperationException("This analytics service was built without an AnalyticsRun, so it keeps no sessions or install id; pass one to its constructor.");
-
-    private static string NewId(AnalyticsRun sources) => sources.NewId().ToString("D");
 }

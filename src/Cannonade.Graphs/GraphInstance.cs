@@ -105,6 +105,7 @@ public sealed class GraphInstance
             if (flow.SuspendedInFrame < clock.FrameIndex && clock.Time >= flow.ResumeAt)
             {
                 waiting.RemoveAt(i);
+                runtime.WaitEnded();
                 Continue(flow);
             }
             else
@@ -119,6 +120,7 @@ public sealed class GraphInstance
         IsStopped = true;
         foreach (var flow in waiting)
         {
+            runtime.WaitEnded();
             runtime.ReturnFlow(flow);
         }
 
@@ -136,7 +138,7 @@ public sealed class GraphInstance
     /// </summary>
     internal void FailWholeRun(EventUnit unit, Exception exception)
     {
-        if (exception is RaiseDepthException or LiveObjectLimitException)
+        if (exception is RaiseChainException or LiveObjectLimitException)
         {
             // Nothing a whole run reaches raises events or makes objects; were it to, these end more than the flow.
             ExceptionDispatchInfo.Throw(exception);
@@ -158,10 +160,14 @@ public sealed class GraphInstance
             flow.ReportStart(unit);
             suspended = flow.Run(unit.Trigger);
         }
-        catch (RaiseDepthException tooDeep)
+        catch (RaiseChainException bounded)
         {
-            ReportOnce(flow, tooDeep);
-            throw;
+            ReportOnce(flow, bounded);
+            // Inside a raise the chain unwinds to the outermost one; a flow a hook started just ends.
+            if (runtime.IsRaising)
+            {
+                throw;
+            }
         }
         catch (Exception exception) when (exception is not LiveObjectLimitException)
         {
@@ -177,7 +183,7 @@ public sealed class GraphInstance
     private void Continue(Flow flow)
     {
         // A resumed flow runs outside any raise, so each raise it makes is an outermost one, which
-        // ends a chain that went too deep before it returns: no RaiseDepthException gets here.
+        // ends a chain that passed a bound before it returns: no RaiseChainException gets here.
         var suspended = false;
         try
         {
@@ -194,13 +200,22 @@ public sealed class GraphInstance
         }
     }
 
-    /// <summary>Logs the innermost flow of a chain of raises that went too deep; the flows it unwinds stay silent.</summary>
-    private void ReportOnce(Flow flow, RaiseDepthException tooDeep)
+    /// <summary>Logs, the first time while the bound holds, that <paramref name="flow"/> ends at a wait past <see cref="GraphRuntime.MaxPendingWaits"/>.</summary>
+    internal void ReportRefusedWait(Flow flow)
     {
-        if (!tooDeep.Reported)
+        if (runtime.FirstRefusedWait())
         {
-            tooDeep.Reported = true;
-            Report(flow.Current, tooDeep);
+            Report(flow.Current, new WaitLimitException());
+        }
+    }
+
+    /// <summary>Logs the innermost flow of a chain of raises that passed a bound; the flows it unwinds stay silent.</summary>
+    private void ReportOnce(Flow flow, RaiseChainException bounded)
+    {
+        if (!bounded.Reported)
+        {
+            bounded.Reported = true;
+            Report(flow.Current, bounded);
         }
     }
 
@@ -208,6 +223,7 @@ public sealed class GraphInstance
     {
         if (suspended)
         {
+            // Counted by the Wait that parked it (GraphRuntime.TryStartWait).
             waiting.Add(flow);
         }
         else if (spareFlow is null)

@@ -25,12 +25,39 @@ public sealed class GraphRuntime
     /// </summary>
     public const int MaxRaiseDepth = 32;
 
+    /// <summary>
+    /// How many custom-event raises that run listeners one frame may run. A listener's raise past
+    /// it fails with a <see cref="RaiseBudgetException"/>, ending that chain of raises as the depth
+    /// bound does; raises made outside listeners are counted but never refused. The shipped levels
+    /// run at most 5 a frame.
+    /// </summary>
+    public const int MaxRaisesPerFrame = 10_000;
+
+    /// <summary>
+    /// How many flows may wait at once in the whole game. A wait past it ends its flow, logged
+    /// (<see cref="WaitLimitException"/>) once until fewer wait again: ending, not throwing, as such a
+    /// flow may come every frame from every object. The shipped levels have
+    /// at most 2 waiting at once.
+    /// </summary>
+    public const int MaxPendingWaits = 10_000;
+
+    /// <summary>
+    /// The longest text a unit may make, in characters (1 Mi): a text that doubles with every unit
+    /// would otherwise fill the memory in a few dozen. The shipped levels' longest is under 100.
+    /// </summary>
+    public const int MaxTextLength = 1 << 20;
+
     private readonly Stack<Flow> idleFlows = new();
     private readonly IGraphObserver? observer;
     // The listeners of each object raised on that runs graphs, until a graph of it enters or leaves the scene.
     private readonly Dictionary<SceneObject, ObjectListeners> listenersByObject = [];
     private ComponentRegistry? components;
     private int raiseDepth;
+    private long raiseFrame = -1;
+    private int raisesInFrame;
+    private long budgetReportedFrame = -1;
+    private int pendingWaits;
+    private bool waitLimitReported;
     // The last raise's target, name (the caller's string instance) and listeners: raises mostly repeat.
     private SceneObject? lastTarget;
     private string? lastName;
@@ -57,6 +84,15 @@ public sealed class GraphRuntime
     /// it ends or waits.
     /// </summary>
     public IFlowObserver? FlowObserver { get; set; }
+
+    /// <summary>
+    /// The number of the flow step that began last, in any flow: a value computed within a step
+    /// holds until the next one begins (<see cref="Ports.ValueOutput{TValue}.Compute"/>).
+    /// </summary>
+    internal long Steps { get; set; }
+
+    /// <summary>True while a custom event's listeners run.</summary>
+    internal bool IsRaising => raiseDepth > 0;
 
     /// <summary>The unit types graph files may name.</summary>
     public UnitRegistry Units { get; }
@@ -91,9 +127,12 @@ public sealed class GraphRuntime
     /// own unrun. Destroyed and inactive objects run no listeners. A failing listener
     /// is logged and ends; the raise itself never throws for it. A raise from inside
     /// <see cref="MaxRaiseDepth"/> running raises throws <see cref="RaiseDepthException"/> instead,
-    /// which ends the chain of listener flows up to the outermost raise. Allocates nothing.
+    /// and a listener's raise past <see cref="MaxRaisesPerFrame"/> in a frame throws
+    /// <see cref="RaiseBudgetException"/>; either ends the chain of listener flows up to the
+    /// outermost raise. Allocates nothing.
     /// </summary>
     /// <exception cref="RaiseDepthException">Raised from inside <see cref="MaxRaiseDepth"/> running raises.</exception>
+    /// <exception cref="RaiseBudgetException">Raised by a listener after <see cref="MaxRaisesPerFrame"/> raises in the frame.</exception>
     public void RaiseCustomEvent(SceneObject target, string name, IReadOnlyList<object?> arguments)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -104,12 +143,26 @@ public sealed class GraphRuntime
             throw new RaiseDepthException(name);
         }
 
+        observer?.CustomEventRaised(target, name, arguments);
+        if (!target.Exists() || !target.IsActive)
+        {
+            return;
+        }
+
+        var listeners = ListenersOn(target, name);
+        if (listeners.Length == 0)
+        {
+            return;
+        }
+
+        // Listeners run only on objects in a scene, whose clock tells the frame.
+        CountRaise(target.Scene.Clock.FrameIndex, name);
         raiseDepth++;
         try
         {
-            RunListeners(target, name, arguments);
+            RunListeners(listeners, arguments);
         }
-        catch (RaiseDepthException) when (raiseDepth == 1)
+        catch (RaiseChainException) when (raiseDepth == 1)
         {
             // The chain of raises has unwound to the outermost one, whose caller goes on.
         }
@@ -117,6 +170,59 @@ public sealed class GraphRuntime
         {
             raiseDepth--;
         }
+    }
+
+    /// <summary>
+    /// A flow is about to be parked in a wait: true, counted, while fewer than
+    /// <see cref="MaxPendingWaits"/> wait; otherwise false, and the caller ends the flow.
+    /// </summary>
+    internal bool TryStartWait()
+    {
+        if (pendingWaits >= MaxPendingWaits)
+        {
+            return false;
+        }
+
+        pendingWaits++;
+        return true;
+    }
+
+    /// <summary>A waiting flow went on or was dropped.</summary>
+    internal void WaitEnded()
+    {
+        pendingWaits--;
+        if (pendingWaits < MaxPendingWaits)
+        {
+            waitLimitReported = false;
+        }
+    }
+
+    /// <summary>True for the first wait refused while the bound holds, which alone is logged.</summary>
+    internal bool FirstRefusedWait()
+    {
+        var first = !waitLimitReported;
+        waitLimitReported = true;
+        return first;
+    }
+
+    private void CountRaise(long frame, string name)
+    {
+        if (frame != raiseFrame)
+        {
+            raiseFrame = frame;
+            raisesInFrame = 0;
+        }
+
+        // Only a listener's raise is refused: a flow started by a hook, or C# code, raises a bounded number.
+        if (raisesInFrame >= MaxRaisesPerFrame && raiseDepth > 0)
+        {
+            // One line a frame: later chains that pass the bound in the same frame end silently.
+            var budget = new RaiseBudgetException(name) { Reported = budgetReportedFrame == frame };
+            budgetReportedFrame = frame;
+            throw budget;
+        }
+
+        raisesInFrame++;
     }
 
     /// <summary>Forgets the listeners found on <paramref name="owner"/>: one of its graph components entered or left the scene.</summary>
@@ -131,20 +237,8 @@ public sealed class GraphRuntime
         }
     }
 
-    private void RunListeners(SceneObject target, string name, IReadOnlyList<object?> arguments)
+    private static void RunListeners(GraphListener[] listeners, IReadOnlyList<object?> arguments)
     {
-        observer?.CustomEventRaised(target, name, arguments);
-        if (!target.Exists() || !target.IsActive)
-        {
-            return;
-        }
-
-        var listeners = ListenersOn(target, name);
-        if (listeners.Length == 0)
-        {
-            return;
-        }
-
         // Arrays are what callers pass; reading them directly skips interface dispatch.
         var hasArgument = (arguments is object?[] array ? array.Length : arguments.Count) > 0;
         var argument = hasArgument ? arguments[0] : null;
@@ -175,8 +269,12 @@ public sealed class GraphRuntime
         if (!listenersByObject.TryGetValue(target, out var listeners))
         {
             // An object without running graphs is not kept: it may be a template, never added to a scene.
+            // The miss is remembered as the last raise, so raising there again asks nothing.
             if (ObjectListeners.Build(target) is not { } built)
             {
+                lastTarget = target;
+                lastName = name;
+                lastListeners = [];
                 return [];
             }
 

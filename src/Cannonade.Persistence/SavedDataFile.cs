@@ -58,6 +58,12 @@ public sealed class SavedDataFile : ISavedDataStorage
         string problem;
         try
         {
+            // The data folder's files are ours alone: a link there is followed nowhere, but set aside.
+            if (new FileInfo(FilePath).LinkTarget is not null)
+            {
+                throw new ContentFileException("a symbolic link, not a regular file");
+            }
+
             return SavedDataJson.Read(ContentFile.ReadText(FilePath, MaximumBytes), FilePath);
         }
         catch (ContentFileException exception)
@@ -86,7 +92,11 @@ public sealed class SavedDataFile : ISavedDataStorage
                 Directory.CreateDirectory(folder);
             }
 
-            using (var temporary = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // A temporary file left behind (by a crash, or put there) is never reused: removed as an
+            // entry (a link goes, not what it points to), then made anew, failing should anything
+            // take the name in between, so that no save is written through a link.
+            File.Delete(TemporaryPath);
+            using (var temporary = new FileStream(TemporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 temporary.Write(bytes);
                 // On the disk before the rename: otherwise a power cut could leave the new name on empty data.
@@ -105,7 +115,21 @@ public sealed class SavedDataFile : ISavedDataStorage
     {
         try
         {
-            File.Move(FilePath, BadPath, overwrite: true);
+            if (Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget is null)
+            {
+                // A folder in its place would fail every save: moved aside as a file would be.
+                if (File.Exists(BadPath))
+                {
+                    File.Delete(BadPath);
+                }
+
+                Directory.Move(FilePath, BadPath);
+            }
+            else
+            {
+                File.Move(FilePath, BadPath, overwrite: true);
+            }
+
             return $"the file is kept as {BadPath}";
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

@@ -22,16 +22,16 @@ var stop = new StopRequest();
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => context.Cancel = stop.Request(SignalBase + 2));
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => context.Cancel = stop.Request(SignalBase + 15));
 using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context => context.Cancel = stop.Request(SignalBase + 1));
+// A listing that cannot be written (a full disk, a closed output) is a failed command, not a crash.
+const int CannotWriteListing = 2;
 if (args.Contains("--help"))
 {
-    Console.WriteLine(HostOptions.Usage);
-    return 0;
+    return ConsoleText.Out(HostOptions.Usage + Environment.NewLine) ? 0 : Listing("--help");
 }
 
 if (args.Contains("--units"))
 {
-    Console.Write(GameSession.UnitCatalogue());
-    return 0;
+    return ConsoleText.Out(GameSession.UnitCatalogue()) ? 0 : Listing("--units");
 }
 
 try
@@ -44,9 +44,10 @@ try
         return 0;
     }
 
+    var upload = launch.Upload(Environment.GetEnvironmentVariable);
     GameSession StartSession()
     {
-        var session = GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory, playerCanBeAsked: !options.Headless, feedback: options.Feedback);
+        var session = GameSession.Start(options.ScenePath, launch.ScreenSize, logToConsole: true, launch.AdSettings, launch.DataDirectory, playerCanBeAsked: !options.Headless, feedback: options.Feedback, upload: upload);
         if (options.Watch)
         {
             session.WatchContent(TimeProvider.System);
@@ -80,7 +81,7 @@ try
 
                 trace?.Dispose();
                 stats?.Dispose();
-                Console.Error.WriteLine("the window's display went away; the game ended and saved its data");
+                ConsoleText.Error("the window's display went away; the game ended and saved its data");
                 Environment.Exit(0);
             });
         }
@@ -107,29 +108,36 @@ try
 }
 catch (UsageException exception)
 {
-    Console.Error.WriteLine($"error: {exception.Message}");
+    ConsoleText.Error($"error: {exception.Message}");
     return 2;
 }
 catch (AdSettingsException exception)
 {
-    Console.Error.WriteLine($"error: {exception.Message}");
+    ConsoleText.Error($"error: {exception.Message}");
     return 2;
 }
 catch (SceneLoadException exception)
 {
-    Console.Error.WriteLine($"error: {exception.Message}");
+    ConsoleText.Error($"error: {exception.Message}");
     return 3;
 }
 catch (Cannonade.Engine.Scenes.LiveObjectLimitException exception)
 {
-    Console.Error.WriteLine($"error: {exception.Message}");
+    ConsoleText.Error($"error: {exception.Message}");
     return 3;
 }
 catch (Exception exception)
 {
     // The session was disposed on the way out, so the analytics sent so far are saved. One line, no stack.
-    Console.Error.WriteLine($"error: the game stopped on an internal failure: {exception.GetType().Name}: {exception.Message}");
+    ConsoleText.Error($"error: the game stopped on an internal failure: {exception.GetType().Name}: {exception.Message}");
     return InternalFailure;
+}
+
+// Says, where it still can, that the listing asked for could not be written.
+int Listing(string flag)
+{
+    ConsoleText.Error($"error: {flag}: cannot write to the standard output; check that it is open and its disk not full");
+    return CannotWriteListing;
 }
 
 // Waits for the session being built and returns what stopped it, if anything did.

@@ -160,6 +160,8 @@ public sealed class SavedDataFileTests : IDisposable
         { "window height as text", """{"format": 1, "levels": {}, "settings": {}, "window": {"height": "720"}}""", "$.window.height" },
         { "window far off the desktop", """{"format": 1, "levels": {}, "settings": {}, "window": {"x": 99999999, "y": 0}}""", "$.window.x" },
         { "window with x but no y", """{"format": 1, "levels": {}, "settings": {}, "window": {"x": 10}}""", "both 'x' and 'y'" },
+        { "install id with a lone surrogate", """{"format": 1, "levels": {}, "settings": {}, "installId": "\ud800"}""", "$.installId: the string holds an escape that is no text" },
+        { "key with a lone surrogate", """{"format": 1, "levels": {"\udc00": {"bestStars": 1, "passed": true}}, "settings": {}}""", "$.levels: key 1 holds an escape that is no text" },
         { "unknown window key", """{"format": 1, "levels": {}, "settings": {}, "window": {"maximised": true}}""", "unknown key 'maximised'" },
     };
 
@@ -235,13 +237,64 @@ public sealed class SavedDataFileTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_in_place_of_the_file_gives_the_defaults_and_one_warning()
+    public void A_folder_in_place_of_the_file_gives_the_defaults_one_warning_and_is_moved_aside_so_saves_work()
     {
         Directory.CreateDirectory(folder.File.FilePath);
 
         var store = folder.Open();
+        store.SetBestStars(1, 2);
 
-        Assert.Equal(SavedData.Defaults, store.Data);
-        Assert.Contains("a folder", Assert.Single(folder.Warnings), StringComparison.Ordinal);
+        Assert.Equal(2, store.GetBestStars(1));
+        var warning = Assert.Single(folder.Warnings);
+        Assert.Contains("a folder", warning, StringComparison.Ordinal);
+        Assert.Contains($"kept as {folder.File.BadPath}", warning, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(folder.File.BadPath));
+        Assert.Equal(2, folder.Open().GetBestStars(1));
+    }
+
+    [Fact]
+    public void A_link_in_place_of_the_file_is_not_followed_but_moved_aside()
+    {
+        var outside = System.IO.Path.Combine(folder.Path, "..", System.IO.Path.GetFileName(folder.Path) + "-outside.json");
+        File.WriteAllText(outside, """{"format": 1, "levels": {"3": {"bestStars": 3, "passed": true}}, "settings": {}}""");
+        try
+        {
+            File.CreateSymbolicLink(folder.File.FilePath, outside);
+
+            var store = folder.Open();
+            store.SetBestStars(1, 1);
+
+            Assert.Equal(0, store.GetBestStars(3));
+            Assert.Contains("a symbolic link", Assert.Single(folder.Warnings), StringComparison.Ordinal);
+            Assert.NotNull(new FileInfo(folder.File.BadPath).LinkTarget);
+            Assert.Null(new FileInfo(folder.File.FilePath).LinkTarget);
+            Assert.Contains("\"3\"", File.ReadAllText(outside), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_temporary_file_left_as_a_link_is_replaced_and_what_it_points_to_is_never_written()
+    {
+        var outside = System.IO.Path.Combine(folder.Path, "..", System.IO.Path.GetFileName(folder.Path) + "-victim.txt");
+        File.WriteAllText(outside, "not saved data");
+        try
+        {
+            File.CreateSymbolicLink(folder.File.TemporaryPath, outside);
+
+            folder.Open().SetBestStars(1, 3);
+
+            Assert.Equal("not saved data", File.ReadAllText(outside));
+            Assert.Empty(folder.Warnings);
+            Assert.Equal([SavedDataFile.FileName], folder.Entries());
+            Assert.Equal(3, folder.Open().GetBestStars(1));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 }

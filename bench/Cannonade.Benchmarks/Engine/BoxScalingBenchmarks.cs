@@ -7,7 +7,9 @@ using BenchmarkDotNet.Attributes;
 using Cannonade.Engine.Input;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
+using Cannonade.Benchmarks.Session;
 using Cannonade.Engine.Scenes;
+using Cannonade.Session;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -15,9 +17,11 @@ using EngineRigidBody = Cannonade.Engine.Physics.RigidBody;
 using JitterRigidBody = Jitter2.Dynamics.RigidBody;
 
 /// <summary>
-/// An engine frame of a scene of unit boxes on a ground, beside a Jitter2 step of the same bodies
-/// alone. Resting boxes stand still and fall asleep; bouncing ones are each kicked up once a second
-/// (a sixtieth of them every frame, the same in both rows), so they never rest.
+/// A scene of unit boxes on a ground: the engine's frame (the game loop alone) and the frame a
+/// player gets (a game session driven by the <see cref="Cannonade.Session.FrameDriver"/>: feedback,
+/// graph observer, analytics), beside a Jitter2 step of the same bodies alone. Resting boxes stand
+/// still and fall asleep; bouncing ones are each kicked up once a second (a sixtieth of them every
+/// frame, the same in every row), so they never rest.
 /// </summary>
 [MemoryDiagnoser]
 public class BoxScalingBenchmarks
@@ -32,8 +36,14 @@ public class BoxScalingBenchmarks
     private Scene scene = null!;
     private GameLoop loop = null!;
     private EngineRigidBody[] engineBoxes = null!;
+    private string sceneFile = null!;
+    private GameSession session = null!;
+    private FrameDriver driver = null!;
+    private EngineRigidBody[] sessionBoxes = null!;
+    private readonly BenchHost host = new();
     private int jitterFrame;
     private int engineFrame;
+    private int sessionFrame;
 
     /// <summary>How the boxes move once settled.</summary>
     public enum BoxMotion
@@ -45,7 +55,7 @@ public class BoxScalingBenchmarks
         Bouncing,
     }
 
-    [Params(10, 100, 1000)]
+    [Params(10, 100, 1000, 5000)]
     public int Boxes { get; set; }
 
     [Params(BoxMotion.Resting, BoxMotion.Bouncing)]
@@ -69,17 +79,25 @@ public class BoxScalingBenchmarks
             objects.Append(CultureInfo.InvariantCulture, $$""", { "id": "box{{i}}", "position": [{{x}}, 0.5, {{z}}], "components": [ { "type": "RigidBody" }, { "type": "BoxCollider" } ] }""");
         }
 
+        var sceneText = $$"""{ "format": 1, "objects": [ {{objects}} ] }""";
         var loader = new SceneLoader(ComponentRegistry.WithEngineComponents());
         scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), NullLogger.Instance);
-        scene.Load(loader.Parse($$"""{ "format": 1, "objects": [ {{objects}} ] }""", "boxes.json"));
+        scene.Load(loader.Parse(sceneText, "boxes.json"));
         loop = new GameLoop(scene, loader);
         engineBoxes = [.. Enumerable.Range(0, Boxes).Select(i => scene.Find("box" + i)!.GetComponent<EngineRigidBody>()!)];
+
+        sceneFile = Path.Combine(Path.GetTempPath(), $"cannonade-boxes-{Environment.ProcessId}-{Boxes}.json");
+        File.WriteAllText(sceneFile, sceneText);
+        session = GameSession.Start(sceneFile, new Vector2(1280, 720), logToConsole: false);
+        driver = new FrameDriver(session, trace: null);
+        sessionBoxes = [.. Enumerable.Range(0, Boxes).Select(i => session.Scene.Find("box" + i)!.GetComponent<EngineRigidBody>()!)];
 
         // Four seconds: resting boxes are asleep, bouncing ones in their steady rhythm, pools grown.
         for (var i = 0; i < 240; i++)
         {
             JitterStep();
             EngineFrame();
+            SessionFrame();
         }
     }
 
@@ -87,7 +105,9 @@ public class BoxScalingBenchmarks
     public void Cleanup()
     {
         scene.Dispose();
+        session.Dispose();
         jitter.Dispose();
+        File.Delete(sceneFile);
     }
 
     [Benchmark(Baseline = true, Description = "Jitter2 step alone")]
@@ -116,5 +136,19 @@ public class BoxScalingBenchmarks
         }
 
         loop.RunFrame(idle);
+    }
+
+    [Benchmark(Description = "session frame")]
+    public void SessionFrame()
+    {
+        if (Motion == BoxMotion.Bouncing)
+        {
+            for (var i = sessionFrame % KickEveryFrames; i < sessionBoxes.Length; i += KickEveryFrames)
+            {
+                sessionBoxes[i].Velocity = Kick;
+            }
+        }
+
+        driver.RunFrame(host, sessionFrame++);
     }
 }

@@ -11,9 +11,9 @@ using Microsoft.Extensions.Logging.Abstractions;
 /// <summary>A headless scene with the graph runtime, loaded from scene text, started with one frame.</summary>
 internal sealed class GraphBench
 {
-    public GraphBench(string sceneText)
+    public GraphBench(string sceneText, IGraphObserver? observer = null)
     {
-        Runtime = new GraphRuntime(UnitRegistry.WithStandardUnits());
+        Runtime = new GraphRuntime(UnitRegistry.WithStandardUnits(), observer);
         var components = ComponentRegistry.WithEngineComponents();
         Runtime.RegisterComponents(components);
         var loader = new SceneLoader(components);

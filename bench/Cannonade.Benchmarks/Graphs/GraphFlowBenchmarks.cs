@@ -4,19 +4,27 @@ using BenchmarkDotNet.Attributes;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Events;
+using Cannonade.Tracing;
 
 /// <summary>
 /// One flow through a dozen arithmetic, variable and branch units (x = (x + 3) * 0.5; count up or
 /// down by whether x > 2), started by a custom event, beside the same rule written in C#. A second
-/// graph row starts the same flow at its event unit, without the raise's lookup of listeners.
+/// graph row starts the same flow at its event unit, without the raise's lookup of listeners. The
+/// cache-miss row raises with two instances of the name in turn, so each raise matches the name;
+/// the observer row raises with the trace observer installed, as a game session does.
 /// </summary>
 [MemoryDiagnoser]
 public class GraphFlowBenchmarks
 {
     private static readonly object?[] NoArguments = [];
 
+    private readonly string run = "run";
+    private readonly string runElsewhere = new("run".AsSpan());
     private GraphBench bench = null!;
     private SceneObject rules = null!;
+    private TraceEvents events = null!;
+    private GraphBench observed = null!;
+    private SceneObject observedRules = null!;
     private GraphInstance instance = null!;
     private EventUnit[] listener = null!;
     private double x = 1;
@@ -55,6 +63,10 @@ public class GraphFlowBenchmarks
         rules = bench.Scene.Find("rules")!;
         instance = rules.GetComponent<GraphComponent>()!.Instance!;
         listener = [instance.Definition.CustomEvents.Single()];
+        events = new TraceEvents();
+        observed = new GraphBench(DozenUnitScene(), new GraphTraceObserver(events));
+        observedRules = observed.Scene.Find("rules")!;
+        events.Clear();
     }
 
     [Benchmark(Baseline = true)]
@@ -75,6 +87,20 @@ public class GraphFlowBenchmarks
 
     [Benchmark]
     public void GraphFlow() => bench.Runtime.RaiseCustomEvent(rules, "run", NoArguments);
+
+    [Benchmark(OperationsPerInvoke = 2, Description = "GraphFlow, missing the cache")]
+    public void GraphFlowMissingTheCache()
+    {
+        bench.Runtime.RaiseCustomEvent(rules, run, NoArguments);
+        bench.Runtime.RaiseCustomEvent(rules, runElsewhere, NoArguments);
+    }
+
+    [Benchmark(Description = "GraphFlow, trace observer installed")]
+    public void GraphFlowObserved()
+    {
+        observed.Runtime.RaiseCustomEvent(observedRules, run, NoArguments);
+        events.Clear();
+    }
 
     [Benchmark]
     public void GraphFlowStartedAtItsEvent() => instance.RunEvents(listener, hasArgument: false, argument: null);

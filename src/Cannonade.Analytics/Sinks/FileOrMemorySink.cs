@@ -78,6 +78,41 @@ public sealed class FileOrMemorySink : IAnalyticsSink, IDisposable
         }
     }
 
+    /// <summary>
+    /// Cuts the file back to its first <paramref name="length"/> bytes, dropping every record after
+    /// them (the ones not yet uploaded when the player turns analytics off), and goes on appending
+    /// there. Events kept in memory after a failure are dropped alike.
+    /// </summary>
+    public void Truncate(long length)
+    {
+        memory.Clear();
+        if (file is null)
+        {
+            return;
+        }
+
+        var path = file.FilePath;
+        try
+        {
+            file.Dispose();
+            file = null;
+            using (var cut = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+            {
+                if (cut.Length > length)
+                {
+                    cut.SetLength(length);
+                }
+            }
+
+            file = new JsonLinesFileSink(path);
+            written = false;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            FallBack(exception);
+        }
+    }
+
     /// <summary>Writes what is left and closes the file. Safe to call more than once.</summary>
     public void Dispose()
     {

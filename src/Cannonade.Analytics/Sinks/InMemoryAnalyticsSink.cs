@@ -16,6 +16,9 @@ public sealed class InMemoryAnalyticsSink : IAnalyticsSink
     /// </summary>
     public IReadOnlyList<AnalyticsRecord> Records => records;
 
+    /// <summary>Forgets every event kept so far.</summary>
+    public void Clear() => records.Clear();
+
     /// <inheritdoc />
     public void Write(in AnalyticsRecord record)
     {

@@ -19,6 +19,12 @@ public abstract class Component
     private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     /// <summary>
+    /// True for a component that holds settings for its whole scene (the host's feedback settings):
+    /// the scene keeps these apart as objects join, so they are found without a walk over every object.
+    /// </summary>
+    public virtual bool HoldsSceneSettings => false;
+
+    /// <summary>
     /// Makes the copy that goes on a new object copied from a template. The default copies every field
     /// as it stands, which suits components whose state is plain data; override to reset run-time state.
     /// </summary>

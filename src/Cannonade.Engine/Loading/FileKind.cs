@@ -3,14 +3,15 @@ namespace Cannonade.Engine.Loading;
 using System.Runtime.InteropServices;
 
 /// <summary>
-/// What kind of file system entry a path is, asked without opening it: opening a FIFO to look at
-/// it would wait for a writer. .NET reports devices, FIFOs and sockets as plain files, so on Linux
-/// the kind comes from statx; elsewhere only folders are told apart.
+/// What kind of file system entry a path is, and which file it is, asked without opening it:
+/// opening a FIFO to look at it would wait for a writer. .NET reports devices, FIFOs and sockets
+/// as plain files, so on Linux the kind comes from statx; elsewhere only folders are told apart.
 /// </summary>
-internal static class FileKind
+public static class FileKind
 {
     private const int CurrentDirectory = -100;
     private const uint TypeAndModeMask = 0x0001;
+    private const uint InodeMask = 0x0100;
     private const int TypeBits = 0xF000;
 
     /// <summary>
@@ -19,7 +20,7 @@ internal static class FileKind
     /// </summary>
     public static string? NotRegular(string path)
     {
-        if (OperatingSystem.IsLinux() && TryStatx(path, out var mode))
+        if (OperatingSystem.IsLinux() && TryMode(path, out var mode))
         {
             return (mode & TypeBits) switch
             {
@@ -36,19 +37,35 @@ internal static class FileKind
         return Directory.Exists(path) ? "a folder" : null;
     }
 
-    private static bool TryStatx(string path, out int mode)
+    /// <summary>
+    /// True when <paramref name="first"/> and <paramref name="second"/> (links followed) are the same
+    /// file: the same device and inode on Linux, so a second name (a hard link, a "./" or a link to
+    /// it) counts; elsewhere the same full path. False when either does not exist.
+    /// </summary>
+    public static bool SameFile(string first, string second)
     {
-        mode = 0;
+        if (OperatingSystem.IsLinux() && TryStatus(first, out var one) && TryStatus(second, out var other))
+        {
+            return one.Inode == other.Inode && one.DeviceMajor == other.DeviceMajor && one.DeviceMinor == other.DeviceMinor;
+        }
+
+        return File.Exists(first) && string.Equals(Path.GetFullPath(first), Path.GetFullPath(second), StringComparison.Ordinal);
+    }
+
+    private static bool TryMode(string path, out int mode)
+    {
+        var found = TryStatus(path, out var status);
+        mode = status.Mode;
+        return found;
+    }
+
+    private static bool TryStatus(string path, out StatxHead status)
+    {
+        status = default;
         try
         {
-            if (statx(CurrentDirectory, path, 0, TypeAndModeMask, out var status) != 0)
-            {
-                // Missing or not reachable: the open that follows reports it in .NET's own words.
-                return false;
-            }
-
-            mode = status.Mode;
-            return true;
+            // Missing or not reachable: the open that follows reports it in .NET's own words.
+            return statx(CurrentDirectory, path, 0, TypeAndModeMask | InodeMask, out status) == 0;
         }
         catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -57,17 +74,21 @@ internal static class FileKind
         }
     }
 
-    /// <summary>The head of struct statx; its layout is the same on every Linux architecture.</summary>
-    [StructLayout(LayoutKind.Sequential, Size = 256)]
+    /// <summary>The parts of struct statx read here; its layout is the same on every Linux architecture.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct StatxHead
     {
-        public uint Mask;
-        public uint BlockSize;
-        public ulong Attributes;
-        public uint LinkCount;
-        public uint UserId;
-        public uint GroupId;
+        [FieldOffset(28)]
         public ushort Mode;
+
+        [FieldOffset(32)]
+        public ulong Inode;
+
+        [FieldOffset(136)]
+        public uint DeviceMajor;
+
+        [FieldOffset(140)]
+        public uint DeviceMinor;
     }
 
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]

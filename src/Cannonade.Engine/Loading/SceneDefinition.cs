@@ -26,4 +26,10 @@ public sealed record SceneDefinition(
     /// next start.
     /// </summary>
     public IReadOnlyList<string> KeptFiles { get; init; } = [];
+
+    /// <summary>
+    /// True when the scene file was not read and parsed again: the parse of an earlier load was
+    /// kept, the file's size and write time being the same. The objects are new either way.
+    /// </summary>
+    public bool ParseKept { get; init; }
 }

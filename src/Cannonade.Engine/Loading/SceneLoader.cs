@@ -13,7 +13,7 @@ using Cannonade.Engine.Scenes;
 /// fields, wrong value types and dangling references are errors; the first one found is thrown as a
 /// <see cref="SceneLoadException"/> and nothing of the file is used.
 /// </summary>
-public sealed class SceneLoader
+public sealed partial class SceneLoader
 {
     /// <summary>The scene format version this loader reads.</summary>
     public const int FormatVersion = 1;
@@ -41,6 +41,13 @@ public sealed class SceneLoader
         var file = relativeTo is null ? path : ContentPath.Resolve(relativeTo, "$", path);
         filesRead ??= [];
         ContentFiles.Add(filesRead, file);
+        if (FindKeptParse(file, filesRead) is { } kept)
+        {
+            return Read(kept, file, survivors, filesRead) with { ParseKept = true };
+        }
+
+        // Taken before the read: a write during it makes the next load read again.
+        var stamp = FileStamp.Of(file);
         string text;
         try
         {
@@ -51,7 +58,19 @@ public sealed class SceneLoader
             throw new SceneLoadException(file, "$", $"expected a readable scene file ({exception.Message})");
         }
 
-        return Parse(text, file, survivors, filesRead);
+        var parse = ParseToKeep(text, file, stamp, filesRead);
+        try
+        {
+            var definition = Read(parse, file, survivors, filesRead);
+            Keep(file, parse);
+            return definition;
+        }
+        catch
+        {
+            // A file that does not load is parsed again after its fix.
+            parse.Dispose();
+            throw;
+        }
     }
 
     /// <summary>

@@ -212,6 +212,8 @@ public sealed class StrictJson(string file)
         return values;
     }
 
+    // One walk over the parsed tree: every key once per object, and every key and string decodable,
+    // so that the typed reads after it never meet an escape that is not text (a lone "\ud800").
     private static void ExpectUniqueKeys(JsonElement element, string path, string file)
     {
         if (element.ValueKind == JsonValueKind.Array)
@@ -225,19 +227,55 @@ public sealed class StrictJson(string file)
         else if (element.ValueKind == JsonValueKind.Object)
         {
             HashSet<string>? seen = null;
+            var index = 0;
             foreach (var property in element.EnumerateObject())
             {
                 seen ??= new HashSet<string>(StringComparer.Ordinal);
-                var propertyPath = $"{path}.{property.Name}";
-                if (!seen.Add(property.Name))
+                var name = Decoded(property, path, index++, file);
+                var propertyPath = $"{path}.{name}";
+                if (!seen.Add(name))
                 {
-                    throw new SceneLoadException(file, propertyPath, $"duplicate key '{MessageText.Excerpt(property.Name)}'; expected each key once");
+                    throw new SceneLoadException(file, propertyPath, $"duplicate key '{MessageText.Excerpt(name)}'; expected each key once");
                 }
 
                 ExpectUniqueKeys(property.Value, propertyPath, file);
             }
         }
+        else if (element.ValueKind == JsonValueKind.String && !TryDecode(element, out _))
+        {
+            throw new SceneLoadException(file, path, UndecodableText("the string"));
+        }
     }
+
+    private static string Decoded(JsonProperty property, string path, int index, string file)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new SceneLoadException(file, path, UndecodableText($"key {index + 1}"));
+        }
+    }
+
+    private static bool TryDecode(JsonElement element, out string? text)
+    {
+        try
+        {
+            text = element.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
+        }
+    }
+
+    /// <summary>The problem of a key or string whose escapes name no text, such as a lone UTF-16 surrogate.</summary>
+    public static string UndecodableText(string what) =>
+        $"{what} holds an escape that is no text (a lone surrogate such as \\ud800); expected the character itself or a full surrogate pair";
 
     private static string Number(double value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -106,7 +106,7 @@ public sealed class GameLoop
             platformTicks[i](elapsed);
         }
 
-        Scene.MainThread.RunPending();
+        Scene.MainThread.RunPending(Scene.Log);
 
         if (simulated && !SimulationPaused)
         {
@@ -123,7 +123,7 @@ public sealed class GameLoop
                 observer?.PhysicsBegan();
                 for (var i = 0; i < fixedSteps; i++)
                 {
-                    Scene.Physics.Step(Scene.Objects);
+                    Scene.Physics.Step();
                 }
 
                 observer?.PhysicsEnded();

@@ -6,6 +6,7 @@ using Cannonade.Engine.Input;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Physics;
+using Cannonade.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 
 /// <summary>
@@ -27,7 +28,14 @@ public sealed class Scene : IDisposable
 
     // The hooks walk behaviours alone, in the objects' creation order, not every object and component.
     private readonly List<Behaviour> behaviours = [];
+
+    // Found when objects join, so that no one walks every object each frame to find the ones in force.
+    private readonly List<Component> sceneSettings = [];
     private readonly Dictionary<string, int> copyCounts = [];
+    private long joined;
+
+    // Objects destroyed since the list was last swept: none, and the end of a frame walks nothing.
+    private int destroyedSinceSweep;
 
     /// <summary>Creates an empty scene with its services.</summary>
     public Scene(PointerInput input, GameClock clock, MainThreadQueue mainThread, ILogger log)
@@ -71,6 +79,25 @@ public sealed class Scene : IDisposable
 
     /// <summary>Live objects in creation order (destroyed ones leave at the end of the frame).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>The behaviours of the live objects, in the objects' creation order (a destroyed one's leave at the end of the frame): a level has far fewer than objects.</summary>
+    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    /// <summary>The scene settings of type <typeparamref name="T"/> in force (see <see cref="Component.HoldsSceneSettings"/>): those of the first live, active object that has them, or null.</summary>
+    public T? FindSceneSettings<T>()
+        where T : Component
+    {
+        for (var i = 0; i < sceneSettings.Count; i++)
+        {
+            var owner = sceneSettings[i].SceneObject;
+            if (sceneSettings[i] is T settings && owner.IsActive && !owner.IsDestroyed)
+            {
+                return settings;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>
     /// The game's own pause (a pause overlay): while set, frames run no per-frame hooks and no physics,
@@ -199,6 +226,12 @@ public sealed class Scene : IDisposable
     /// <summary>Drops destroyed objects from the list. The game loop calls it at the end of each frame.</summary>
     public void RemoveDestroyed()
     {
+        if (destroyedSinceSweep == 0)
+        {
+            return;
+        }
+
+        destroyedSinceSweep = 0;
         var kept = 0;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -229,6 +262,7 @@ public sealed class Scene : IDisposable
         }
 
         behaviours.RemoveRange(keptBehaviours, behaviours.Count - keptBehaviours);
+        sceneSettings.RemoveAll(settings => settings.SceneObject.IsDestroyed);
     }
 
     /// <inheritdoc />
@@ -241,6 +275,7 @@ public sealed class Scene : IDisposable
 
         objects.Clear();
         behaviours.Clear();
+        sceneSettings.Clear();
         Physics.Dispose();
     }
 
@@ -286,15 +321,28 @@ public sealed class Scene : IDisposable
         }
     }
 
+    /// <summary>An object of this scene was destroyed: the physics removes its body at the next step, the list drops it at the end of the frame.</summary>
+    internal void NoteDestroyed(SceneObject sceneObject)
+    {
+        destroyedSinceSweep++;
+        Physics.Mark(sceneObject);
+    }
+
     private void Add(SceneObject sceneObject)
     {
         sceneObject.SetScene(this);
+        sceneObject.JoinOrder = joined++;
         objects.Add(sceneObject);
+        Physics.Mark(sceneObject);
         foreach (var component in sceneObject.Components)
         {
             if (component is Behaviour behaviour)
             {
                 behaviours.Add(behaviour);
+            }
+            else if (component.HoldsSceneSettings)
+            {
+                sceneSettings.Add(component);
             }
 
             component.OnAddedToScene();

@@ -52,7 +52,7 @@ public sealed class SceneObject
         set
         {
             position = value;
-            PoseChangedByGame = true;
+            MarkMovedByGame();
         }
     }
 
@@ -63,7 +63,7 @@ public sealed class SceneObject
         set
         {
             rotation = value;
-            PoseChangedByGame = true;
+            MarkMovedByGame();
         }
     }
 
@@ -74,6 +74,12 @@ public sealed class SceneObject
     public Scene Scene => scene ?? NotInScene();
 
     internal bool PoseChangedByGame { get; set; }
+
+    /// <summary>Waiting for the next physics step to bring its body in line (see <see cref="Physics.PhysicsWorld"/>).</summary>
+    internal bool IsMarkedForPhysics { get; set; }
+
+    /// <summary>When the object joined its scene, counted up by the scene: its place in scene order.</summary>
+    internal long JoinOrder { get; set; }
 
     /// <summary>The object's body while it has one in the physics world, which alone sets it.</summary>
     internal Jitter2.Dynamics.RigidBody? PhysicsBody { get; set; }
@@ -115,6 +121,8 @@ public sealed class SceneObject
             return;
         }
 
+        scene.Physics.Mark(this);
+
         foreach (var component in components)
         {
             component.OnActiveChanged(active);
@@ -147,6 +155,11 @@ public sealed class SceneObject
         }
 
         IsDestroyed = true;
+        if (scene is not null && !IsTemplate)
+        {
+            scene.NoteDestroyed(this);
+        }
+
         foreach (var component in components)
         {
             component.OnRemovedFromScene();
@@ -155,6 +168,16 @@ public sealed class SceneObject
 
     /// <inheritdoc />
     public override string ToString() => Id;
+
+    // Kept out of the properties so that they stay small enough to inline on hot paths.
+    private void MarkMovedByGame()
+    {
+        PoseChangedByGame = true;
+        if (scene is not null && !IsTemplate)
+        {
+            scene.Physics.Mark(this);
+        }
+    }
 
     // Kept out of the property so that the property stays small enough to inline on hot paths.
     private Scene NotInScene() => throw new InvalidOperationException($"Object '{Id}' is not in a scene.");

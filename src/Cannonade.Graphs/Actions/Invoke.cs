@@ -70,7 +70,7 @@ public sealed class Invoke : Unit
                 {
                     call!(components[i]);
                 }
-                catch (Exception exception) when (exception is not RaiseDepthException)
+                catch (Exception exception) when (exception is not RaiseChainException)
                 {
                     // The flow's report names the graph's object; the failing call may be on another.
                     throw new InvalidOperationException(

@@ -9,7 +9,8 @@ using Cannonade.Graphs.Units;
 /// hook of the first later frame whose game time has reached the end of the wait. A stored default
 /// or a connected number literal must be 0 or more (refused at load); a computed value below 0
 /// waits one frame like 0, and a computed NaN or infinity fails the flow. The wait stands still
-/// while the object is inactive and ends with the object.
+/// while the object is inactive and ends with the object. A wait past
+/// <see cref="GraphRuntime.MaxPendingWaits"/> waiting flows ends its flow.
 /// </summary>
 [UnitCatalogue("Time", "Time", "Wait")]
 public sealed class Wait : Unit
@@ -41,6 +42,14 @@ public sealed class Wait : Unit
         {
             // A wait that never ends would park the flow silently for good.
             throw new InvalidInputException(seconds!, $"input 'seconds' gave {duration}; expected a finite number of seconds");
+        }
+
+        // Bounded across the game: a flow that waits every frame would pile up flows without end.
+        if (!flow.Graph.Runtime.TryStartWait())
+        {
+            flow.Graph.ReportRefusedWait(flow);
+            flow.Abandon();
+            return null;
         }
 
         flow.Suspend(clock.Time + Math.Max(0d, duration), clock.FrameIndex, output!);

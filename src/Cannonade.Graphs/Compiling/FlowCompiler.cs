@@ -25,7 +25,7 @@ internal sealed class FlowCompiler
 
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly PropertyInfo CurrentProperty = typeof(Flow).GetProperty(nameof(Flow.Current), Members)!;
+    private static readonly MethodInfo EnterMethod = typeof(Flow).GetMethod(nameof(Flow.Enter), Members)!;
     private static readonly PropertyInfo VariablesProperty = typeof(Flow).GetProperty(nameof(Flow.Variables), Members)!;
     private static readonly PropertyInfo GraphProperty = typeof(Flow).GetProperty(nameof(Flow.Graph), Members)!;
     private static readonly PropertyInfo SceneVariablesProperty = typeof(GraphInstance).GetProperty(nameof(GraphInstance.SceneVariables), Members)!;
@@ -204,10 +204,11 @@ internal sealed class FlowCompiler
         var ownReads = opaqueReads;
         opaqueReads = outerReads;
         enteredPath.Remove(target);
-        // Error reports name the entered unit when an interpreted source fails; pure code fails only with its port.
+        // Error reports name the entered unit when an interpreted source fails, and that source
+        // computes anew in the unit's own step; pure code fails only with its port.
         return ownReads == 0 || compilingWholeRun
             ? body
-            : Expression.Block(Expression.Assign(Expression.Property(flow, CurrentProperty), Expression.Constant(target)), body);
+            : Expression.Block(Expression.Call(flow, EnterMethod, Expression.Constant(target)), body);
     }
 
     private Expression Compute(ValueOutput source)

@@ -22,9 +22,14 @@ internal sealed class ObjectListeners
     /// <summary>The listeners on <paramref name="target"/>'s running graphs, or null when it runs none.</summary>
     public static ObjectListeners? Build(SceneObject target)
     {
-        var byName = new Dictionary<string, List<GraphListener>>(StringComparer.OrdinalIgnoreCase);
         var components = target.Components;
-        var graphs = 0;
+        if (!RunsGraphs(components))
+        {
+            // Asked again at every raise on it (such an object is not kept), so this path allocates nothing.
+            return null;
+        }
+
+        var byName = new Dictionary<string, List<GraphListener>>(StringComparer.OrdinalIgnoreCase);
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not GraphComponent { Instance: { } graph })
@@ -32,7 +37,6 @@ internal sealed class ObjectListeners
                 continue;
             }
 
-            graphs++;
             foreach (var group in graph.Definition.ListenerGroups)
             {
                 var name = group[0].TrimmedName;
@@ -48,9 +52,20 @@ internal sealed class ObjectListeners
             }
         }
 
-        return graphs == 0
-            ? null
-            : new ObjectListeners(byName.ToDictionary(entry => entry.Key, entry => entry.Value.ToArray(), StringComparer.OrdinalIgnoreCase));
+        return new ObjectListeners(byName.ToDictionary(entry => entry.Key, entry => entry.Value.ToArray(), StringComparer.OrdinalIgnoreCase));
+    }
+
+    private static bool RunsGraphs(IReadOnlyList<Engine.Components.Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is GraphComponent { Instance: not null })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -36,8 +36,11 @@ public sealed class Flow
     /// <summary>The scene object whose graph component runs the flow.</summary>
     public SceneObject Self => Graph.Owner;
 
-    /// <summary>The control input being entered, for error reports; compiled entries set it too.</summary>
-    internal ControlInput? Current { get; set; }
+    /// <summary>The control input being entered, for error reports; compiled entries set it through <see cref="Enter"/>.</summary>
+    internal ControlInput? Current { get; private set; }
+
+    /// <summary>The number of the step the flow is in, for values computed once a step (<see cref="GraphRuntime.Steps"/>).</summary>
+    internal long Step => graph!.Runtime.Steps;
 
     /// <summary>The graph variables of the running instance, for compiled code.</summary>
     internal Variables.VariableCell[] Variables => graph!.Variables;
@@ -112,6 +115,15 @@ public sealed class Flow
         resumeThrough = then;
     }
 
+    /// <summary>Ends the flow when the current entry returns: nothing pushed to continue through runs.</summary>
+    internal void Abandon()
+    {
+        if (continuations.Count > 0)
+        {
+            continuations.Clear();
+        }
+    }
+
     internal void Begin(GraphInstance owner, Unit eventUnit, bool hasArgument, object? argument)
     {
         // A flow restarted by the instance that kept it still holds these; skipping equal stores
@@ -171,14 +183,28 @@ public sealed class Flow
         }
     }
 
-    /// <summary>Runs from <paramref name="start"/> until the flow ends (false) or is suspended (true).</summary>
-    internal bool Run(ControlOutput start)
+    /// <summary>
+    /// A step begins at <paramref name="input"/>: values computed before it are computed again. Compiled
+    /// entries call it before a unit that reads interpreted sources.
+    /// </summary>
+    internal void Enter(ControlInput input)
     {
-        if (observer is not null)
+        // Equal stores skipped: the garbage collector's write barrier is the hottest cost here.
+        if (!ReferenceEquals(Current, input))
         {
-            return RunObserved(start, observer);
+            Current = input;
         }
 
+        graph!.Runtime.Steps++;
+    }
+
+    /// <summary>
+    /// Runs from <paramref name="start"/> until the flow ends (false) or is suspended (true). Watched,
+    /// every unit is entered through its action, each entry reported before the unit runs.
+    /// </summary>
+    internal bool Run(ControlOutput start)
+    {
+        var watching = observer;
         ControlOutput? output = start;
         while (true)
         {
@@ -193,12 +219,17 @@ public sealed class Flow
                 return false;
             }
 
-            if (!ReferenceEquals(Current, input))
+            Enter(input);
+            if (watching is null)
             {
-                Current = input;
+                output = input.Entry is { } entry ? entry(this) : input.Action(this);
+            }
+            else
+            {
+                watching.FlowEntered(graph!, input);
+                output = input.Action(this);
             }
 
-            output = input.Entry is { } entry ? entry(this) : input.Action(this);
             if (resumeThrough is not null)
             {
                 return true;
@@ -213,32 +244,5 @@ public sealed class Flow
         resumeThrough = null;
         observer = graph!.Runtime.FlowObserver;
         return Run(then);
-    }
-
-    /// <summary><see cref="Run"/> entering every unit through its action, each entry reported before the unit runs.</summary>
-    private bool RunObserved(ControlOutput start, IFlowObserver watching)
-    {
-        ControlOutput? output = start;
-        while (true)
-        {
-            var input = output?.Target;
-            if (input is null)
-            {
-                if (continuations.TryPop(out output))
-                {
-                    continue;
-                }
-
-                return false;
-            }
-
-            Current = input;
-            watching.FlowEntered(graph!, input);
-            output = input.Action(this);
-            if (resumeThrough is not null)
-            {
-                return true;
-            }
-        }
     }
 }

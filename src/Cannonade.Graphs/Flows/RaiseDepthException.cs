@@ -6,13 +6,10 @@ namespace Cannonade.Graphs.Flows;
 /// It ends the flow that raised it (logged once) and every flow of that chain of raises; the
 /// outermost raise returns normally.
 /// </summary>
-public sealed class RaiseDepthException : Exception
+public sealed class RaiseDepthException : RaiseChainException
 {
     internal RaiseDepthException(string name)
         : base($"custom event '{name}' is raised inside {GraphRuntime.MaxRaiseDepth} raises already running; expected raises nested at most {GraphRuntime.MaxRaiseDepth} deep (a listener that raises its own event, directly or through another, never ends)")
     {
     }
-
-    /// <summary>True once the flow that raised it has been logged, so the flows it unwinds are not.</summary>
-    internal bool Reported { get; set; }
 }

@@ -29,13 +29,20 @@ internal sealed class GraphLoader(GraphRuntime runtime)
     private readonly Dictionary<string, GraphDefinition> filesOfLoad = new(StringComparer.Ordinal);
     private SceneValueContext? load;
 
+    // Definitions that named no object of their scene depend on their text alone: kept across
+    // loads while the file holding them keeps its stamp, so a Retry or a reload compiles nothing.
+    // A graph file by its path and the folder of the scene naming it (scene paths in its units are
+    // checked against that folder); an inline graph by its scene file and place in it.
+    private readonly Dictionary<(string File, string Place), KeptGraph> keptGraphs = [];
+
     /// <summary>The scene value reader of <see cref="GraphDefinition"/>.</summary>
     public object? Read(JsonElement value, SceneValueContext context)
     {
         if (value.ValueKind == JsonValueKind.Object)
         {
             var name = $"{Path.GetFileName(context.File)} {context.JsonPath}";
-            return ReadGraph(value, context.JsonPath, name, new GraphLoadContext(new StrictJson(context.File), context, runtime.Components));
+            return Kept((context.File, context.JsonPath), context.File)
+                ?? Keep((context.File, context.JsonPath), context.File, graphContext => ReadGraph(value, context.JsonPath, name, graphContext), new GraphLoadContext(new StrictJson(context.File), context, runtime.Components));
         }
 
         if (value.ValueKind != JsonValueKind.String)
@@ -56,6 +63,15 @@ internal sealed class GraphLoader(GraphRuntime runtime)
             return loaded;
         }
 
+        var place = (file, $"{Path.GetDirectoryName(context.File)} {relative}");
+        if (Kept(place, file) is { } kept)
+        {
+            filesOfLoad.Add(file, kept);
+            return kept;
+        }
+
+        // Taken before the read: a write during it makes the next load read again.
+        var stamp = FileStamp.Of(file);
         string text;
         try
         {
@@ -67,9 +83,37 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         }
 
         using var document = StrictJson.Parse(text, file);
-        var definition = ReadGraph(document.RootElement, "$", relative, new GraphLoadContext(new StrictJson(file), context, runtime.Components));
+        var graphContext = new GraphLoadContext(new StrictJson(file), context, runtime.Components);
+        var definition = ReadGraph(document.RootElement, "$", relative, graphContext);
         filesOfLoad.Add(file, definition);
+        Remember(place, stamp, definition, graphContext);
         return definition;
+    }
+
+    /// <summary>The definition kept for <paramref name="place"/>, while <paramref name="file"/> keeps the stamp it had and flows compile as they did.</summary>
+    private GraphDefinition? Kept((string File, string Place) place, string file) =>
+        keptGraphs.TryGetValue(place, out var kept) && kept.CompiledFlows == runtime.CompilesFlows && kept.Stamp != FileStamp.Missing && kept.Stamp == FileStamp.Of(file)
+            ? kept.Definition
+            : null;
+
+    private GraphDefinition Keep((string File, string Place) place, string file, Func<GraphLoadContext, GraphDefinition> read, GraphLoadContext graphContext)
+    {
+        var stamp = FileStamp.Of(file);
+        var definition = read(graphContext);
+        Remember(place, stamp, definition, graphContext);
+        return definition;
+    }
+
+    private void Remember((string File, string Place) place, FileStamp stamp, GraphDefinition definition, GraphLoadContext graphContext)
+    {
+        if (graphContext.ResolvedObjects)
+        {
+            keptGraphs.Remove(place);
+        }
+        else
+        {
+            keptGraphs[place] = new KeptGraph(stamp, runtime.CompilesFlows, definition);
+        }
     }
 
     private GraphDefinition ReadGraph(JsonElement root, string path, string name, GraphLoadContext context)
@@ -242,7 +286,7 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         if (target == typeof(SceneObject))
         {
             var id = json.String(value, path);
-            return context.Scene.FindObject(id) ?? throw json.Fail(path, $"expected the id of an object or template in scene '{context.Scene.File}', found '{id}'");
+            return context.FindObject(id) ?? throw json.Fail(path, $"expected the id of an object or template in scene '{context.Scene.File}', found '{id}'");
         }
 
         throw json.Fail(path, $"inputs of type {TypeNames.Of(type)} take no stored default; connect the input instead");
@@ -381,4 +425,6 @@ internal sealed class GraphLoader(GraphRuntime runtime)
             : $"unknown port '{key}' of unit '{unit.Id}' ({unit.TypeName})";
         return $"{problem}; expected an {kind}: {list}";
     }
+
+    private sealed record KeptGraph(FileStamp Stamp, bool CompiledFlows, GraphDefinition Definition);
 }

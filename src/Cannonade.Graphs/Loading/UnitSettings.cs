@@ -84,7 +84,7 @@ public sealed class UnitSettings
         }
 
         var id = context.Json.String(value, $"{path}.{key}");
-        return context.Scene.FindObject(id)
+        return context.FindObject(id)
             ?? throw Fail(key, $"expected the id of an object or template in scene '{context.Scene.File}', found '{id}'; leave the key out for the graph's own object");
     }
 

@@ -6,8 +6,10 @@ using Cannonade.Graphs.Units;
 using Cannonade.Graphs.Values;
 
 /// <summary>
-/// A value output port: computes its value on demand, each time a connected input is read within a
-/// flow. Any number of value inputs may read from one output.
+/// A value output port: computes its value on demand when a connected input is read within a
+/// flow, once per flow step: a second read before the next step begins (in any flow) gets the
+/// same value, so a source read by many inputs of one chain is computed once, not once per path.
+/// Any number of value inputs may read from one output.
 /// </summary>
 public abstract class ValueOutput
 {
@@ -45,14 +47,36 @@ public abstract class ValueOutput
 public sealed class ValueOutput<TValue> : ValueOutput
 {
     private readonly Func<Flow, TValue> compute;
+    // The value computed in the step numbered computedInStep of computedInFlow, for reads before the next step.
+    private TValue? computed;
+    private long computedInStep = -1;
+    private Flow? computedInFlow;
 
     internal ValueOutput(Unit unit, string key, Func<Flow, TValue> compute)
         : base(unit, key, typeof(TValue)) => this.compute = compute;
 
-    /// <summary>Computes the value within <paramref name="flow"/>.</summary>
-    public TValue Compute(Flow flow) => compute(flow);
+    /// <summary>Computes the value within <paramref name="flow"/>, or gives the one computed earlier in the same step.</summary>
+    public TValue Compute(Flow flow)
+    {
+        var step = flow.Step;
+        if (step == computedInStep && ReferenceEquals(flow, computedInFlow))
+        {
+            return computed!;
+        }
 
-    internal override T ComputeAs<T>(Flow flow, ValueInput reader) => ValueConversion.Convert<TValue, T>(compute(flow), reader);
+        var value = compute(flow);
+        computed = value;
+        computedInStep = step;
+        // The flow is compared too, as runtimes count steps apart; equal stores are skipped.
+        if (!ReferenceEquals(flow, computedInFlow))
+        {
+            computedInFlow = flow;
+        }
+
+        return value;
+    }
+
+    internal override T ComputeAs<T>(Flow flow, ValueInput reader) => ValueConversion.Convert<TValue, T>(Compute(flow), reader);
 
     // The method taken from a delegate rather than found by name, which trimming could not follow.
     internal override Expression CompileCompute(Expression flow) =>

@@ -57,6 +57,12 @@ public abstract class Unit
     {
     }
 
+    /// <summary>
+    /// False for a unit that cannot define its ports until <see cref="ReadSettings"/> has read its
+    /// graph entry (a variable's getter takes the variable's type): the catalogue lists it without ports.
+    /// </summary>
+    protected internal virtual bool DefinesWithoutSettings => true;
+
     /// <summary>Creates a control input; entering it runs <paramref name="action"/>.</summary>
     protected ControlInput ControlInput(string key, Func<Flow, ControlOutput?> action)
     {

@@ -1,5 +1,6 @@
 namespace Cannonade.Graphs.Units;
 
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -111,17 +112,17 @@ public static class UnitCatalogueListing
     public static Unit? DefineFresh(UnitType type)
     {
         var unit = type.Create();
-        try
-        {
-            unit.Define();
-            return unit;
-        }
-        catch (Exception exception) when (exception is NullReferenceException or InvalidOperationException or ArgumentException)
+        if (!unit.DefinesWithoutSettings)
         {
             return null;
         }
+
+        unit.Define();
+        return unit;
     }
 
-    private static bool ReadsSettings(Type clrType) =>
+    // The unit types' methods are kept for reflection (see UnitType.ClrType), so the answer is the
+    // same in a trimmed, ahead-of-time build.
+    private static bool ReadsSettings([DynamicallyAccessedMembers(UnitType.KeptMembers)] Type clrType) =>
         clrType.GetMethod("ReadSettings", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(Unit);
 }

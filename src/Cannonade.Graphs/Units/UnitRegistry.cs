@@ -1,5 +1,6 @@
 namespace Cannonade.Graphs.Units;
 
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Cannonade.Graphs.Actions;
 using Cannonade.Graphs.Events;
@@ -83,7 +84,7 @@ public sealed class UnitRegistry
     /// <see cref="UnitCatalogueAttribute"/>. <paramref name="factory"/> makes a new unit per loaded graph entry.
     /// </summary>
     /// <exception cref="InvalidOperationException">The name is taken, or the type has no catalogue attribute.</exception>
-    public void Register<T>(string typeName, Func<T> factory)
+    public void Register<[DynamicallyAccessedMembers(UnitType.KeptMembers)] T>(string typeName, Func<T> factory)
         where T : Unit
     {
         var entry = typeof(T).GetCustomAttribute<UnitCatalogueAttribute>()?.Entry
@@ -93,7 +94,7 @@ public sealed class UnitRegistry
 
     /// <summary>Registers <typeparamref name="T"/> under <paramref name="typeName"/> with an explicit catalogue entry.</summary>
     /// <exception cref="InvalidOperationException">The name is taken.</exception>
-    public void Register<T>(string typeName, Func<T> factory, UnitCatalogueEntry catalogue)
+    public void Register<[DynamicallyAccessedMembers(UnitType.KeptMembers)] T>(string typeName, Func<T> factory, UnitCatalogueEntry catalogue)
         where T : Unit
     {
         if (!types.TryAdd(typeName, new UnitType(typeName, typeof(T), catalogue, factory)))

@@ -1,11 +1,16 @@
 namespace Cannonade.Graphs.Units;
 
+using System.Diagnostics.CodeAnalysis;
+
 /// <summary>A registered unit type: the name graph files use, its catalogue entry and its factory.</summary>
 public sealed class UnitType
 {
     private readonly Func<Unit> factory;
 
-    internal UnitType(string name, Type clrType, UnitCatalogueEntry catalogue, Func<Unit> factory)
+    /// <summary>What of a unit type a trimmed build keeps for the catalogue's reflection: its methods, to tell which it overrides.</summary>
+    internal const DynamicallyAccessedMemberTypes KeptMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    internal UnitType(string name, [DynamicallyAccessedMembers(KeptMembers)] Type clrType, UnitCatalogueEntry catalogue, Func<Unit> factory)
     {
         Name = name;
         ClrType = clrType;
@@ -17,6 +22,7 @@ public sealed class UnitType
     public string Name { get; }
 
     /// <summary>The CLR type the factory makes.</summary>
+    [DynamicallyAccessedMembers(KeptMembers)]
     public Type ClrType { get; }
 
     /// <summary>The catalogue entry.</summary>

@@ -9,7 +9,8 @@ using Cannonade.Graphs.Units;
 /// Joins the inputs "part0", "part1", … (any value, default null) into the string output "text" on
 /// each read, with nothing between them: strings as they are, numbers in invariant shortest form
 /// (3 reads "3", 0.5 reads "0.5"), true/false, null as empty, as <see cref="Actions.SetText"/> shows
-/// them. Setting "parts": 1 to 16 (default 2).
+/// them. Setting "parts": 1 to 16 (default 2). A text longer than <see cref="GraphRuntime.MaxTextLength"/>
+/// fails the flow.
 /// </summary>
 [UnitCatalogue("Values", "Text", "Join Text")]
 public sealed class JoinText : Unit
@@ -42,7 +43,14 @@ public sealed class JoinText : Unit
             var joined = new StringBuilder();
             foreach (var part in defined)
             {
-                joined.Append(DisplayText.Of(flow.GetValue<object?>(part)));
+                var piece = DisplayText.Of(flow.GetValue<object?>(part));
+                // Checked before the text is made: one that doubles with every unit would fill the memory.
+                if (joined.Length + piece.Length > GraphRuntime.MaxTextLength)
+                {
+                    throw new Flows.InvalidInputException(part, $"input '{part.Key}' makes the text {joined.Length + (long)piece.Length} characters long; expected at most {GraphRuntime.MaxTextLength}");
+                }
+
+                joined.Append(piece);
             }
 
             return joined.ToString();

@@ -19,6 +19,9 @@ public sealed class GetGraphVariable : Unit, IPureValueUnit
     protected internal override void ReadSettings(UnitSettings settings) => variable = settings.GraphVariable("variable");
 
     /// <inheritdoc />
+    protected internal override bool DefinesWithoutSettings => false;
+
+    /// <inheritdoc />
     protected override void Definition() => value = variable!.DefineGetter(this, "value");
 
     Expression IPureValueUnit.CompileOutput(ValueOutput output, FlowCompiler compiler) => compiler.Variable(variable!);

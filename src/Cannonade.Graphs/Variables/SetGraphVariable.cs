@@ -29,6 +29,9 @@ public sealed class SetGraphVariable : Unit, ICompiledEntryUnit
     protected internal override void ReadSettings(UnitSettings settings) => variable = settings.GraphVariable("variable");
 
     /// <inheritdoc />
+    protected internal override bool DefinesWithoutSettings => false;
+
+    /// <inheritdoc />
     protected override void Definition()
     {
         input = ControlInput("in", Enter);

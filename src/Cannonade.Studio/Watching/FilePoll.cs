@@ -1,5 +1,7 @@
 namespace Cannonade.Studio.Watching;
 
+using Cannonade.Engine.Loading;
+
 /// <summary>
 /// Watches a few files by looking at their <see cref="FileStamp"/> every <see cref="Interval"/> of
 /// wall-clock time. A change counts once it has held still for one poll, so a save written in parts

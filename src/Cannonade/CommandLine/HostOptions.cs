@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--collector URL] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -42,6 +42,9 @@ internal sealed record HostOptions
 
     /// <summary>The folder for the game's data (analytics, saved progress and settings) instead of the user's data folder, or null.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>The analytics collector to upload to (<c>--collector URL</c>), or null for the build's setting.</summary>
+    public Uri? CollectorUrl { get; init; }
 
     /// <summary>Whether hits make sounds and effects (they never change the game); <c>--no-feedback</c> turns them off.</summary>
     public bool Feedback { get; init; } = true;
@@ -101,6 +104,7 @@ internal sealed record HostOptions
                 "--graph-png" => options with { GraphPicture = TwoFiles() },
                 "--graph-view" => options with { GraphViewObject = Value() },
                 "--data-dir" => options with { DataDirectory = ArgumentFile.CheckPath(flag, Value()) },
+                "--collector" => options with { CollectorUrl = ParseCollector(flag, Value()) },
                 _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),
                 _ => throw new UsageException($"unknown argument '{MessageText.Excerpt(flag)}'; {SeeHelp}"),
             };
@@ -129,6 +133,11 @@ internal sealed record HostOptions
         extra.Add(new(flag, value));
         return options;
     }
+
+    private static Uri ParseCollector(string flag, string value) =>
+        Uri.TryCreate(value.EndsWith('/') ? value : value + "/", UriKind.Absolute, out var url) && url.Scheme is "http" or "https"
+            ? url
+            : throw new UsageException($"{flag} expects the collector's http:// or https:// address, e.g. {flag} http://127.0.0.1:5080, found '{MessageText.Excerpt(value)}'");
 
     private static int ParseFrames(string flag, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0

@@ -2,7 +2,9 @@ namespace Cannonade.CommandLine;
 
 using System.Numerics;
 using Cannonade.AdClient;
+using System.Reflection;
 using Cannonade.Analytics.Sinks;
+using Cannonade.Analytics.Uploading;
 using Cannonade.Headless;
 using Cannonade.Tracing;
 
@@ -25,9 +27,48 @@ internal sealed record Launch(HostOptions Options, SimulatedNetworkSettings AdSe
     public string? DataDirectory => Options.DataDirectory
         ?? (Options.Headless ? null : Path.GetDirectoryName(JsonLinesFileSink.DefaultFilePath()));
 
+    /// <summary>
+    /// Where analytics are uploaded, or null for nowhere: the collector from <c>--collector</c> or
+    /// the build's <c>CollectorUrl</c> setting, with the write key from the build's
+    /// <c>CollectorWriteKey</c> setting or the <see cref="UploadSettings.WriteKeyVariable"/>
+    /// environment variable. Uploads need a data folder: the outbox is the analytics file.
+    /// </summary>
+    public UploadSettings? Upload(Func<string, string?> environment)
+    {
+        var url = Options.CollectorUrl ?? (BuildSetting("CollectorUrl") is { } built ? new Uri(built.EndsWith('/') ? built : built + "/") : null);
+        if (url is null)
+        {
+            return null;
+        }
+
+        var key = BuildSetting("CollectorWriteKey") ?? environment(UploadSettings.WriteKeyVariable);
+        if (string.IsNullOrWhiteSpace(key))
+        {
+            if (Options.CollectorUrl is not null)
+            {
+                throw new UsageException($"--collector needs the collector's write key in the {UploadSettings.WriteKeyVariable} environment variable");
+            }
+
+            return null;
+        }
+
+        if (Options.CollectorUrl is not null && DataDirectory is null)
+        {
+            throw new UsageException("--collector needs --data-dir DIR in a headless run: the analytics file there is the upload's outbox");
+        }
+
+        return new UploadSettings(url, key.Trim());
+    }
+
+    private static string? BuildSetting(string name) =>
+        typeof(Launch).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(metadata => metadata.Key == name)?.Value is { Length: > 0 } value
+            ? value
+            : null;
+
     public static Launch FromArguments(IReadOnlyList<string> arguments, string defaultScene)
     {
         var options = HostOptions.Parse(arguments, defaultScene, flag => flag == "--ad-settings" || SimulatedNetworkSettings.IsFlag(flag));
+        OutputFiles.Check(options);
         var adSettings = new SimulatedNetworkSettings();
         foreach (var (flag, value) in options.Extra)
         {

@@ -84,36 +84,29 @@ internal sealed class FeedbackDirector
         }
     }
 
-    // One pass over the objects: the settings, whether this is a level (it has a cannon), and button clicks.
+    // One pass over the behaviours, not every object: whether this is a level (it has a cannon), and button clicks.
     private bool ReadScene(Scene scene)
     {
-        FeedbackSettings? found = null;
         var hasCannon = false;
         var pressedNow = (Button?)null;
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var behaviours = scene.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
         {
-            var sceneObject = objects[i];
-            if (sceneObject.IsDestroyed || !sceneObject.IsActive)
+            var behaviour = behaviours[i];
+            var owner = behaviour.SceneObject;
+            if (owner.IsDestroyed || !owner.IsActive)
             {
                 continue;
             }
 
-            var components = sceneObject.Components;
-            for (var c = 0; c < components.Count; c++)
+            switch (behaviour)
             {
-                switch (components[c])
-                {
-                    case FeedbackSettings settings:
-                        found ??= settings;
-                        break;
-                    case CannonScript:
-                        hasCannon = true;
-                        break;
-                    case Button { IsPressed: true } button:
-                        pressedNow = button;
-                        break;
-                }
+                case CannonScript:
+                    hasCannon = true;
+                    break;
+                case Button { IsPressed: true } button:
+                    pressedNow = button;
+                    break;
             }
         }
 
@@ -128,7 +121,7 @@ internal sealed class FeedbackDirector
         }
 
         pressedButton = pressedNow;
-        Settings = found ?? defaults;
+        Settings = scene.FindSceneSettings<FeedbackSettings>() ?? defaults;
         return hasCannon;
     }
 

@@ -14,6 +14,9 @@ public sealed class FeedbackSettings : Component
     /// <summary>The component's type name in scene files.</summary>
     public const string TypeName = "Feedback";
 
+    /// <inheritdoc />
+    public override bool HoldsSceneSettings => true;
+
     /// <summary>Adds the component to <paramref name="registry"/>, so scene files may carry it; returns the registry.</summary>
     public static ComponentRegistry Register(ComponentRegistry registry)
     {

@@ -122,59 +122,71 @@ internal sealed class InputScript
 
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            try
             {
-                throw new UsageException($"{where}: expected an object");
+                return ReadLine(document.RootElement, where);
             }
-
-            int? frame = null;
-            float? x = null, y = null;
-            bool down = false, up = false;
-            string? ad = null;
-            foreach (var property in root.EnumerateObject())
+            catch (InvalidOperationException)
             {
-                var value = property.Value;
-                switch (property.Name)
-                {
-                    case "frame" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var f) && f >= 0:
-                        frame = f;
-                        break;
-                    case "x" when IsCoordinate(value, out var pixels):
-                        x = pixels;
-                        break;
-                    case "y" when IsCoordinate(value, out var pixels):
-                        y = pixels;
-                        break;
-                    // A line says what happened; "down": false would read as a release that is not one.
-                    case "down" when value.ValueKind == JsonValueKind.True:
-                        down = true;
-                        break;
-                    case "up" when value.ValueKind == JsonValueKind.True:
-                        up = true;
-                        break;
-                    case "ad" when value.ValueKind == JsonValueKind.String && Array.IndexOf(AdActions, value.GetString()) >= 0:
-                        ad = value.GetString();
-                        break;
-                    case "frame" or "x" or "y" or "down" or "up" or "ad":
-                        throw new UsageException($"{where}: '{property.Name}' has a wrong value {value.GetRawText()}; expected {Expected(property.Name)}");
-                    default:
-                        throw new UsageException($"{where}: unknown key '{property.Name}'; expected frame, x, y, down, up or ad");
-                }
+                // Only a key or text whose escapes name no text (a lone "\ud800") fails this way.
+                throw new UsageException($"{where}: a key or text holds an escape that is no text (a lone surrogate such as \\ud800); expected one object per line like {{\"frame\": 12, \"ad\": \"close\"}}");
             }
-
-            if (frame is null)
-            {
-                throw new UsageException($"{where}: missing 'frame'; expected a whole number from 0");
-            }
-
-            if ((x is null) != (y is null))
-            {
-                throw new UsageException($"{where}: expected both 'x' and 'y', or neither");
-            }
-
-            return new InputLine(frame.Value, x, y, down, up, ad);
         }
+    }
+
+    private static InputLine ReadLine(JsonElement root, string where)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new UsageException($"{where}: expected an object");
+        }
+
+        int? frame = null;
+        float? x = null, y = null;
+        bool down = false, up = false;
+        string? ad = null;
+        foreach (var property in root.EnumerateObject())
+        {
+            var value = property.Value;
+            switch (property.Name)
+            {
+                case "frame" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var f) && f >= 0:
+                    frame = f;
+                    break;
+                case "x" when IsCoordinate(value, out var pixels):
+                    x = pixels;
+                    break;
+                case "y" when IsCoordinate(value, out var pixels):
+                    y = pixels;
+                    break;
+                // A line says what happened; "down": false would read as a release that is not one.
+                case "down" when value.ValueKind == JsonValueKind.True:
+                    down = true;
+                    break;
+                case "up" when value.ValueKind == JsonValueKind.True:
+                    up = true;
+                    break;
+                case "ad" when value.ValueKind == JsonValueKind.String && Array.IndexOf(AdActions, value.GetString()) >= 0:
+                    ad = value.GetString();
+                    break;
+                case "frame" or "x" or "y" or "down" or "up" or "ad":
+                    throw new UsageException($"{where}: '{property.Name}' has a wrong value {value.GetRawText()}; expected {Expected(property.Name)}");
+                default:
+                    throw new UsageException($"{where}: unknown key '{property.Name}'; expected frame, x, y, down, up or ad");
+            }
+        }
+
+        if (frame is null)
+        {
+            throw new UsageException($"{where}: missing 'frame'; expected a whole number from 0");
+        }
+
+        if ((x is null) != (y is null))
+        {
+            throw new UsageException($"{where}: expected both 'x' and 'y', or neither");
+        }
+
+        return new InputLine(frame.Value, x, y, down, up, ad);
     }
 
     private static bool IsCoordinate(JsonElement value, out float pixels)

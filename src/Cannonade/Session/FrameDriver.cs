@@ -62,7 +62,8 @@ internal sealed class FrameDriver
         statistics?.EndRun();
     }
 
-    private void RunFrame(IFrameHost host, long frame)
+    /// <summary>Runs frame <paramref name="frame"/> alone, as <see cref="Run"/> runs each: what a benchmark of the real frame times.</summary>
+    internal void RunFrame(IFrameHost host, long frame)
     {
         statistics?.BeginFrame();
         session.Reload?.BeforeFrame();

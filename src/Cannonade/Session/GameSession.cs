@@ -7,6 +7,7 @@ using Cannonade.AdClient;
 using Cannonade.Analytics;
 using Cannonade.Analytics.Sessions;
 using Cannonade.Analytics.Sinks;
+using Cannonade.Analytics.Uploading;
 using Cannonade.Engine.Input;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
@@ -34,6 +35,7 @@ internal sealed class GameSession : IDisposable
     private readonly IAnalyticsSink analyticsSink;
     private readonly AnalyticsService analytics;
     private readonly SceneLoader loader;
+    private OutboxUploader? uploader;
     private bool disposed;
 
     private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, GraphRuntime graphs, Scene scene, SceneLoader loader, GameLoop loop, TraceEvents events, bool feedback)
@@ -95,7 +97,7 @@ internal sealed class GameSession : IDisposable
     /// it is bound to the thread that built it. Once built it is used by one thread at a time, the one
     /// that runs its frames, after a join (a task's result) that publishes everything it made.
     /// </summary>
-    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? dataDirectory = null, bool playerCanBeAsked = false, bool feedback = true)
+    public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? dataDirectory = null, bool playerCanBeAsked = false, bool feedback = true, UploadSettings? upload = null)
     {
         var events = new TraceEvents();
         var loggerFactory = LoggerFactory.Create(builder =>
@@ -118,7 +120,7 @@ internal sealed class GameSession : IDisposable
             scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), log);
             var clock = scene.Clock;
             var savedData = new SavedDataStore(dataDirectory is null ? new InMemorySavedData() : SavedDataFile.InFolder(dataDirectory), log);
-            sink = dataDirectory is null ? new InMemoryAnalyticsSink() : new FileOrMemorySink(Path.Combine(dataDirectory, "analytics.jsonl"), message => log.LogWarning(message));
+            sink = dataDirectory is null ? new InMemoryAnalyticsSink() : OpenAnalyticsFile(Path.Combine(dataDirectory, "analytics.jsonl"), log);
             // The wall clock and the ids reach the analytics file only, never the scene or the trace.
             var run = new AnalyticsRun(TimeProvider.System, Guid.NewGuid, savedData, GameVersion(), RuntimeInformation.RuntimeIdentifier);
             analytics = new AnalyticsService(new AnalyticsSettings { Enabled = savedData.Data.Settings.Analytics }, sink, () => clock.Time, run);
@@ -145,7 +147,13 @@ internal sealed class GameSession : IDisposable
             scene.Load(definition);
             var loop = new GameLoop(scene, loader);
             loop.AddPlatformTick(ads.Advance);
-            return new GameSession(loggerFactory, sink, analytics, savedData, ads, graphs, scene, loader, loop, events, feedback);
+            var session = new GameSession(loggerFactory, sink, analytics, savedData, ads, graphs, scene, loader, loop, events, feedback);
+            if (upload is not null && sink is FileOrMemorySink { FilePath: { } outbox } fileSink)
+            {
+                session.uploader = StartUploads(outbox, upload, fileSink, savedData, logToConsole);
+            }
+
+            return session;
         }
         catch
         {
@@ -156,6 +164,38 @@ internal sealed class GameSession : IDisposable
             loggerFactory.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Starts sending the analytics file to the collector from a background task. Its warnings go to
+    /// the console only: they follow the network, and the trace must not.
+    /// </summary>
+    private static OutboxUploader StartUploads(string outbox, UploadSettings upload, FileOrMemorySink sink, SavedDataStore savedData, bool logToConsole)
+    {
+        var uploader = new OutboxUploader(
+            outbox,
+            upload,
+            new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5) },
+            message =>
+            {
+                if (logToConsole)
+                {
+                    Console.Error.WriteLine($"warning: {message}");
+                }
+            },
+            new Random(),
+            savedData.Data.Settings.Analytics);
+        // AnalyticsChoices turns the service off first, so its session_end is in the file before the cut.
+        savedData.SettingChanged += (name, value) =>
+        {
+            if (name == GameSettings.AnalyticsName)
+            {
+                sink.WriteThrough();
+                uploader.SetEnabled(value, sink.Truncate);
+            }
+        };
+        uploader.Start();
+        return uploader;
     }
 
     /// <summary>Carries out a scripted ad action ("close" or "watch") on the full-screen ad, if one shows.</summary>
@@ -170,6 +210,20 @@ internal sealed class GameSession : IDisposable
                 Ads.Presented?.WatchToEnd();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The analytics file's sink; a FIFO, link or folder in its place is moved aside first (opening a
+    /// FIFO would wait for a reader for good), and when that fails the events stay in memory.
+    /// </summary>
+    private static IAnalyticsSink OpenAnalyticsFile(string path, ILogger log)
+    {
+        if (DataFolderFile.SetAsideUnlessRegular(path, out var usable) is { } note)
+        {
+            log.LogWarning(usable ? $"analytics file: {note}" : $"analytics stay in memory for this run: {note}");
+        }
+
+        return usable ? new FileOrMemorySink(path, message => log.LogWarning(message)) : new InMemoryAnalyticsSink();
     }
 
     /// <summary>
@@ -192,6 +246,13 @@ internal sealed class GameSession : IDisposable
         Ads.Dispose();
         analytics.EndSession();
         (analyticsSink as IDisposable)?.Dispose();
+        if (uploader is not null)
+        {
+            // A moment for the last records (session_end) to reach the collector; what is left goes next run.
+            uploader.WaitUntilSent(TimeSpan.FromSeconds(3));
+            uploader.Dispose();
+        }
+
         loggerFactory.Dispose();
     }
 

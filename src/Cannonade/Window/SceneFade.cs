@@ -3,8 +3,10 @@ namespace Cannonade.Window;
 using Raylib_cs;
 
 /// <summary>
-/// A short fade in from black after every scene change, so a level or menu does not snap in.
-/// Drawing only: it reads the scene's load count and the real frame time, never the simulation.
+/// A short fade in from black after every scene change, so a level or menu does not snap in. The
+/// first scene does not fade: the window's first frame already shows it fully drawn, which is the
+/// start-up a player sees. Drawing only: it reads the scene's load count and the real frame time,
+/// never the simulation.
 /// </summary>
 internal sealed class SceneFade
 {
@@ -13,30 +15,38 @@ internal sealed class SceneFade
 
     private const float MaximumStep = 1f / 30f;
 
-    private int seenLoads = -1;
+    private int? seenLoads;
     private float remaining;
 
     /// <summary>The black's opacity, 1 to 0, <paramref name="remaining"/> seconds before the fade ends.</summary>
     public static float Opacity(float remaining) => Math.Clamp(remaining / Seconds, 0f, 1f);
 
-    /// <summary>Once a frame, over the drawn scene in virtual pixels.</summary>
-    public void Draw(int loadCount, float frameSeconds, int width, int height)
+    /// <summary>The black's opacity for this frame, then the fade moves on by <paramref name="frameSeconds"/>.</summary>
+    public float Advance(int loadCount, float frameSeconds)
     {
-        if (loadCount != seenLoads)
+        if (seenLoads is null)
         {
-            // The first scene fades in too: the window opens on black.
+            seenLoads = loadCount;
+        }
+        else if (loadCount != seenLoads)
+        {
             seenLoads = loadCount;
             remaining = Seconds;
         }
 
-        if (remaining <= 0f)
-        {
-            return;
-        }
-
-        var alpha = (byte)MathF.Round(Opacity(remaining) * 255f);
-        Raylib.DrawRectangle(0, 0, width, height, new Color((byte)0, (byte)0, (byte)0, alpha));
+        var opacity = Opacity(remaining);
         // Capped like the game's own step: a slow first frame after a load must not skip the fade.
-        remaining -= Math.Clamp(frameSeconds, 0f, MaximumStep);
+        remaining = Math.Max(0f, remaining - Math.Clamp(frameSeconds, 0f, MaximumStep));
+        return opacity;
+    }
+
+    /// <summary>Once a frame, over the drawn scene in virtual pixels.</summary>
+    public void Draw(int loadCount, float frameSeconds, int width, int height)
+    {
+        var opacity = Advance(loadCount, frameSeconds);
+        if (opacity > 0f)
+        {
+            Raylib.DrawRectangle(0, 0, width, height, new Color((byte)0, (byte)0, (byte)0, (byte)MathF.Round(opacity * 255f)));
+        }
     }
 }

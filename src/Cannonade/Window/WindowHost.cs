@@ -38,12 +38,14 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly Effects.FeedbackView feedbackView = new();
     private readonly Effects.SlowMotion slowMotion = new();
     private readonly ReloadBanner reloadBanner;
-    private readonly Audio.GameAudio audio = new(line => Console.WriteLine($"info: {line}"));
+    private readonly Audio.GameAudio audio = new(line => ConsoleText.Out($"info: {line}{Environment.NewLine}"));
     private readonly LiveGraphView graphView;
+    private readonly X11WindowWatch? windowWatch;
     private Letterbox letterbox;
 
-    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject)
+    private WindowHost(GameSession session, InputScript? script, FrameStatistics statistics, TextDrawer text, WindowPlacement placement, string? graphViewObject, X11WindowWatch? windowWatch)
     {
+        this.windowWatch = windowWatch;
         var canvas = new ScreenCanvas(text);
         graphView = new LiveGraphView(session.Scene, session.Graphs, canvas, graphViewObject);
         this.session = session;
@@ -58,7 +60,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     }
 
     /// <inheritdoc />
-    public bool IsClosing => Raylib.WindowShouldClose();
+    public bool IsClosing => Raylib.WindowShouldClose() || windowWatch?.IsGone == true;
 
     /// <summary>
     /// Opens the window while <paramref name="starting"/> builds the session on another thread, takes
@@ -85,10 +87,24 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             throw new UsageException("cannot open a window: no display (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless --frames N instead");
         }
 
+        // This Raylib build draws through X11 only, and crashes in InitWindow with no X display to use.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new UsageException("cannot open a window: DISPLAY is unset and the window needs X11 (on Wayland, XWayland sets DISPLAY); run with --headless --frames N instead");
+        }
+
         // GLFW also crashes in InitWindow when DISPLAY names no X server, so ask X first.
         if (X11Display.ShouldProbe && X11Display.Probe() is { } reason)
         {
             throw new UsageException($"cannot open a window: {reason}; check DISPLAY or run with --headless --frames N instead");
+        }
+
+        // In place before the window opens, so a destroyed window never meets Xlib's default handler.
+        X11WindowWatch? windowWatch = null;
+        if (X11Display.ShouldProbe)
+        {
+            windowWatch = new X11WindowWatch();
+            windowWatch.Install();
         }
 
         // Raylib's start-up chatter would bury the game's own log lines.
@@ -126,9 +142,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             placement = new WindowPlacement(session.SavedData.Data.Window);
             placement.Restore();
             using var text = TextDrawer.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts", TextDrawer.FontFileName), session.Scene.Log);
-            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject);
+            using var host = new WindowHost(session, options.InputPath is null ? null : input, statistics, text, placement, options.GraphViewObject, windowWatch);
             new FrameDriver(session, trace, stop, statistics).Run(host, options.Frames);
-            if (options.ScreenshotPath is { } path)
+            if (windowWatch?.IsGone == true)
+            {
+                ConsoleText.Error("the game's window was destroyed; the game ended as on a close and saved its data");
+            }
+            else if (options.ScreenshotPath is { } path)
             {
                 host.screen.SaveScreenshot(path);
             }
@@ -142,6 +162,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
             Raylib.CloseWindow();
             GC.KeepAlive(onLost);
+            GC.KeepAlive(windowWatch);
         }
     }
 

@@ -16,6 +16,16 @@ internal static partial class X11Display
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     public delegate int IOErrorHandler(IntPtr display);
 
+    /// <summary>Called by Xlib for an error in a request; the default handler ends the process.</summary>
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
+
+    /// <summary>The X error codes of a request on a window or drawable that no longer exists.</summary>
+    public const byte BadWindow = 3;
+
+    /// <inheritdoc cref="BadWindow"/>
+    public const byte BadDrawable = 9;
+
     /// <summary>Whether X should be probed: on Linux with DISPLAY set (a Wayland-only session has nothing to probe).</summary>
     public static bool ShouldProbe => OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -72,6 +82,30 @@ internal static partial class X11Display
         }
     }
 
+    /// <summary>
+    /// Puts <paramref name="handler"/> in place of Xlib's default error handler (which ends the
+    /// process) for every X connection of the process; call it before the window opens. GLFW puts
+    /// its own in place around the calls whose errors it expects and then restores this one. The
+    /// caller keeps the delegate alive. Does nothing when the X library cannot be loaded.
+    /// </summary>
+    public static void OnError(ErrorHandler handler)
+    {
+        try
+        {
+            _ = XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(handler));
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the library there is no X request to fail.
+        }
+    }
+
+    /// <summary>The error code of an XErrorEvent: after an int, a pointer, an XID and a serial, each pointer-sized and aligned.</summary>
+    public static byte ErrorCode(IntPtr errorEvent) => Marshal.ReadByte(errorEvent, 4 * IntPtr.Size);
+
     [LibraryImport(Library)]
     private static partial IntPtr XSetIOErrorHandler(IntPtr handler);
+
+    [LibraryImport(Library)]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
 }

@@ -47,6 +47,22 @@ public sealed class BehaviourFailureTests
         Assert.True(game["ball"].Position.Y < 1f, "physics went on: the ball fell onto the broken object");
     }
 
+    [Fact]
+    public void Posted_work_that_throws_is_logged_once_and_the_rest_of_the_queue_and_the_frame_go_on()
+    {
+        using var game = Fixture("Nothing");
+        game.Scene.MainThread.Post(() => journal.Add("posted first"));
+        game.Scene.MainThread.Post(() => throw new InvalidOperationException("boom"));
+        game.Scene.MainThread.Post(() => journal.Add("posted last"));
+
+        game.Loop.RunFrames(2);
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("posted work failed (InvalidOperationException: boom)", error, StringComparison.Ordinal);
+        Assert.Equal(["posted first", "posted last"], journal.Where(entry => entry.StartsWith("posted", StringComparison.Ordinal)));
+        Assert.Equal(2, journal.Count(entry => entry == "update healthy"));
+    }
+
     /// <summary>Journals each hook as "broken Hook" and throws in the one named by <see cref="FailIn"/>.</summary>
     private sealed class Faulty(List<string> journal) : Behaviour
     {

@@ -156,6 +156,50 @@ public sealed class CannonScriptTests
         Assert.Equal(lightPoint.X / 2f, heavyPoint.X, 5);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2.5f)]
+    public void The_launch_velocity_is_the_impulse_over_the_mass_across_and_up(float mass)
+    {
+        // No gravity: the velocity after the launch frame is the launch itself on both axes.
+        using var unit = new CannonHarness(ballMass: 1f, gravity: "[0, 0, 0]");
+        using var other = new CannonHarness(ballMass: mass, gravity: "[0, 0, 0]");
+        foreach (var game in new[] { unit, other })
+        {
+            game.Frame();
+            game.Frame(800, 200, down: true);
+            game.Frame(up: true);
+        }
+
+        var unitVelocity = unit.Ball!.GetComponent<RigidBody>()!.Velocity;
+        var velocity = other.Ball!.GetComponent<RigidBody>()!.Velocity;
+        Assert.True(unitVelocity.Y > 1f, $"the shot should climb: {unitVelocity}");
+        Assert.Equal(unitVelocity.X / mass, velocity.X, 4);
+        Assert.Equal(unitVelocity.Y / mass, velocity.Y, 4);
+    }
+
+    [Fact]
+    public void A_release_after_the_ball_is_gone_clears_the_press_and_the_next_press_makes_a_ball()
+    {
+        using var game = new CannonHarness();
+        game.Frame();
+        game.Frame(800, 300, down: true);
+        var first = game.Ball!;
+        game.Scene.Destroy(first);
+
+        // Released with no ball: the press ends, so the idle frames after it read no ball.
+        game.Frame(700, 200, up: true);
+        game.Idle(3);
+        var rotation = game.Cannon.Rotation;
+        game.Frame(650, 150);
+        Assert.Equal(rotation, game.Cannon.Rotation);
+
+        game.Frame(down: true);
+        Assert.NotSame(first, game.Ball);
+        game.Frame(up: true);
+        Assert.True(game.Ball!.IsActive);
+    }
+
     [Fact]
     public void Press_and_release_in_one_frame_count_as_a_press()
     {

@@ -146,4 +146,28 @@ public sealed class ListenerCacheTests
 
         Assert.Equal(["ads shown", "menu shown", "ads closed", "ads shown", "ads shown"], world.Reads);
     }
+
+    [Fact]
+    public void Raising_on_objects_without_graph_components_allocates_nothing()
+    {
+        using var world = new GraphWorld();
+        world.Load(SceneText(("ads", [Says("done", "ads")]), ("plain", []), ("otherPlain", [])));
+        var plain = world.Object("plain");
+        var other = world.Object("otherPlain");
+        object?[] none = [];
+        // Warmed first, and the two taken in turn, so neither is the last raise's target.
+        world.Runtime.RaiseCustomEvent(plain, "done", none);
+        world.Runtime.RaiseCustomEvent(other, "done", none);
+        // The test's observer keeps every raise: its list grows before, not during, the count.
+        world.Observer.Raised.Capacity = 1000;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            world.Runtime.RaiseCustomEvent(plain, "done", none);
+            world.Runtime.RaiseCustomEvent(other, "done", none);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -65,19 +65,22 @@ public sealed class KillTests : IDisposable
         Assert.Contains("level_start", host.Output, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_display_without_an_x_server_is_one_line_and_exit_2()
+    [Theory]
+    [InlineData(":987", null, "no X server answers at DISPLAY ':987'")]
+    [InlineData(null, "nope", "DISPLAY is unset")]
+    [InlineData(null, "wayland-0", "DISPLAY is unset")]
+    public void A_display_the_window_cannot_use_is_one_line_and_exit_2(string? display, string? wayland, string expected)
     {
         if (!OperatingSystem.IsLinux())
         {
             Assert.Skip("X displays are Linux only here");
         }
 
-        using var host = ChildHost.Start(["--scene", ChildHost.ClassicLevel, "--frames", "5", "--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null });
+        using var host = ChildHost.Start(["--scene", ChildHost.ClassicLevel, "--frames", "5", "--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
 
         Assert.Equal(2, host.WaitForExit(Timeout));
         var line = Assert.Single(host.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("no X server answers at DISPLAY ':987'", line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
     }
 
     /// <summary>Whether SIGINT is ignored in this process (bit 2 of SigIgn), which children inherit.</summary>

@@ -58,6 +58,8 @@ internal sealed class CaseFolder : IDisposable
             File.Delete(full);
         }
 
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+
         switch (file.Kind)
         {
             case CaseFileKind.Text:

@@ -7,12 +7,12 @@ using System.Text;
 
 /// <summary>
 /// One bounded run: takes turns between the families, making case after case from the seed,
-/// until the budget or the case cap is reached. Cases that may block or exhaust memory in a read
+/// for a fixed number of rounds. Cases that may block or exhaust memory in a read
 /// run in child hosts, a few at a time, alongside the in-process ones.
 /// </summary>
 /// <remarks>
 /// Environment variables, for exploring and reproducing:
-/// CANNONADE_FUZZ_SEED (the seed), CANNONADE_FUZZ_BUDGET (seconds), CANNONADE_FUZZ_CASE
+/// CANNONADE_FUZZ_SEED (the seed), CANNONADE_FUZZ_ROUNDS (cases per family), CANNONADE_FUZZ_CASE
 /// ("family#index": run that case alone), CANNONADE_FUZZ_FAMILIES (names, comma-separated: run only
 /// those), CANNONADE_FUZZ_CHILD=1 (every case in a child host, so a stack overflow is reported
 /// instead of ending the test process), CANNONADE_FUZZ_SAVE (a folder that receives the files and
@@ -33,7 +33,7 @@ internal sealed class FuzzRun
 
     public int Seed { get; } = int.TryParse(Environment.GetEnvironmentVariable("CANNONADE_FUZZ_SEED"), CultureInfo.InvariantCulture, out var seed) ? seed : FuzzSettings.DefaultSeed;
 
-    public double BudgetSeconds { get; } = double.TryParse(Environment.GetEnvironmentVariable("CANNONADE_FUZZ_BUDGET"), CultureInfo.InvariantCulture, out var budget) ? budget : FuzzSettings.BudgetSeconds;
+    public int Rounds { get; } = int.TryParse(Environment.GetEnvironmentVariable("CANNONADE_FUZZ_ROUNDS"), CultureInfo.InvariantCulture, out var rounds) ? rounds : FuzzSettings.Rounds;
 
     public TimeSpan Elapsed { get; private set; }
 
@@ -56,7 +56,7 @@ internal sealed class FuzzRun
             // The untouched content must run: otherwise every refusal below means nothing.
             var warmUp = RunInProcess(new FuzzCase("baseline", 0, Seed, "shipped content", [], Baseline.Arguments, false));
             Assert.True(warmUp.Kind == OutcomeKind.Ran, $"the shipped content does not run: {warmUp.Detail}");
-            foreach (var fuzzCase in Cases(clock))
+            foreach (var fuzzCase in Cases())
             {
                 if ((fuzzCase.NeedsChildProcess || everythingInChild) && fuzzCase.CanRunInChild)
                 {
@@ -83,7 +83,7 @@ internal sealed class FuzzRun
     public string Report()
     {
         var text = new StringBuilder();
-        text.AppendLine(CultureInfo.InvariantCulture, $"content fuzz: seed {Seed}, {Tallies.Sum(t => t.Cases)} cases in {Elapsed.TotalSeconds:F1} s (budget {BudgetSeconds} s, cap {FuzzSettings.CaseCap})");
+        text.AppendLine(CultureInfo.InvariantCulture, $"content fuzz: seed {Seed}, {Tallies.Sum(t => t.Cases)} cases in {Elapsed.TotalSeconds:F1} s ({Rounds} rounds)");
         text.AppendLine("family                 cases    ran refused crashed   hung   time");
         foreach (var tally in Tallies)
         {
@@ -102,7 +102,7 @@ internal sealed class FuzzRun
         return text.ToString();
     }
 
-    private IEnumerable<FuzzCase> Cases(Stopwatch clock)
+    private IEnumerable<FuzzCase> Cases()
     {
         var families = FamilyCatalogue.All;
         if (Environment.GetEnvironmentVariable("CANNONADE_FUZZ_FAMILIES") is { Length: > 0 } names)
@@ -116,25 +116,13 @@ internal sealed class FuzzRun
             yield break;
         }
 
-        var made = 0;
-        for (var index = 0; ; index++)
+        // A family with a fixed list of variants runs every one of them; the others run Rounds cases.
+        var rounds = families.Max(f => f.Cap == int.MaxValue ? Rounds : f.Cap);
+        for (var index = 0; index < rounds; index++)
         {
-            var any = false;
-            foreach (var family in families.Where(f => index < f.Cap))
+            foreach (var family in families.Where(f => index < (f.Cap == int.MaxValue ? Rounds : f.Cap)))
             {
-                if (made >= FuzzSettings.CaseCap || clock.Elapsed.TotalSeconds >= BudgetSeconds)
-                {
-                    yield break;
-                }
-
-                any = true;
-                made++;
                 yield return FamilyCatalogue.Make(baseline, family, index, Seed);
-            }
-
-            if (!any)
-            {
-                yield break;
             }
         }
     }

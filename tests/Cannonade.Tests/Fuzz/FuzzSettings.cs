@@ -15,11 +15,12 @@ internal static class FuzzSettings
     /// <summary>The seed of a run unless CANNONADE_FUZZ_SEED gives another.</summary>
     public const int DefaultSeed = 20261223;
 
-    /// <summary>Wall-clock budget of the in-process cases, in seconds (CANNONADE_FUZZ_BUDGET overrides).</summary>
-    public const double BudgetSeconds = 15;
-
-    /// <summary>At most this many cases per run, whatever the budget.</summary>
-    public const int CaseCap = 3000;
+    /// <summary>
+    /// Cases per family in a run (CANNONADE_FUZZ_ROUNDS overrides); a family with a fixed list of
+    /// variants runs each of them once instead: a fixed number rather than a time budget, so the same seed covers the same cases on any
+    /// machine and a failure reproduces. About 10 s in one thread, which an 8-core CI machine gives.
+    /// </summary>
+    public const int Rounds = 20;
 
     /// <summary>Headless frames each case that loads must run.</summary>
     public const int Frames = 30;

@@ -88,6 +88,18 @@ internal sealed class JsonTree
         return Raw(text.ToString());
     }
 
+    /// <summary>The object written by hand with the key <paramref name="key"/> spelt as <paramref name="rawKey"/> (JSON string text, quotes included).</summary>
+    public JsonNode WithRawKey(JsonObject obj, string key, string rawKey)
+    {
+        var text = new StringBuilder("{");
+        foreach (var (name, child) in obj)
+        {
+            text.Append(text.Length > 1 ? "," : "").Append(name == key ? rawKey : JsonSerializer.Serialize(name)).Append(':').Append(Write(child));
+        }
+
+        return Raw(text.Append('}').ToString());
+    }
+
     /// <summary>The document as text, raw pieces spliced in.</summary>
     public string Write() => Write(Root);
 

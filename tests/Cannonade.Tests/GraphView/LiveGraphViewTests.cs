@@ -32,7 +32,7 @@ public sealed class LiveGraphViewTests(ITestOutputHelper output) : IDisposable
 
         var withView = Run(input, "with.jsonl", "with.png", ["--graph-view", "rules"]);
         var without = Run(input, "without.jsonl", "without.png", []);
-        var noShot = Run(idle, "idle.jsonl", "idle.png", ["--graph-view", "rules"]);
+        var noShot = Run(idle, "idle-trace.jsonl", "idle.png", ["--graph-view", "rules"]);
 
         Assert.Equal(File.ReadAllText(without.Trace), File.ReadAllText(withView.Trace));
         Assert.Contains("\"name\":\"Shot Fired\"", File.ReadAllText(withView.Trace), StringComparison.Ordinal);

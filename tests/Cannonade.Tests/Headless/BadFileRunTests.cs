@@ -32,6 +32,8 @@ public sealed class BadFileRunTests : IDisposable
         File.Delete(Path.Combine(rules.FullName, "ball.graph.json"));
         File.CreateSymbolicLink(Path.Combine(rules.FullName, "ball.graph.json"), "/etc/hostname");
         File.CreateSymbolicLink(Path.Combine(folder.FullName, "zero.json"), "/dev/zero");
+        File.WriteAllText(Path.Combine(folder.FullName, "script.jsonl"), "{\"frame\": 1}\n");
+        File.CreateSymbolicLink(Path.Combine(folder.FullName, "script-link.jsonl"), "script.jsonl");
         using (var oversize = File.Create(Path.Combine(folder.FullName, "oversize.jsonl")))
         {
             oversize.SetLength(5 * 1024 * 1024);
@@ -62,6 +64,15 @@ public sealed class BadFileRunTests : IDisposable
     [InlineData("--ad-settings|{tmp}/fifo", 2, "error: {tmp}/fifo: cannot read the ad settings (a FIFO (named pipe), not a regular file)")]
     [InlineData("--trace|/dev/full", 2, "error: /dev/full: cannot write the trace at frame 0 (No space left on device")]
     [InlineData("--trace|{tmp}", 2, "error: {tmp}: cannot write the trace")]
+    [InlineData("--trace|{tmp}/fifo", 2, "error: {tmp}/fifo: cannot write the trace (a FIFO (named pipe), which would wait for a reader; expected a regular file)")]
+    [InlineData("--stats|{tmp}/fifo", 2, "error: {tmp}/fifo: cannot write the stats (a FIFO (named pipe), which would wait for a reader")]
+    [InlineData("--graph-png|{tmp}/scenes/rules/level.graph.json|{tmp}/fifo", 2, "error: {tmp}/fifo: cannot write the picture (a FIFO (named pipe)")]
+    [InlineData("--input|{tmp}/script.jsonl|--trace|{tmp}/script.jsonl", 2, "error: --trace '{tmp}/script.jsonl': the same file as --input '{tmp}/script.jsonl'")]
+    [InlineData("--input|{tmp}/script.jsonl|--stats|{tmp}/scenes/../script-link.jsonl", 2, "error: --stats '{tmp}/scenes/../script-link.jsonl': the same file as --input '{tmp}/script.jsonl'")]
+    [InlineData("--trace|{tmp}/script.jsonl|--stats|{tmp}/script-link.jsonl", 2, "error: --stats '{tmp}/script-link.jsonl': the same file as --trace '{tmp}/script.jsonl'")]
+    [InlineData("--scene|{tmp}/scenes/gameover.json|--trace|{tmp}/scenes/gameover.json", 2, "the same file as --scene '{tmp}/scenes/gameover.json'")]
+    [InlineData("--scene|{tmp}/scenes/gameover.json|--trace|{tmp}/scenes/rules/gameover.graph.json", 2, "error: --trace '{tmp}/scenes/rules/gameover.graph.json': the same file as the content file '{tmp}/scenes/rules/gameover.graph.json'")]
+    [InlineData("--graph-png|{tmp}/scenes/rules/level.graph.json|{tmp}/scenes/rules/level.graph.json", 2, "error: --graph-png '{tmp}/scenes/rules/level.graph.json': the same file as --graph-png")]
     public void A_bad_path_or_file_ends_the_host_at_once_with_one_error_line(string arguments, int exitCode, string message)
     {
         if (!OperatingSystem.IsLinux())

@@ -65,6 +65,69 @@ public sealed class DataFolderTests : IDisposable
         Assert.All(IdentityFields, field => Assert.DoesNotContain($"\"{field}\"", traced, StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string> OddEntries => new()
+    {
+        { "analytics.jsonl", "FIFO" },
+        { "analytics.jsonl", "link" },
+        { "analytics.jsonl", "folder" },
+        { "saved-data.json", "FIFO" },
+        { "saved-data.json", "link" },
+        { "saved-data.json", "folder" },
+        { "saved-data.json.tmp", "FIFO" },
+        { "saved-data.json.tmp", "link" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddEntries))]
+    public void A_data_file_that_is_not_a_regular_file_is_set_aside_or_replaced_and_never_followed(string name, string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("FIFOs are made with mkfifo");
+        }
+
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        var entry = Path.Combine(data, name);
+        var outside = Path.Combine(folder, "outside.txt");
+        File.WriteAllText(outside, "not the game's");
+        switch (kind)
+        {
+            case "FIFO":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", entry)!)
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "link":
+                File.CreateSymbolicLink(entry, outside);
+                break;
+            default:
+                Directory.CreateDirectory(entry);
+                break;
+        }
+
+        using var host = ChildHost.Start(["--scene", ChildHost.ClassicLevel, "--headless", "--frames", "30", "--data-dir", data]);
+
+        Assert.True(host.WaitForExit(Timeout) == 0, host.Output);
+        Assert.Equal("not the game's", File.ReadAllText(outside));
+        var names = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!).ToArray();
+        Assert.Equal(["session_start", "level_start", "session_end"], names);
+        Assert.True(File.Exists(Path.Combine(data, "saved-data.json")) && new FileInfo(Path.Combine(data, "saved-data.json")).LinkTarget is null);
+        var warnings = host.Output.Split('\n').Where(line => line.StartsWith("warn:", StringComparison.Ordinal)).ToArray();
+        if (name.EndsWith(".tmp", StringComparison.Ordinal))
+        {
+            // A temporary file is never reused: the save removes it and makes its own.
+            Assert.Empty(warnings);
+            Assert.False(Path.Exists(entry));
+        }
+        else
+        {
+            Assert.Single(warnings);
+            Assert.True(Path.Exists(entry + ".bad"), $"{name} was not kept as {name}.bad: {host.Output}");
+        }
+    }
+
     private static void Run(string[] arguments)
     {
         using var host = ChildHost.Start(arguments);

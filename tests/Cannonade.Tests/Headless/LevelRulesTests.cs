@@ -84,6 +84,18 @@ public sealed class LevelRulesTests
     }
 
     [Fact]
+    public void A_miss_with_no_revive_ad_to_offer_ends_the_run_instead_of_waiting_for_good()
+    {
+        var unfilled = new Cannonade.AdClient.SimulatedNetworkSettings().WithFlag("--ad-fill-rewarded", "false");
+        var trace = Run(520, Script(), unfilled);
+
+        Assert.Equal(["Shot Missed"], Names(trace, "customEvent"));
+        Assert.Equal(["level_start", "run_over"], Names(trace, "analytics"));
+        Assert.DoesNotContain(Names(trace, "ad"), what => what == "show");
+        Assert.DoesNotContain(trace[^1].GetProperty("objects").EnumerateArray(), o => o.GetProperty("id").GetString() == "cannon");
+    }
+
+    [Fact]
     public void Hitting_the_target_is_recorded_and_an_interstitial_shows_before_the_next_attempt()
     {
         var trace = Run(300,

@@ -1,5 +1,6 @@
 namespace Cannonade.Tests.Watching;
 
+using Cannonade.Engine.Loading;
 using Cannonade.Studio.Watching;
 
 /// <summary>Polling files: a change is told once, after it held still for one poll, however the editor saved it.</summary>

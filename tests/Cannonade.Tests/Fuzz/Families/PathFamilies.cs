@@ -54,6 +54,21 @@ internal static class PathFamilies
         ("--ad-settings of 64 MB", b => Special(b, "--ad-settings", Padded(b, Baseline.AdSettings, "big-ads.json"), child: true)),
         ("--trace folder", b => Argument(b, "--trace", "{root}/scenes")),
         ("--trace with NUL", b => Argument(b, "--trace", "{root}/trace\0.jsonl")),
+        ("--trace FIFO", b => Special(b, "--trace", new CaseFile("pipe-trace.jsonl", CaseFileKind.Fifo, ""), child: true)),
+        ("--stats FIFO", b => Special(b, "--stats", new CaseFile("pipe-stats.jsonl", CaseFileKind.Fifo, ""), child: true)),
+        ("--trace is the input script", b => Argument(b, "--trace", "{root}/" + Baseline.Input)),
+        ("--trace is a graph of the scene", b => Argument(b, "--trace", "{root}/" + Baseline.LevelGraph)),
+        ("--stats is the scene through a link", b => Special(b, "--stats", new CaseFile("scene-link.json", CaseFileKind.SymbolicLink, "scenes/level.json"))),
+        ("analytics.jsonl is a FIFO", b => DataFile(b, new CaseFile("data/analytics.jsonl", CaseFileKind.Fifo, ""), child: true)),
+        ("analytics.jsonl links to /etc/hostname", b => DataFile(b, new CaseFile("data/analytics.jsonl", CaseFileKind.SymbolicLink, "/etc/hostname"))),
+        ("analytics.jsonl is a folder", b => DataFile(b, new CaseFile("data/analytics.jsonl/inside", CaseFileKind.Text, "x"))),
+        ("saved-data.json is a FIFO", b => DataFile(b, new CaseFile("data/saved-data.json", CaseFileKind.Fifo, ""), child: true)),
+        ("saved-data.json links outside", b => DataFile(b, new CaseFile("data/saved-data.json", CaseFileKind.SymbolicLink, "../outside.json"), new CaseFile("outside.json", CaseFileKind.Text, "{\"format\": 1, \"levels\": {}, \"settings\": {}}"))),
+        ("saved-data.json is a folder", b => DataFile(b, new CaseFile("data/saved-data.json/inside", CaseFileKind.Text, "x"))),
+        ("saved-data.json holds a lone surrogate", b => DataFile(b, new CaseFile("data/saved-data.json", CaseFileKind.Text, "{\"format\": 1, \"levels\": {}, \"settings\": {}, \"installId\": \"\\ud800\"}"))),
+        ("stale saved-data.json.tmp", b => DataFile(b, new CaseFile("data/saved-data.json.tmp", CaseFileKind.Text, "{\"format\": 1, \"lev"))),
+        ("stale saved-data.json.tmp links outside", b => DataFile(b, new CaseFile("data/saved-data.json.tmp", CaseFileKind.SymbolicLink, "../victim.txt"), new CaseFile("victim.txt", CaseFileKind.Text, "keep"))),
+        ("stale saved-data.json.tmp is a FIFO", b => DataFile(b, new CaseFile("data/saved-data.json.tmp", CaseFileKind.Fifo, ""), child: true)),
     ];
 
     private static readonly (string Name, Action<CaseBuilder> Make)[] CommandLine =
@@ -141,6 +156,20 @@ internal static class PathFamilies
         builder.NeedsChildProcess |= child;
         builder.Replace(flag, value);
     }
+
+    /// <summary>A run keeping its data in {root}/data, where <paramref name="file"/> (and <paramref name="other"/>) are found at the start.</summary>
+    private static void DataFile(CaseBuilder builder, CaseFile file, CaseFile? other = null, bool child = false)
+    {
+        builder.Put(file);
+        if (other is not null)
+        {
+            builder.Put(other);
+        }
+
+        Argument(builder, "--data-dir", "{root}/data", child);
+    }
+
+    private static void DataFile(CaseBuilder builder, CaseFile file, bool child) => DataFile(builder, file, null, child);
 
     private static void Special(CaseBuilder builder, string flag, CaseFile file, bool child = false)
     {

@@ -24,6 +24,9 @@ internal static class ValueFamilies
 
     private static readonly string[] ControlCharacters = ["\n", "\r\n", "\t", "\0", "\u001b[31m", "\u2028", "\u0085", "\u007f", "\r", "\u0001"];
 
+    /// <summary>Escapes the JSON reader accepts that name no text: lone or reversed UTF-16 surrogates.</summary>
+    private static readonly string[] UndecodableEscapes = ["\\ud800", "\\udfff", "\\ud800\\u0041", "\\udc00\\ud800", "\\uDBFF"];
+
     private static readonly string[] NameKeys = ["id", "unit", "name", "type", "variable", "text", "scene", "graph", "target", "port", "component", "method", "BallPrefb", "TrajectoryPointPrefeb"];
 
     public static IEnumerable<MutationFamily> All =>
@@ -36,6 +39,7 @@ internal static class ValueFamilies
         new("huge-strings", (b, _) => HugeString(b)),
         new("control-characters", (b, _) => ControlCharacter(b)),
         new("duplicate-keys", (b, _) => RepeatKey(b)),
+        new("undecodable-escapes", (b, _) => UndecodableEscape(b)),
     ];
 
     /// <summary>A file to mutate; the input script and the ad settings count as one file each.</summary>
@@ -158,6 +162,48 @@ internal static class ValueFamilies
             tree.Replace(place, escaped ? JsonValue.Create(value) : tree.Raw($"\"{value.Replace("\"", "\\\"", StringComparison.Ordinal)}\""));
         });
     }
+
+    /// <summary>An escape that is no text, in a string value or in a key (every string position a file has).</summary>
+    private static void UndecodableEscape(CaseBuilder builder)
+    {
+        var file = PickFile(builder);
+        var escape = builder.Pick(UndecodableEscapes);
+        builder.Edit(file, tree =>
+        {
+            var places = tree.Places();
+            var strings = places.Where(p => p.Kind == JsonValueKind.String).ToList();
+            var keyed = places.Where(p => p.Parent is JsonObject && p.Key is not null).ToList();
+            if (keyed.Count > 0 && (strings.Count == 0 || builder.Random.Next(2) == 0))
+            {
+                var member = builder.Pick(keyed);
+                var key = member.Key!;
+                var at = builder.Random.Next(key.Length + 1);
+                var spelt = Spliced(key, at, escape);
+                builder.Note($"key {Describe(member)} spelt {spelt}");
+                var parent = (JsonObject)member.Parent!;
+                var owner = places.First(p => ReferenceEquals(p.Node, parent));
+                tree.Replace(owner, tree.WithRawKey(parent, key, spelt));
+                return;
+            }
+
+            if (strings.Count == 0)
+            {
+                builder.Note("no string and no key");
+                return;
+            }
+
+            var place = builder.Pick(strings);
+            var old = place.Node!.GetValue<string>();
+            var cut = builder.Random.Next(old.Length + 1);
+            var value = Spliced(old, cut, escape);
+            builder.Note($"{Describe(place)} = {value}");
+            tree.Replace(place, tree.Raw(value));
+        });
+    }
+
+    /// <summary><paramref name="text"/> as a JSON string with <paramref name="escape"/> written in at <paramref name="at"/>.</summary>
+    private static string Spliced(string text, int at, string escape) =>
+        JsonSerializer.Serialize(text[..at])[..^1] + escape + JsonSerializer.Serialize(text[at..])[1..];
 
     private static void RepeatKey(CaseBuilder builder)
     {

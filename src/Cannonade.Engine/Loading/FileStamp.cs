@@ -1,10 +1,11 @@
-namespace Cannonade.Studio.Watching;
+namespace Cannonade.Engine.Loading;
 
 /// <summary>
-/// What a poll sees of a file: its size and last write time, or that it is missing. Two stamps
-/// differ when the file was written, replaced (an editor's save by rename) or removed.
+/// What a look at a file sees: its size and last write time, or that it is missing. Two stamps
+/// differ when the file was written, replaced (an editor's save by rename) or removed: the hot
+/// reload polls them, and the loaders keep what they made of a file while its stamp stays.
 /// </summary>
-internal readonly record struct FileStamp(long Length, DateTime LastWriteUtc)
+public readonly record struct FileStamp(long Length, DateTime LastWriteUtc)
 {
     /// <summary>The stamp of a path that names no file (or one that cannot be looked at).</summary>
     public static readonly FileStamp Missing = new(-1, DateTime.MinValue);

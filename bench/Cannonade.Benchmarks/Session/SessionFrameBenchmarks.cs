@@ -1,0 +1,74 @@
+namespace Cannonade.Benchmarks.Session;
+
+using System.Numerics;
+using System.Text.RegularExpressions;
+using BenchmarkDotNet.Attributes;
+using Cannonade.Benchmarks.Engine;
+using Cannonade.Engine.Input;
+using Cannonade.Session;
+
+/// <summary>
+/// The frame a player gets, on every level the game ships: a game session as the game starts it
+/// (graphs with the trace observer, feedback, analytics written through to a data folder, ads),
+/// driven by the same <see cref="FrameDriver"/> frame the window runs, with no trace file, as a
+/// player has none. Beside it, a Jitter2 step of the level's bodies alone. Both have settled for
+/// four seconds, then the player presses and aims for ten frames, so the preview is drawn.
+/// </summary>
+[MemoryDiagnoser]
+public partial class SessionFrameBenchmarks
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+    private readonly BenchHost host = new();
+    private string dataFolder = null!;
+    private GameSession session = null!;
+    private FrameDriver driver = null!;
+    private JitterOnlyWorld jitter = null!;
+    private long frame;
+
+    /// <summary>The level files the game ships (levelNN.json), found in the repository's content.</summary>
+    public static IEnumerable<string> Levels() =>
+        Directory.GetFiles(Path.GetDirectoryName(RepositoryContent.Scene("levels/menu.json"))!)
+            .Select(Path.GetFileName).OfType<string>().Where(name => LevelName().IsMatch(name)).Order(StringComparer.Ordinal);
+
+    [ParamsSource(nameof(Levels))]
+    public string Level { get; set; } = "level01.json";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dataFolder = Directory.CreateTempSubdirectory("cannonade-bench-").FullName;
+        session = GameSession.Start(RepositoryContent.Scene("levels/" + Level), Screen, logToConsole: false, dataDirectory: dataFolder);
+        driver = new FrameDriver(session, trace: null);
+        jitter = JitterOnlyWorld.FromScene(session.Scene);
+        for (var i = 0; i < 240; i++)
+        {
+            jitter.Step();
+            SessionFrame();
+        }
+
+        host.Pointer = new PointerSample(new Vector2(400, 300), WentDown: true, WentUp: false);
+        SessionFrame();
+        host.Pointer = new PointerSample(new Vector2(420, 300), false, false);
+        for (var i = 0; i < 10; i++)
+        {
+            SessionFrame();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        session.Dispose();
+        jitter.Dispose();
+        Directory.Delete(dataFolder, recursive: true);
+    }
+
+    [Benchmark(Baseline = true, Description = "Jitter2 step of the level's bodies")]
+    public void JitterStep() => jitter.Step();
+
+    [Benchmark(Description = "session frame, aiming")]
+    public void SessionFrame() => driver.RunFrame(host, frame++);
+
+    [GeneratedRegex(@"^level\d\d\.json$")]
+    private static partial Regex LevelName();
+}

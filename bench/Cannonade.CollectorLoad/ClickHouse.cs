@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Cannonade.CollectorLoad;
+
+/// <summary>A clickhouse-server of the load's own on loopback ports, and clickhouse-client for the anchor.</summary>
+internal sealed class ClickHouse : IDisposable
+{
+    private readonly Process process;
+    private readonly int tcpPort;
+
+    private ClickHouse(Process process, Uri httpUrl, int tcpPort)
+    {
+        this.process = process;
+        HttpUrl = httpUrl;
+        this.tcpPort = tcpPort;
+    }
+
+    public Uri HttpUrl { get; }
+
+    public static ClickHouse Start(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var http = CollectorProcess.FreePort();
+        var tcp = CollectorProcess.FreePort();
+        File.WriteAllText(Path.Combine(folder, "config.xml"), $"""
+            <?xml version="1.0"?>
+            <yandex>
+              <logger><level>warning</level><log>{folder}/server.log</log><errorlog>{folder}/error.log</errorlog><console>0</console></logger>
+              <listen_host>127.0.0.1</listen_host>
+              <http_port>{http}</http_port>
+              <tcp_port>{tcp}</tcp_port>
+              <path>{folder}/data/</path>
+              <tmp_path>{folder}/tmp/</tmp_path>
+              <user_files_path>{folder}/user_files/</user_files_path>
+              <format_schema_path>{folder}/format_schemas/</format_schema_path>
+              <users_config>/etc/clickhouse-server/users.xml</users_config>
+              <default_profile>default</default_profile>
+              <default_database>default</default_database>
+              <mark_cache_size>1073741824</mark_cache_size>
+            </yandex>
+            """);
+        var start = new ProcessStartInfo("clickhouse-server") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+        start.ArgumentList.Add($"--config-file={folder}/config.xml");
+        var process = Process.Start(start)!;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var server = new ClickHouse(process, new Uri($"http://127.0.0.1:{http}/"), tcp);
+        for (var attempt = 0; attempt < 300; attempt++)
+        {
+            try
+            {
+                server.Query("SELECT 1");
+                return server;
+            }
+            catch (HttpRequestException)
+            {
+                Thread.Sleep(100);
+            }
+        }
+
+        server.Dispose();
+        throw new InvalidOperationException("clickhouse-server did not come up.");
+    }
+
+    public string Query(string sql)
+    {
+        using var http = new HttpClient();
+        using var response = http.PostAsync(HttpUrl, new StringContent(sql, Encoding.UTF8)).GetAwaiter().GetResult();
+        var text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        return response.IsSuccessStatusCode ? text.Trim() : throw new HttpRequestException(text);
+    }
+
+    public long Count(string sql) => long.Parse(Query(sql), CultureInfo.InvariantCulture);
+
+    /// <summary>Inserts <paramref name="rows"/> (JSONEachRow) into a table like the collector's with clickhouse-client, in one bulk insert.</summary>
+    public void BulkInsert(IReadOnlyList<string> rows, string file)
+    {
+        Query("CREATE DATABASE IF NOT EXISTS anchor");
+        Query("CREATE TABLE IF NOT EXISTS anchor.events AS cannonade.events");
+        File.WriteAllLines(file, rows);
+        var start = new ProcessStartInfo("bash") { UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($"clickhouse-client --host 127.0.0.1 --port {tcpPort} --query 'INSERT INTO anchor.events FORMAT JSONEachRow' < '{file}'");
+        using var client = Process.Start(start)!;
+        client.WaitForExit();
+        if (client.ExitCode != 0)
+        {
+            throw new InvalidOperationException("clickhouse-client failed the bulk insert.");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+        }
+
+        process.WaitForExit();
+        process.Dispose();
+    }
+}

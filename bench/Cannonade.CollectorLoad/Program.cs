@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Globalization;
+using Cannonade.CollectorLoad;
+
+// Load on the collector: simulated clients on loopback, each sending its records in batches,
+// against collectors over ClickHouse (or one over DuckDB), beside clickhouse-client inserting the
+// same rows in bulk. Bounded in count (the clients and records given) and in time (--timeout).
+// dotnet run -c Release --project bench/Cannonade.CollectorLoad -- --storage clickhouse|duckdb [--clients 1000] [--records 200] [--batch 50] [--collectors 2]
+var options = LoadOptions.Parse(args);
+var root = LoadOptions.RepositoryRoot();
+var work = Directory.CreateTempSubdirectory("cannonade-load-");
+using var deadline = new CancellationTokenSource(options.Timeout);
+var report = new List<string>();
+ClickHouse? clickHouse = null;
+var collectors = new List<CollectorProcess>();
+try
+{
+    if (options.Storage == "clickhouse")
+    {
+        clickHouse = ClickHouse.Start(Path.Combine(work.FullName, "clickhouse"));
+    }
+
+    var count = options.Storage == "clickhouse" ? options.Collectors : 1;
+    for (var index = 0; index < count; index++)
+    {
+        collectors.Add(CollectorProcess.Start(root, Path.Combine(work.FullName, $"collector-{index}"), options.Storage, clickHouse?.HttpUrl));
+    }
+
+    var clients = new SimulatedClients(options, collectors.Select(collector => collector.Url).ToArray());
+    var result = await clients.RunAsync(deadline.Token);
+    report.Add(string.Create(CultureInfo.InvariantCulture, $"{options.Storage}: {options.Clients} clients x {options.Records} records in batches of {options.Batch} over {count} collector(s)"));
+    report.Add(string.Create(CultureInfo.InvariantCulture, $"  stored {result.Accepted} records ({result.Failed} batches failed) in {result.Elapsed.TotalSeconds:F2} s: {result.Accepted / result.Elapsed.TotalSeconds:F0} records/s"));
+    report.Add(string.Create(CultureInfo.InvariantCulture, $"  batch latency p50 {result.Percentile(0.50):F1} ms, p99 {result.Percentile(0.99):F1} ms, max {result.Percentile(1.0):F1} ms"));
+    foreach (var collector in collectors)
+    {
+        report.Add(string.Create(CultureInfo.InvariantCulture, $"  collector {collector.Url}: peak resident memory {collector.PeakResidentMegabytes():F0} MiB"));
+    }
+
+    if (clickHouse is not null)
+    {
+        var rows = clients.AllRecordsAsRows();
+        var watch = Stopwatch.StartNew();
+        clickHouse.BulkInsert(rows, Path.Combine(work.FullName, "anchor.jsonl"));
+        watch.Stop();
+        report.Add(string.Create(CultureInfo.InvariantCulture, $"  anchor: clickhouse-client bulk insert of the same {rows.Count} rows in {watch.Elapsed.TotalSeconds:F2} s: {rows.Count / watch.Elapsed.TotalSeconds:F0} rows/s"));
+        report.Add(string.Create(CultureInfo.InvariantCulture, $"  stored in ClickHouse (FINAL): {clickHouse.Count("SELECT count() FROM cannonade.events FINAL")}"));
+    }
+}
+finally
+{
+    foreach (var collector in collectors)
+    {
+        collector.Dispose();
+    }
+
+    clickHouse?.Dispose();
+    try
+    {
+        work.Delete(recursive: true);
+    }
+    catch (IOException)
+    {
+        // A server's last files; the temp folder's cleaning takes them.
+    }
+}
+
+foreach (var line in report)
+{
+    Console.WriteLine(line);
+}
+
+return 0;

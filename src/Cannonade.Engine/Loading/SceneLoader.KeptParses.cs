@@ -1,0 +1,99 @@
+namespace Cannonade.Engine.Loading;
+
+using System.Text.Json;
+using Cannonade.Engine.Scenes;
+
+/// <summary>
+/// The parses a loader keeps: each scene file's parse with its prefabs placed, by path, while the
+/// scene file and every prefab file it placed keep their stamps. A Retry, a Next to a level played
+/// before or a hot reload of unchanged files then reads and parses nothing; the objects are made
+/// anew from the kept parse every time.
+/// </summary>
+public sealed partial class SceneLoader
+{
+    private readonly Dictionary<string, KeptParse> keptParses = new(StringComparer.Ordinal);
+
+    private KeptParse? FindKeptParse(string file, List<string> filesRead)
+    {
+        if (!keptParses.TryGetValue(file, out var kept))
+        {
+            return null;
+        }
+
+        foreach (var (keptFile, stamp) in kept.Stamps)
+        {
+            if (stamp == FileStamp.Missing || FileStamp.Of(keptFile) != stamp)
+            {
+                keptParses.Remove(file);
+                kept.Dispose();
+                return null;
+            }
+        }
+
+        // The prefab files count as read, as they would be: a hot reload watches them.
+        foreach (var (keptFile, _) in kept.Stamps)
+        {
+            ContentFiles.Add(filesRead, keptFile);
+        }
+
+        return kept;
+    }
+
+    private static KeptParse ParseToKeep(string text, string file, FileStamp stamp, List<string> filesRead)
+    {
+        var document = StrictJson.Parse(text, file);
+        try
+        {
+            var before = filesRead.Count;
+            var expansion = PrefabExpansion.Expand(document.RootElement, file, filesRead);
+            List<(string File, FileStamp Stamp)> stamps = [(file, stamp)];
+            for (var i = before; i < filesRead.Count; i++)
+            {
+                stamps.Add((filesRead[i], FileStamp.Of(filesRead[i])));
+            }
+
+            return new KeptParse(document, expansion, stamps);
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+    }
+
+    private void Keep(string file, KeptParse parse)
+    {
+        if (keptParses.Remove(file, out var old))
+        {
+            old.Dispose();
+        }
+
+        keptParses.Add(file, parse);
+    }
+
+    private SceneDefinition Read(KeptParse parse, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)
+    {
+        try
+        {
+            return Parse(parse.Expansion.Root, file, survivors, filesRead);
+        }
+        catch (SceneLoadException error)
+        {
+            throw parse.Expansion.Explain(error);
+        }
+    }
+
+    /// <summary>A scene file's parse, its prefabs placed, with the stamps of the files it came from.</summary>
+    private sealed class KeptParse(JsonDocument document, PrefabExpansion expansion, IReadOnlyList<(string File, FileStamp Stamp)> stamps) : IDisposable
+    {
+        public PrefabExpansion Expansion { get; } = expansion;
+
+        public IReadOnlyList<(string File, FileStamp Stamp)> Stamps { get; } = stamps;
+
+        public void Dispose()
+        {
+            Expansion.Dispose();
+            document.Dispose();
+        }
+    }
+}
