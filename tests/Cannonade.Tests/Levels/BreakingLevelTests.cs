@@ -41,6 +41,7 @@ public sealed class BreakingLevelTests : IDisposable
         Assert.Equal(TargetPoints, targets);
         Assert.True(broken > 0, "a breaking level is won by breaking something");
         Assert.Equal(broken + targets + (shotsLeft * ShotBonus), complete.GetProperty("score").GetInt32());
+        Assert.True(trace.ActiveAtEnd("completeScore"), "the complete panel shows the score and the best");
         if (script.EndsWith("-3star.jsonl", StringComparison.Ordinal))
         {
             Assert.Equal(3, complete.GetProperty("stars").GetInt32());
@@ -72,6 +73,16 @@ public sealed class BreakingLevelTests : IDisposable
         Assert.Equal(first.Lines.Select(line => line.GetRawText()), second.Lines.Select(line => line.GetRawText()));
         Assert.NotEmpty(Raised(first, "Block Broken"));
         Assert.Contains(first.Lines[^60].GetProperty("objects").EnumerateArray(), o => o.GetProperty("id").GetString()!.Contains('#', StringComparison.Ordinal) && o.GetProperty("id").GetString()!.StartsWith("crate", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_without_a_score_wins_as_before_with_no_score_on_its_panel()
+    {
+        var win = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level01-3star.jsonl"));
+        var trace = LevelRun.Run("level01.json", 300, win, dataDirectory: data);
+
+        Assert.Equal((3, 0), (trace.Single("level_complete").Parameters.GetProperty("stars").GetInt32(), trace.Single("level_complete").Parameters.GetProperty("score").GetInt32()));
+        Assert.False(trace.ActiveAtEnd("completeScore"));
     }
 
     [Fact]
