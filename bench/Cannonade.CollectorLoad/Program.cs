@@ -43,7 +43,7 @@ try
         clickHouse.BulkInsert(rows, Path.Combine(work.FullName, "anchor.jsonl"));
         watch.Stop();
         report.Add(string.Create(CultureInfo.InvariantCulture, $"  anchor: clickhouse-client bulk insert of the same {rows.Count} rows in {watch.Elapsed.TotalSeconds:F2} s: {rows.Count / watch.Elapsed.TotalSeconds:F0} rows/s"));
-        report.Add(string.Create(CultureInfo.InvariantCulture, $"  stored in ClickHouse (FINAL): {clickHouse.Count("SELECT count() FROM cannonade.events FINAL")}"));
+        report.Add(string.Create(CultureInfo.InvariantCulture, $"  stored in ClickHouse (FINAL): {clickHouse.Count("SELECT count() FROM cannonade.events FINAL")}, of which {clients.WarmUpRecords} sent to warm up before the clock"));
     }
 }
 finally

@@ -25,10 +25,26 @@ internal sealed class SimulatedClients
         batches = [.. Enumerable.Range(0, options.Clients).Select(client => Batches(client).ToArray())];
     }
 
+    /// <summary>Records sent before the clock starts, so the collectors' first requests (the JIT's) are not measured.</summary>
+    public int WarmUpRecords => collectors.Length * 20 * options.Batch;
+
     public async Task<LoadResult> RunAsync(CancellationToken cancellation)
     {
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 512 };
         using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(60) };
+        foreach (var (collector, index) in collectors.Select((collector, index) => (collector, index)))
+        {
+            for (var batch = 0; batch < 20; batch++)
+            {
+                using var content = new ByteArrayContent(Pack(Json($"warm-{index}", 0, (batch * options.Batch) + 1, options.Batch)));
+                content.Headers.ContentEncoding.Add("gzip");
+                using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(collector, "v1/events")) { Content = content };
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", CollectorProcess.WriteKey);
+                using var response = await http.SendAsync(request, cancellation);
+                response.EnsureSuccessStatusCode();
+            }
+        }
+
         var latencies = new List<double>();
         long accepted = 0;
         var failed = 0;
@@ -107,25 +123,35 @@ internal sealed class SimulatedClients
     {
         for (var first = 1; first <= options.Records; first += options.Batch)
         {
-            var json = new StringBuilder("[");
-            for (var sequence = first; sequence < first + options.Batch && sequence <= options.Records; sequence++)
-            {
-                var (name, time, level) = Record(client, sequence);
-                if (sequence > first)
-                {
-                    json.Append(',');
-                }
-
-                json.Append($$"""{"sequence":{{sequence}},"name":"{{name}}","parameters":{"level":{{level}}},"gameSeconds":{{sequence * 0.5}},"utcTime":"{{time:O}}","sessionId":"load-session-{{client}}","installId":"load-install-{{client}}","gameVersion":"1.0.0","platform":"linux-x64"}""");
-            }
-
-            using var packed = new MemoryStream();
-            using (var gzip = new GZipStream(packed, CompressionLevel.Fastest))
-            {
-                gzip.Write(Encoding.UTF8.GetBytes(json.Append(']').ToString()));
-            }
-
-            yield return packed.ToArray();
+            yield return Pack(Json($"{client}", client, first, Math.Min(options.Batch, options.Records - first + 1)));
         }
+    }
+
+    private static byte[] Pack(string json)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest))
+        {
+            gzip.Write(Encoding.UTF8.GetBytes(json));
+        }
+
+        return packed.ToArray();
+    }
+
+    private static string Json(string client, int number, int first, int count)
+    {
+        var json = new StringBuilder("[");
+        for (var sequence = first; sequence < first + count; sequence++)
+        {
+            var (name, time, level) = Record(number, sequence);
+            if (sequence > first)
+            {
+                json.Append(',');
+            }
+
+            json.Append($$"""{"sequence":{{sequence}},"name":"{{name}}","parameters":{"level":{{level}}},"gameSeconds":{{sequence * 0.5}},"utcTime":"{{time:O}}","sessionId":"load-session-{{client}}","installId":"load-install-{{client}}","gameVersion":"1.0.0","platform":"linux-x64"}""");
+        }
+
+        return json.Append(']').ToString();
     }
 }

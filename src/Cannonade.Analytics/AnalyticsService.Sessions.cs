@@ -106,6 +106,22 @@ public sealed partial class AnalyticsService
         }
     }
 
+    /// <summary>
+    /// Records something the host itself saw (an ad shown) as a record of the running session,
+    /// straight to the sink: like the session records it is never reported to
+    /// <see cref="CustomEventCalled"/>, so a trace is the same with or without it. Does nothing
+    /// outside a session, and so nothing while analytics is off.
+    /// </summary>
+    /// <param name="eventName">The record's name, one of the host's own (<see cref="AdShownName"/>).</param>
+    /// <param name="parameters">Its parameters: text, booleans or finite numbers; read during the call only.</param>
+    public void RecordHostEvent(string eventName, IDictionary<string, object?> parameters)
+    {
+        if (session is not null)
+        {
+            WriteRecord(eventName, parameters);
+        }
+    }
+
     private void CloseSession()
     {
         if (session is null)

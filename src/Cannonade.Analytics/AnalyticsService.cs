@@ -55,6 +55,12 @@ public sealed partial class AnalyticsService
     /// <summary>The <see cref="SessionEndName"/> parameter holding the session's wall-clock length in seconds.</summary>
     public const string SessionLengthParameter = "lengthSeconds";
 
+    /// <summary>The host's record of a full-screen ad shown, with its format ("interstitial", "rewarded") in <see cref="AdFormatParameter"/>.</summary>
+    public const string AdShownName = "ad_shown";
+
+    /// <summary>The <see cref="AdShownName"/> parameter holding the ad's format.</summary>
+    public const string AdFormatParameter = "format";
+
     private readonly IAnalyticsSink sink;
     private readonly Func<double>? gameSeconds;
     private readonly AnalyticsRun? run;

@@ -39,6 +39,8 @@ builder.Services.AddSingleton<IEventStore>(services => options.Storage switch
         [.. options.ClickHouseShardUrls.Select(url => new Uri(url))]),
     _ => new DuckDbEventStore(options.DuckDbPath),
 });
+// A few writes at once: while some are stored, the next fill.
+builder.Services.AddSingleton(services => new GroupedEventWriter(services.GetRequiredService<IEventStore>(), writers: 2));
 builder.Services.AddSingleton<IngestEndpoint>();
 builder.Services.AddRateLimiter(limiter =>
 {

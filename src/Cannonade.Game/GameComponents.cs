@@ -67,7 +67,7 @@ public static class GameComponents
         registry.Register(nameof(LevelSelect), () => new LevelSelect(store));
         registry.Register(nameof(Target), () => new Target(graphs));
         graphs.EventNames.DeclareComponentRaiser<Button>(button => button.EventName);
-        graphs.EventNames.DeclareComponentRaiser<Target>(target => target.DownEvent);
+        graphs.EventNames.DeclareComponentRaiser<Target>(target => target.DownEvent, Target.DefaultDownEvent);
         return registry;
     }
 

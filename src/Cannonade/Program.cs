@@ -8,6 +8,7 @@ using Cannonade.Diagnostics;
 using Cannonade.Engine.Loading;
 using Cannonade.Headless;
 using Cannonade.Session;
+using Cannonade.Solving;
 using Cannonade.Tracing;
 using Cannonade.Window;
 
@@ -42,6 +43,11 @@ try
     {
         GraphPictureCommand.Run(picture.Graph, picture.Png);
         return 0;
+    }
+
+    if (options.Solve is { } level)
+    {
+        return SolveCommand.Run(level, options.ScenePath, options.SolutionsFolder, Console.Out);
     }
 
     var upload = launch.Upload(Environment.GetEnvironmentVariable);

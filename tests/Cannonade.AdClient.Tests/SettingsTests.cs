@@ -47,6 +47,8 @@ public sealed class SettingsTests
     [InlineData("""[]""", "ads.json: $: expected an object with the keys banner, interstitial, rewarded, found an array")]
     [InlineData("""null""", "ads.json: $: expected an object with the keys banner, interstitial, rewarded, found null")]
     [InlineData("""{"banner": {"fill": true, "fill": false}}""", "ads.json: $.banner.fill: duplicate key, expected each key once")]
+    [InlineData("""{"banner": {"fi\ud800ll": true}}""", "ads.json: $.banner: key 1 holds an escape that is no text (a lone surrogate such as \\ud800); expected one of the known keys")]
+    [InlineData("""{"\udc00": {}}""", "ads.json: $: key 1 holds an escape that is no text (a lone surrogate such as \\ud800); expected one of the known keys")]
     public void Invalid_settings_name_the_file_the_path_and_what_was_expected(string json, string message)
     {
         var thrown = Assert.Throws<AdSettingsException>(() => SimulatedNetworkSettings.Parse(json, "ads.json"));

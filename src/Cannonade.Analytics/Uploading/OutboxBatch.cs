@@ -17,7 +17,7 @@ internal sealed record OutboxBatch(
     public static OutboxBatch Empty(long start) => new(start, start, [], [], [], 0);
 
     /// <summary>Takes up to <paramref name="limit"/> records from the complete lines of <paramref name="buffer"/>, which starts at <paramref name="start"/> in the file.</summary>
-    public static OutboxBatch Read(byte[] buffer, long start, int limit)
+    public static OutboxBatch Read(ReadOnlyMemory<byte> buffer, long start, int limit)
     {
         var records = new List<ReadOnlyMemory<byte>>();
         var ends = new List<long>();
@@ -27,15 +27,15 @@ internal sealed record OutboxBatch(
         var end = start;
         while (records.Count < limit)
         {
-            var newline = Array.IndexOf(buffer, (byte)'\n', position);
-            if (newline < 0)
+            var found = buffer.Span[position..].IndexOf((byte)'\n');
+            if (found < 0)
             {
                 // A line still being written, or one past the batch's byte bound: the next batch takes it.
                 break;
             }
 
-            var line = buffer.AsMemory(position, newline - position);
-            position = newline + 1;
+            var line = buffer.Slice(position, found);
+            position += found + 1;
             end = start + position;
             if (line.IsEmpty)
             {
@@ -57,18 +57,32 @@ internal sealed record OutboxBatch(
         return new OutboxBatch(start, end, records, ends, skippedBefore, skipped);
     }
 
-    // A record the collector can key: an object with a session and an install id. A line cut off by
-    // a killed run is not JSON and is skipped.
+    // A record the collector can key: an object with a session and an install id as text. A line
+    // cut off by a killed run is not JSON and is skipped. Read token by token, keeping nothing.
     private static bool IsUploadable(ReadOnlySpan<byte> line)
     {
+        var reader = new Utf8JsonReader(line);
+        var session = false;
+        var install = false;
         try
         {
-            var reader = new Utf8JsonReader(line);
-            using var document = JsonDocument.ParseValue(ref reader);
-            var root = document.RootElement;
-            return root.ValueKind == JsonValueKind.Object
-                && root.TryGetProperty("sessionId", out var session) && session.ValueKind == JsonValueKind.String
-                && root.TryGetProperty("installId", out var install) && install.ValueKind == JsonValueKind.String;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return false;
+            }
+
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                var isSession = reader.ValueTextEquals("sessionId"u8);
+                var isInstall = reader.ValueTextEquals("installId"u8);
+                reader.Read();
+                session |= isSession && reader.TokenType == JsonTokenType.String;
+                install |= isInstall && reader.TokenType == JsonTokenType.String;
+                reader.Skip();
+            }
+
+            // The whole line must be one object: a cut-off one ends before its closing brace.
+            return reader.TokenType == JsonTokenType.EndObject && reader.CurrentDepth == 0 && !reader.Read() && session && install;
         }
         catch (JsonException)
         {

@@ -33,6 +33,11 @@ public sealed class OutboxUploader : IDisposable
     private readonly object gate = new();
     private readonly SemaphoreSlim wake = new(0, 1);
     private readonly CancellationTokenSource stopping = new();
+
+    // Reused for every batch: the uploader runs beside the frames, and garbage it makes is
+    // collected on the game's time too.
+    private readonly byte[] readBuffer;
+    private readonly MemoryStream body = new();
     private UploadCursor cursor;
     private CancellationTokenSource sending = new();
     private Task? loop;
@@ -60,6 +65,7 @@ public sealed class OutboxUploader : IDisposable
         http = new HttpClient(handler) { Timeout = settings.RequestTimeout };
         eventsUrl = new Uri(settings.CollectorUrl, "v1/events");
         cursor = UploadCursor.Load(cursorPath);
+        readBuffer = new byte[settings.MaximumBatchBytes];
     }
 
     /// <summary>The durable cursor as the uploader last saved it.</summary>
@@ -332,9 +338,9 @@ public sealed class OutboxUploader : IDisposable
 
     private static string Excerpt(string text) => text.Length <= 200 ? text : text[..200] + "…";
 
-    private static ByteArrayContent Compress(IReadOnlyList<ReadOnlyMemory<byte>> records)
+    private ByteArrayContent Compress(IReadOnlyList<ReadOnlyMemory<byte>> records)
     {
-        var body = new MemoryStream();
+        body.SetLength(0);
         using (var gzip = new GZipStream(body, CompressionLevel.Fastest, leaveOpen: true))
         {
             gzip.WriteByte((byte)'[');
@@ -395,10 +401,10 @@ public sealed class OutboxUploader : IDisposable
             }
 
             var limit = nextBatchLimit > 0 ? nextBatchLimit : settings.MaximumBatchRecords;
-            var buffer = new byte[(int)Math.Min(settings.MaximumBatchBytes, length - start)];
+            var count = (int)Math.Min(readBuffer.Length, length - start);
             file.Seek(start, SeekOrigin.Begin);
-            file.ReadExactly(buffer);
-            return OutboxBatch.Read(buffer, start, limit);
+            file.ReadExactly(readBuffer, 0, count);
+            return OutboxBatch.Read(readBuffer.AsMemory(0, count), start, limit);
         }
     }
 

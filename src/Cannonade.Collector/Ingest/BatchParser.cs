@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -134,16 +133,14 @@ public sealed class BatchParser
             return platformFault;
         }
 
-        if (Text(record, "utcTime", MaximumIdLength, out var utcText) is { } timeFault)
+        // The reader's own ISO 8601 parse: strict, and much quicker than DateTime.TryParse.
+        if (!record.TryGetProperty("utcTime", out var timeElement) || timeElement.ValueKind != JsonValueKind.String
+            || !timeElement.TryGetDateTimeOffset(out var stamped) || stamped.Year < 2000 || stamped.Year > 2199)
         {
-            return timeFault;
+            return "'utcTime' must be an ISO 8601 time (\"2026-12-31T21:14:10.44Z\")";
         }
 
-        if (!DateTime.TryParse(utcText, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utcTime)
-            || utcTime.Year < 2000 || utcTime.Year > 2199)
-        {
-            return $"'utcTime' \"{utcText}\" must be an ISO 8601 time in UTC (\"2026-12-31T21:14:10.44Z\")";
-        }
+        var utcTime = stamped.UtcDateTime;
 
         double? gameSeconds = null;
         if (record.TryGetProperty("gameSeconds", out var secondsElement) && secondsElement.ValueKind != JsonValueKind.Null)

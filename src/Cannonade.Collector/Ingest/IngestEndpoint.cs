@@ -2,7 +2,6 @@ using System.IO.Compression;
 using Cannonade.Collector.Configuration;
 using Cannonade.Collector.Keys;
 using Cannonade.Collector.Storage;
-using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Options;
 
 namespace Cannonade.Collector.Ingest;
@@ -15,12 +14,12 @@ namespace Cannonade.Collector.Ingest;
 public sealed class IngestEndpoint
 {
     private readonly GameKeys keys;
-    private readonly IEventStore store;
+    private readonly GroupedEventWriter store;
     private readonly CollectorOptions options;
     private readonly BatchParser parser;
     private readonly ILogger<IngestEndpoint> log;
 
-    public IngestEndpoint(GameKeys keys, IEventStore store, IOptions<CollectorOptions> options, ILogger<IngestEndpoint> log)
+    public IngestEndpoint(GameKeys keys, GroupedEventWriter store, IOptions<CollectorOptions> options, ILogger<IngestEndpoint> log)
     {
         this.keys = keys;
         this.store = store;
@@ -63,7 +62,7 @@ public sealed class IngestEndpoint
         int accepted;
         try
         {
-            accepted = await store.StoreAsync(distinct, context.RequestAborted);
+            accepted = await store.StoreAsync(distinct);
         }
         catch (StorageUnavailableException exception)
         {

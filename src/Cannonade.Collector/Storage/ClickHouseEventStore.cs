@@ -42,6 +42,8 @@ public sealed partial class ClickHouseEventStore : IEventStore
         length_seconds Nullable(Float64)
         """;
 
+    private static readonly System.Buffers.SearchValues<char> Escaped = System.Buffers.SearchValues.Create("\\\t\n\r\0");
+
     private const string KeyStructure = "game String, install_id String, session_id String, sequence Int64";
 
     private readonly HttpClient http;
@@ -86,50 +88,81 @@ public sealed partial class ClickHouseEventStore : IEventStore
         }
     }
 
-    public async Task<int> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
+    public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
     {
         var stored = await StoredKeysAsync(rows, cancellation);
-        var body = new StringBuilder();
+        var body = new StringBuilder(rows.Count * 256);
         var fresh = 0;
-        foreach (var row in rows)
+        var isNew = new bool[rows.Count];
+        for (var index = 0; index < rows.Count; index++)
         {
+            var row = rows[index];
             if (stored.Contains((row.InstallId, row.SessionId, row.Sequence)))
             {
                 continue;
             }
 
+            isNew[index] = true;
             fresh++;
-            body.Append(JsonSerializer.Serialize(new Dictionary<string, object?>
-            {
-                ["game"] = row.Game,
-                ["install_id"] = row.InstallId,
-                ["session_id"] = row.SessionId,
-                ["sequence"] = row.Sequence,
-                ["name"] = row.Name,
-                ["utc_time"] = row.UtcTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
-                ["day"] = row.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-                ["month"] = row.Month.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-                ["game_seconds"] = row.GameSeconds,
-                ["game_version"] = row.GameVersion,
-                ["platform"] = row.Platform,
-                ["parameters"] = row.Parameters,
-                ["level"] = row.Level,
-                ["stars"] = row.Stars,
-                ["score"] = row.Score,
-                ["length_seconds"] = row.LengthSeconds,
-            })).Append('\n');
+            AppendRow(body, row);
         }
 
         if (fresh > 0)
         {
             // A Distributed insert waits for the shards, so an answered batch is stored.
             var settings = cluster.Length > 0 ? "&insert_distributed_sync=1" : "";
-            using var content = new StringContent(body.ToString(), Encoding.UTF8, "application/x-ndjson");
-            await SendAsync(server, $"INSERT INTO {database}.events FORMAT JSONEachRow", settings, content, cancellation);
+            using var content = new StringContent(body.ToString(), Encoding.UTF8, "text/tab-separated-values");
+            await SendAsync(server, $"INSERT INTO {database}.events FORMAT TabSeparated", settings, content, cancellation);
         }
 
-        return fresh;
+        return isNew;
     }
+
+    // One row as TabSeparated, the columns in the table's order; the quickest format for the server
+    // to read and for us to write. Text is escaped as the format asks, null is \N.
+    private static void AppendRow(StringBuilder body, EventRow row)
+    {
+        AppendText(body, row.Game).Append('\t');
+        AppendText(body, row.InstallId).Append('\t');
+        AppendText(body, row.SessionId).Append('\t');
+        body.Append(CultureInfo.InvariantCulture, $"{row.Sequence}\t");
+        AppendText(body, row.Name).Append('\t');
+        body.Append(CultureInfo.InvariantCulture, $"{row.UtcTime:yyyy-MM-dd HH:mm:ss}\t{row.Day:yyyy-MM-dd}\t{row.Month:yyyy-MM-dd}\t");
+        AppendNumber(body, row.GameSeconds).Append('\t');
+        AppendText(body, row.GameVersion).Append('\t');
+        AppendText(body, row.Platform).Append('\t');
+        (row.Parameters is null ? body.Append("\\N") : AppendText(body, row.Parameters)).Append('\t');
+        AppendNumber(body, row.Level).Append('\t');
+        AppendNumber(body, row.Stars).Append('\t');
+        AppendNumber(body, row.Score).Append('\t');
+        AppendNumber(body, row.LengthSeconds).Append('\n');
+    }
+
+    private static StringBuilder AppendText(StringBuilder body, string text)
+    {
+        if (text.AsSpan().IndexOfAny(Escaped) < 0)
+        {
+            return body.Append(text);
+        }
+
+        foreach (var character in text)
+        {
+            _ = character switch
+            {
+                '\\' => body.Append("\\\\"),
+                '\t' => body.Append("\\t"),
+                '\n' => body.Append("\\n"),
+                '\r' => body.Append("\\r"),
+                '\0' => body.Append("\\0"),
+                _ => body.Append(character),
+            };
+        }
+
+        return body;
+    }
+
+    private static StringBuilder AppendNumber(StringBuilder body, double? value) =>
+        value is { } number ? body.Append(number.ToString("R", CultureInfo.InvariantCulture)) : body.Append("\\N");
 
     public async Task<bool> IsHealthyAsync(CancellationToken cancellation)
     {
@@ -201,7 +234,8 @@ public sealed partial class ClickHouseEventStore : IEventStore
         using var content = ExternalTable("batch", KeyStructure, keys.ToString());
         var text = await SendAsync(
             server,
-            $"SELECT DISTINCT install_id, session_id, sequence FROM {database}.events WHERE (game, install_id, session_id, sequence) GLOBAL IN (SELECT game, install_id, session_id, sequence FROM batch) FORMAT TabSeparated",
+            // The install ids first: the table is ordered by them, so the lookup reads only their granules.
+            $"SELECT DISTINCT install_id, session_id, sequence FROM {database}.events WHERE install_id GLOBAL IN (SELECT install_id FROM batch) AND (game, install_id, session_id, sequence) GLOBAL IN (SELECT game, install_id, session_id, sequence FROM batch) FORMAT TabSeparated",
             ExternalTableSettings("batch", KeyStructure),
             content,
             cancellation);

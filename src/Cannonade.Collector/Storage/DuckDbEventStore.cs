@@ -52,7 +52,7 @@ public sealed class DuckDbEventStore : IEventStore
         await ExecuteAsync("CREATE TEMP TABLE scope (game VARCHAR)", cancellation);
     }
 
-    public async Task<int> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
+    public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
     {
         var open = Open();
         await one.WaitAsync(cancellation);
@@ -85,9 +85,20 @@ public sealed class DuckDbEventStore : IEventStore
                 }
             }
 
-            var stored = await ExecuteAsync("INSERT INTO events SELECT * FROM staging ON CONFLICT DO NOTHING", cancellation);
+            var stored = new HashSet<(string, string, long)>();
+            using (var existing = open.CreateCommand())
+            {
+                existing.CommandText = "SELECT install_id, session_id, sequence FROM staging JOIN events USING (game, install_id, session_id, sequence)";
+                using var reader = await existing.ExecuteReaderAsync(cancellation);
+                while (await reader.ReadAsync(cancellation))
+                {
+                    stored.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+                }
+            }
+
+            await ExecuteAsync("INSERT INTO events SELECT * FROM staging ON CONFLICT DO NOTHING", cancellation);
             transaction.Commit();
-            return stored;
+            return [.. rows.Select(row => !stored.Contains((row.InstallId, row.SessionId, row.Sequence)))];
         }
         catch (DbException exception)
         {

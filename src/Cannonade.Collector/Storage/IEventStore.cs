@@ -16,10 +16,10 @@ public interface IEventStore : IAsyncDisposable
     Task InitializeAsync(CancellationToken cancellation);
 
     /// <summary>
-    /// Stores the rows whose idempotency key is not stored yet, and says how many were new; rows
-    /// already stored are left as they are.
+    /// Stores the rows whose idempotency key is not stored yet, and says for each row whether it
+    /// was new; rows already stored are left as they are. The rows' keys are distinct.
     /// </summary>
-    Task<int> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation);
+    Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation);
 
     /// <summary>Whether the storage answers now.</summary>
     Task<bool> IsHealthyAsync(CancellationToken cancellation);

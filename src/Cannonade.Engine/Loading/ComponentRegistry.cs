@@ -25,6 +25,7 @@ public sealed class ComponentRegistry
         registry.Register("BoxCollider", () => new BoxCollider());
         registry.Register("Mover", () => new Mover());
         registry.Register("Pendulum", () => new Pendulum());
+        registry.Register("Hinge", () => new Hinge());
         return registry;
     }
 

@@ -8,7 +8,8 @@ public static class ContentPath
     /// A content file may name only files beside or below it: rooted paths, paths that climb out of
     /// that folder, paths through a symbolic link that leads out of it (to /etc, /proc or /dev) and
     /// paths with control characters are refused. Links that stay inside are fine. The result is the
-    /// path as written under the folder, for messages; <see cref="ContentFile.ReadText"/> reads it.
+    /// path under the folder, for messages (relative when <paramref name="fromFile"/> is, absolute when
+    /// it is); <see cref="ContentFile.ReadText"/> reads it.
     /// </summary>
     /// <exception cref="SceneLoadException">The reference is refused; the message names <paramref name="fromFile"/> and <paramref name="jsonPath"/>.</exception>
     public static string Resolve(string fromFile, string jsonPath, string relativePath)
@@ -46,7 +47,9 @@ public static class ContentPath
             throw new SceneLoadException(fromFile, jsonPath, $"expected a file inside '{folder}', found '{relativePath}' which is a symbolic link to '{realFile}' outside it; copy the file in instead");
         }
 
-        return full;
+        // Named as the scene was: under a relative scene path, relative too, so messages and the
+        // reload trace read alike for the scene and the files it names.
+        return Path.IsPathRooted(fromFile) ? full : Path.Combine(Path.GetDirectoryName(fromFile) ?? string.Empty, Path.GetRelativePath(folder, full));
     }
 
     private static bool IsInside(string path, string folder)

@@ -79,7 +79,7 @@ public sealed partial class SceneLoader
         }
         catch (SceneLoadException error)
         {
-            throw parse.Expansion.Explain(error);
+            throw Explained(parse.Expansion, error);
         }
     }
 

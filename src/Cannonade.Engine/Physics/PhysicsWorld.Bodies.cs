@@ -134,6 +134,11 @@ public sealed partial class PhysicsWorld
             {
                 pendulum.Hang(world, body);
             }
+
+            if (sceneObject.GetComponent<Hinge>() is { } hinge)
+            {
+                hinge.Pin(world, body);
+            }
         }
 
         body.BeginCollide += onBeginCollide;

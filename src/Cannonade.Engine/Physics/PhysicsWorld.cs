@@ -8,7 +8,6 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
-using JitterBody = Jitter2.Dynamics.RigidBody;
 
 /// <summary>
 /// The scene's physics on Jitter2. Each step first brings the bodies in line with the objects the

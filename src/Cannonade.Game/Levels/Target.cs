@@ -30,9 +30,12 @@ public sealed class Target : Behaviour
     [SceneField("level")]
     public SceneObject? Level { get; set; }
 
+    /// <summary>The event a target raises unless its scene names another.</summary>
+    public const string DefaultDownEvent = "Target Down";
+
     /// <summary>The custom event raised on <see cref="Level"/>.</summary>
     [SceneField("downEvent", MaximumLength = 100)]
-    public string DownEvent { get; set; } = "Target Down";
+    public string DownEvent { get; set; } = DefaultDownEvent;
 
     /// <summary>How far, in world units, the target may be pushed before it counts as down.</summary>
     [SceneField("tolerance", Minimum = 0.001, Maximum = 1000)]

@@ -10,121 +10,54 @@ using Cannonade.Graphs.Values;
 using Cannonade.Graphs.Variables;
 
 /// <summary>
-/// Compiles what a loaded graph can run without the interpreter. A value input fed by pure units
-/// (<see cref="IPureValueUnit"/>) gets one typed read computing the whole source chain; a control
-/// input of a unit with a compiled entry (<see cref="ICompiledEntryUnit"/>) gets one delegate that
-/// runs it and the compiled units after it. Anything else is called as the interpreter would call
-/// it, so results, failures and the order of reads stay the same. An event unit whose whole flow
-/// compiles, with nothing handed back to the interpreter, gets a run that needs no flow at all.
+/// Builds one compiled delegate of a graph (<see cref="GraphCompilation"/> decides which): the reads
+/// and entries units compile through it are inlined while the budget lasts, and anything else is
+/// called as the interpreter would call it, so results, failures and the order of reads stay the
+/// same. What differs between delegates on a running <see cref="Flow"/> and a whole run with no
+/// flow is what the two kinds (<see cref="FlowDelegateCompiler"/>, <see cref="WholeRunCompiler"/>)
+/// do with a read or a target they cannot inline. Each instance builds one delegate and is dropped.
 /// </summary>
-internal sealed class FlowCompiler
+internal abstract class FlowCompiler
 {
     // Units inlined into one delegate at most: shared chains are copied per read, and this keeps
     // a graph of many shared chains from growing code without bound (the rest is called instead).
     private const int InlineBudget = 256;
 
-    private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+    private protected const BindingFlags Members = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly MethodInfo EnterMethod = typeof(Flow).GetMethod(nameof(Flow.Enter), Members)!;
-    private static readonly PropertyInfo VariablesProperty = typeof(Flow).GetProperty(nameof(Flow.Variables), Members)!;
-    private static readonly PropertyInfo GraphProperty = typeof(Flow).GetProperty(nameof(Flow.Graph), Members)!;
-    private static readonly PropertyInfo SceneVariablesProperty = typeof(GraphInstance).GetProperty(nameof(GraphInstance.SceneVariables), Members)!;
-    private static readonly FieldInfo InstanceVariablesField = typeof(GraphInstance).GetField(nameof(GraphInstance.Variables), Members)!;
-    private static readonly MethodInfo FailWholeRunMethod = typeof(GraphInstance).GetMethod(nameof(GraphInstance.FailWholeRun), Members)!;
     private static readonly ConstructorInfo MissingInputConstructor = typeof(MissingInputException).GetConstructor([typeof(ValueInput)])!;
-    private static readonly MethodInfo ArgumentNotGiven = new Func<Unit, ControlInput?, EventArgumentException>(EventArgumentException.NotGiven).Method;
-    private static readonly MethodInfo ArgumentOfOtherFlow = new Func<Unit, ControlInput?, EventArgumentException>(EventArgumentException.OtherFlow).Method;
 
-    private readonly Dictionary<ControlInput, List<ControlOutput>> predecessors = [];
     private readonly HashSet<ControlInput> enteredPath = [];
     private readonly HashSet<ValueOutput> computedPath = [];
     private readonly Dictionary<GraphVariable, ParameterExpression> cells = [];
-    private readonly Queue<ControlInput> pendingEntries = new();
-    private readonly HashSet<ControlInput> entries = [];
-    // The running Flow, or for a whole run the GraphInstance, as the delegate's parameter.
-    private ParameterExpression flow = Expression.Parameter(typeof(Flow), "flow");
-    // A whole run's other parameters: whether its event came with an argument, and the argument.
-    private readonly ParameterExpression hasArgument = Expression.Parameter(typeof(bool), "hasArgument");
-    private readonly ParameterExpression argument = Expression.Parameter(typeof(object), "argument");
-    private EventUnit? wholeRunEvent;
-    // The control input whose entry is being built: where a failed read of an event argument is reported.
-    private ControlInput? entered;
     private int inlined;
+    // Reads of interpreted sources made by the entry being inlined, not counting entries inside it.
     private int opaqueReads;
-    private bool compilingWholeRun;
-    // Set when the whole run being built would need a flow after all: it is then dropped.
-    private bool wholeRunNeedsFlow;
 
-    private FlowCompiler(IReadOnlyList<Unit> units)
+    private protected FlowCompiler(GraphCompilation compilation, ParameterExpression context)
     {
-        foreach (var unit in units)
-        {
-            foreach (var output in unit.ControlOutputs)
-            {
-                if (output.Target is { } target)
-                {
-                    if (!predecessors.TryGetValue(target, out var list))
-                    {
-                        predecessors[target] = list = [];
-                    }
-
-                    list.Add(output);
-                }
-            }
-        }
+        Compilation = compilation;
+        Context = context;
     }
 
     /// <summary>The scene variables of the running instance, inside the delegate being built.</summary>
-    public Expression SceneVariables => compilingWholeRun
-        ? Expression.Property(flow, SceneVariablesProperty)
-        : Expression.Property(Expression.Property(flow, GraphProperty), SceneVariablesProperty);
+    public abstract Expression SceneVariables { get; }
 
-    /// <summary>Compiles the reads and entries of <paramref name="units"/>, connected and with their defaults set.</summary>
-    public static void Compile(IReadOnlyList<Unit> units)
-    {
-        var compiler = new FlowCompiler(units);
-        foreach (var unit in units)
-        {
-            // Inputs of pure units are read only where their unit could not be inlined; those stay interpreted.
-            if (unit is IPureValueUnit)
-            {
-                continue;
-            }
+    /// <summary>The graph's tables: which control inputs are shared, and which need an entry of their own.</summary>
+    private protected GraphCompilation Compilation { get; }
 
-            foreach (var port in unit.ValueInputs)
-            {
-                if (port.Source?.Unit is IPureValueUnit)
-                {
-                    port.Reader = compiler.CompileReader(port);
-                }
-            }
-        }
+    /// <summary>The delegate's parameter: the running flow, or for a whole run the graph instance.</summary>
+    private protected ParameterExpression Context { get; }
 
-        foreach (var (input, from) in compiler.predecessors)
-        {
-            if (input.Unit is ICompiledEntryUnit && from.Exists(output => output.Unit is not ICompiledEntryUnit))
-            {
-                compiler.NeedEntry(input);
-            }
-        }
+    /// <summary>The control input whose entry is being built: where a failed read of an event argument is reported.</summary>
+    private protected ControlInput? Entered { get; private set; }
 
-        while (compiler.pendingEntries.TryDequeue(out var input))
-        {
-            input.Entry = compiler.CompileEntry(input);
-        }
-
-        foreach (var unit in units)
-        {
-            if (unit is EventUnit { Trigger.Target: { Unit: ICompiledEntryUnit } start } eventUnit)
-            {
-                eventUnit.WholeRun = compiler.CompileWholeRun(eventUnit, start);
-            }
-        }
-    }
+    /// <summary>The instance's variable cells, for <see cref="Finish"/>.</summary>
+    private protected abstract Expression VariableCells { get; }
 
     /// <summary>
-    /// Reads <paramref name="port"/> as its value type, as <see cref="Flows.Flow.GetValue{T}"/> does:
-    /// the source chain inlined, else the default, else a <see cref="MissingInputException"/>.
+    /// Reads <paramref name="port"/> as its value type, as <see cref="Flow.GetValue{T}"/> does: the
+    /// source chain inlined, else the default, else a <see cref="MissingInputException"/>.
     /// </summary>
     public Expression Read(ValueInput port)
     {
@@ -163,9 +96,9 @@ internal sealed class FlowCompiler
     }
 
     /// <summary>
-    /// Continuing through <paramref name="output"/>: its target inlined when only this output leads
-    /// there and the target compiles, else the output handed back to the interpreter (null when it
-    /// leads nowhere).
+    /// Continuing through <paramref name="output"/>: its target inlined when the target compiles and
+    /// this delegate may copy it (see <see cref="MayInline"/>), else the output handed back (null
+    /// when it leads nowhere).
     /// </summary>
     public Expression Continue(ControlOutput output)
     {
@@ -176,25 +109,12 @@ internal sealed class FlowCompiler
 
         if (target.Unit is not ICompiledEntryUnit unit)
         {
-            wholeRunNeedsFlow = true;
-            return Expression.Constant(output, typeof(ControlOutput));
+            return HandBack(output, target, compiles: false);
         }
 
-        // A whole run has no interpreter to hand a shared target to, so it copies the target's code
-        // (within the budget). Compiled pure code fails only with its port, so reports stay the same.
-        var shared = predecessors[target].Count != 1 && !compilingWholeRun;
-        if (shared || inlined >= InlineBudget || !enteredPath.Add(target))
+        if (!MayInline(target) || inlined >= InlineBudget || !enteredPath.Add(target))
         {
-            if (compilingWholeRun)
-            {
-                wholeRunNeedsFlow = true;
-            }
-            else
-            {
-                NeedEntry(target);
-            }
-
-            return Expression.Constant(output, typeof(ControlOutput));
+            return HandBack(output, target, compiles: true);
         }
 
         inlined++;
@@ -204,11 +124,60 @@ internal sealed class FlowCompiler
         var ownReads = opaqueReads;
         opaqueReads = outerReads;
         enteredPath.Remove(target);
-        // Error reports name the entered unit when an interpreted source fails, and that source
-        // computes anew in the unit's own step; pure code fails only with its port.
-        return ownReads == 0 || compilingWholeRun
-            ? body
-            : Expression.Block(Expression.Call(flow, EnterMethod, Expression.Constant(target)), body);
+        return Entering(target, body, ownReads > 0);
+    }
+
+    /// <summary>Whether an entry of <paramref name="target"/> may be copied into this delegate (false: handed back).</summary>
+    private protected abstract bool MayInline(ControlInput target);
+
+    /// <summary>Continuing through <paramref name="output"/> without inlining its target (which <paramref name="compiles"/> or not).</summary>
+    private protected abstract Expression HandBack(ControlOutput output, ControlInput target, bool compiles);
+
+    /// <summary><paramref name="body"/>, the inlined entry of <paramref name="target"/>, as it runs; <paramref name="readsInterpreted"/> when it reads interpreted sources.</summary>
+    private protected abstract Expression Entering(ControlInput target, Expression body, bool readsInterpreted);
+
+    /// <summary>A read of <paramref name="source"/>, which cannot be inlined, of its value type.</summary>
+    private protected abstract Expression ComputeOpaque(ValueOutput source);
+
+    /// <summary>The read of an event unit's argument <paramref name="source"/>, or null to read it as any other interpreted source.</summary>
+    private protected virtual Expression? ReadEventArgument(EventUnit eventUnit, ValueOutput source) => null;
+
+    /// <summary>Builds the entry of <paramref name="input"/> by its unit, with <see cref="Entered"/> set to it meanwhile.</summary>
+    private protected Expression CompileEntryOf(ICompiledEntryUnit unit, ControlInput input)
+    {
+        var outer = Entered;
+        Entered = input;
+        var body = unit.CompileEntry(input, this);
+        Entered = outer;
+        return body;
+    }
+
+    /// <summary>The entry of <paramref name="input"/>, where the delegate starts, its own recursion guarded.</summary>
+    private protected Expression CompileStart(ControlInput input)
+    {
+        enteredPath.Add(input);
+        var body = CompileEntryOf((ICompiledEntryUnit)input.Unit, input);
+        enteredPath.Remove(input);
+        return body;
+    }
+
+    /// <summary>Loads each variable cell the body uses once, at the start, typed.</summary>
+    private protected Expression Finish(Expression body)
+    {
+        if (cells.Count == 0)
+        {
+            return body;
+        }
+
+        var all = Expression.Variable(typeof(VariableCell[]), "variables");
+        var steps = new List<Expression> { Expression.Assign(all, VariableCells) };
+        foreach (var (variable, cell) in cells)
+        {
+            steps.Add(Expression.Assign(cell, Expression.Convert(Expression.ArrayIndex(all, Expression.Constant(variable.Index)), cell.Type)));
+        }
+
+        steps.Add(body);
+        return Expression.Block(body.Type, [all, .. cells.Values], steps);
     }
 
     private Expression Compute(ValueOutput source)
@@ -221,129 +190,12 @@ internal sealed class FlowCompiler
             return value;
         }
 
-        if (compilingWholeRun && source.Unit is EventUnit eventUnit && ReferenceEquals(source, eventUnit.Argument))
+        if (source.Unit is EventUnit eventUnit && ReferenceEquals(source, eventUnit.Argument) && ReadEventArgument(eventUnit, source) is { } argument)
         {
-            return ReadArgument(eventUnit, source.ValueType);
+            return argument;
         }
 
         opaqueReads++;
-        if (compilingWholeRun)
-        {
-            // Interpreted sources compute on a flow, which a whole run lacks: the run is dropped.
-            wholeRunNeedsFlow = true;
-            return Expression.Default(source.ValueType);
-        }
-
-        return source.CompileCompute(flow);
-    }
-
-    /// <summary>
-    /// A whole run's read of <paramref name="eventUnit"/>'s argument as <paramref name="type"/>, as
-    /// <see cref="Flows.Flow.TriggerArgument"/> gives it: the run's argument when its own event came
-    /// with one, else the same failure, reported at the unit being entered as a flow would report it.
-    /// </summary>
-    private Expression ReadArgument(EventUnit eventUnit, Type type)
-    {
-        var unit = Expression.Constant(eventUnit, typeof(Unit));
-        var at = Expression.Constant(entered, typeof(ControlInput));
-        if (!ReferenceEquals(eventUnit, wholeRunEvent))
-        {
-            return Expression.Throw(Expression.Call(ArgumentOfOtherFlow, unit, at), type);
-        }
-
-        var value = type == typeof(object) ? (Expression)argument : Expression.Convert(argument, type);
-        return Expression.Condition(hasArgument, value, Expression.Throw(Expression.Call(ArgumentNotGiven, unit, at), type), type);
-    }
-
-    private Expression CompileEntryOf(ICompiledEntryUnit unit, ControlInput input)
-    {
-        var outer = entered;
-        entered = input;
-        var body = unit.CompileEntry(input, this);
-        entered = outer;
-        return body;
-    }
-
-    private void NeedEntry(ControlInput input)
-    {
-        if (entries.Add(input))
-        {
-            pendingEntries.Enqueue(input);
-        }
-    }
-
-    private Delegate CompileReader(ValueInput port)
-    {
-        Begin(typeof(Flow), "flow");
-        var body = Read(port);
-        return Expression.Lambda(port.InputType.ReaderType, Finish(body), flow).Compile();
-    }
-
-    private Func<Flow, ControlOutput?> CompileEntry(ControlInput input)
-    {
-        Begin(typeof(Flow), "flow");
-        enteredPath.Add(input);
-        var body = CompileEntryOf((ICompiledEntryUnit)input.Unit, input);
-        enteredPath.Remove(input);
-        return Expression.Lambda<Func<Flow, ControlOutput?>>(Finish(body), flow).Compile();
-    }
-
-    /// <summary>
-    /// Entering <paramref name="input"/> from <paramref name="eventUnit"/> with no flow: everything up
-    /// to the flow's end compiled into one call on the graph instance, given the event's argument, or
-    /// null when some part needs the flow (an interpreted unit, a read of an interpreted source, a
-    /// target it cannot copy).
-    /// </summary>
-    private Action<GraphInstance, bool, object?>? CompileWholeRun(EventUnit eventUnit, ControlInput input)
-    {
-        Begin(typeof(GraphInstance), "graph");
-        compilingWholeRun = true;
-        wholeRunNeedsFlow = false;
-        wholeRunEvent = eventUnit;
-        enteredPath.Add(input);
-        var body = CompileEntryOf((ICompiledEntryUnit)input.Unit, input);
-        enteredPath.Remove(input);
-        Action<GraphInstance, bool, object?>? run = null;
-        if (!wholeRunNeedsFlow)
-        {
-            // The run catches its own failure: its callers' loops then hold no handler of their own.
-            var failure = Expression.Parameter(typeof(Exception), "failure");
-            var guarded = Expression.TryCatch(
-                Expression.Block(typeof(void), Finish(body)),
-                Expression.Catch(failure, Expression.Call(flow, FailWholeRunMethod, Expression.Constant(eventUnit), failure)));
-            run = Expression.Lambda<Action<GraphInstance, bool, object?>>(guarded, flow, hasArgument, argument).Compile();
-        }
-
-        compilingWholeRun = false;
-        wholeRunEvent = null;
-        return run;
-    }
-
-    private void Begin(Type context, string name)
-    {
-        flow = Expression.Parameter(context, name);
-        cells.Clear();
-        inlined = 0;
-        opaqueReads = 0;
-    }
-
-    /// <summary>Loads each variable cell the body uses once, at the start, typed.</summary>
-    private Expression Finish(Expression body)
-    {
-        if (cells.Count == 0)
-        {
-            return body;
-        }
-
-        var all = Expression.Variable(typeof(VariableCell[]), "variables");
-        var source = compilingWholeRun ? Expression.Field(flow, InstanceVariablesField) : Expression.Property(flow, VariablesProperty);
-        var steps = new List<Expression> { Expression.Assign(all, source) };
-        foreach (var (variable, cell) in cells)
-        {
-            steps.Add(Expression.Assign(cell, Expression.Convert(Expression.ArrayIndex(all, Expression.Constant(variable.Index)), cell.Type)));
-        }
-
-        steps.Add(body);
-        return Expression.Block(body.Type, [all, .. cells.Values], steps);
+        return ComputeOpaque(source);
     }
 }

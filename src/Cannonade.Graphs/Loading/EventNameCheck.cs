@@ -18,7 +18,7 @@ using Microsoft.Extensions.Logging;
 /// </summary>
 public sealed class EventNameCheck
 {
-    private readonly List<(Type Type, Func<Component, string> Name)> componentRaisers = [];
+    private readonly List<(Type Type, Func<Component, string> Name, string? DefaultName)> componentRaisers = [];
     private readonly HashSet<string> hostRaised = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> hostListened = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Type> bridges = [];
@@ -26,12 +26,17 @@ public sealed class EventNameCheck
     // Graph definitions are compiled once per scene load, so a definition seen before means its scene was checked.
     private readonly ConditionalWeakTable<GraphDefinition, object> checkedGraphs = [];
 
-    /// <summary>Counts every <typeparamref name="T"/> of a scene as raising the name <paramref name="name"/> gives (empty: none).</summary>
-    public void DeclareComponentRaiser<T>(Func<T, string> name)
+    /// <summary>
+    /// Counts every <typeparamref name="T"/> of a scene as raising the name <paramref name="name"/> gives
+    /// (empty: none). With <paramref name="defaultName"/>, the name a <typeparamref name="T"/> raises
+    /// unless told otherwise, a listener for it in a scene without any <typeparamref name="T"/> is told
+    /// that the component is missing, not that a name is misspelt (a level without targets).
+    /// </summary>
+    public void DeclareComponentRaiser<T>(Func<T, string> name, string? defaultName = null)
         where T : Component
     {
         ArgumentNullException.ThrowIfNull(name);
-        componentRaisers.Add((typeof(T), component => name((T)component)));
+        componentRaisers.Add((typeof(T), component => name((T)component), defaultName?.Trim()));
     }
 
     /// <summary>
@@ -91,6 +96,7 @@ public sealed class EventNameCheck
         var listened = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         var seenGraphs = new HashSet<GraphDefinition>();
         var seenObjects = new HashSet<SceneObject>();
+        var raiserTypes = new HashSet<Type>();
         var toVisit = new Queue<SceneObject>(objects);
         while (toVisit.TryDequeue(out var sceneObject))
         {
@@ -113,11 +119,12 @@ public sealed class EventNameCheck
                     toVisit.Enqueue(template);
                 }
 
-                foreach (var (type, name) in componentRaisers)
+                foreach (var (type, name, _) in componentRaisers)
                 {
                     if (type.IsInstanceOfType(component))
                     {
                         Note(raised, name(component), $"{sceneObject.Id} ({type.Name})");
+                        raiserTypes.Add(type);
                     }
                 }
             }
@@ -137,7 +144,10 @@ public sealed class EventNameCheck
         {
             if (where is not null && !raised.ContainsKey(name) && !hostRaised.Contains(name))
             {
-                warnings.Add($"custom event '{name}' is listened for by {where} but nothing in the scene raises it; check the spelling of the listener's or the raise's name");
+                var missing = componentRaisers.Find(raiser => !raiserTypes.Contains(raiser.Type) && string.Equals(raiser.DefaultName, name, StringComparison.OrdinalIgnoreCase)).Type;
+                warnings.Add(missing is not null
+                    ? $"custom event '{name}' is listened for by {where} but the scene has no {missing.Name}, which raises it; add an object with a {missing.Name} component"
+                    : $"custom event '{name}' is listened for by {where} but nothing in the scene raises it; check the spelling of the listener's or the raise's name");
             }
         }
 

@@ -152,7 +152,7 @@ internal sealed class GraphLoader(GraphRuntime runtime)
 
         if (runtime.CompilesFlows)
         {
-            FlowCompiler.Compile(units);
+            GraphCompilation.Compile(units);
         }
 
         return new GraphDefinition(name, units, context.Variables);

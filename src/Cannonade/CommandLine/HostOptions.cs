@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--collector URL] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--solve LEVEL] [--solutions DIR] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--data-dir DIR] [--collector URL] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -57,6 +57,12 @@ internal sealed record HostOptions
 
     /// <summary>With <c>--graph-view</c>: the window opens with the live graph view on this object's graphs (F2 closes it); null starts with it closed.</summary>
     public string? GraphViewObject { get; init; }
+
+    /// <summary>With <c>--solve</c>: the level (a catalogue number or file) to prove winnable, and nothing else is run; null otherwise.</summary>
+    public string? Solve { get; init; }
+
+    /// <summary>With <c>--solve</c>: the folder to write the winning scripts to, or null to print them.</summary>
+    public string? SolutionsFolder { get; init; }
 
     /// <summary>Settings left for other parts of the host (ad network flags), name to value.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Extra { get; init; } = [];
@@ -104,10 +110,17 @@ internal sealed record HostOptions
                 "--graph-png" => options with { GraphPicture = TwoFiles() },
                 "--graph-view" => options with { GraphViewObject = Value() },
                 "--data-dir" => options with { DataDirectory = ArgumentFile.CheckPath(flag, Value()) },
+                "--solve" => options with { Solve = Value() },
+                "--solutions" => options with { SolutionsFolder = ArgumentFile.CheckPath(flag, Value()) },
                 "--collector" => options with { CollectorUrl = ParseCollector(flag, Value()) },
                 _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),
                 _ => throw new UsageException($"unknown argument '{MessageText.Excerpt(flag)}'; {SeeHelp}"),
             };
+        }
+
+        if (options.SolutionsFolder is not null && options.Solve is null)
+        {
+            throw new UsageException("--solutions is where --solve writes its scripts; add --solve LEVEL");
         }
 
         if (options.Headless && options.ScreenshotPath is not null)

@@ -38,8 +38,9 @@ internal sealed class GameSession : IDisposable
     private OutboxUploader? uploader;
     private bool disposed;
 
-    private GameSession(ILoggerFactory loggerFactory, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, GraphRuntime graphs, Scene scene, SceneLoader loader, GameLoop loop, TraceEvents events, bool feedback)
+    private GameSession(ILoggerFactory loggerFactory, LoadWarnings warnings, IAnalyticsSink analyticsSink, AnalyticsService analytics, SavedDataStore savedData, AdNetworkClient ads, GraphRuntime graphs, Scene scene, SceneLoader loader, GameLoop loop, TraceEvents events, bool feedback)
     {
+        Warnings = warnings;
         this.loader = loader;
         Feedback = feedback ? new FeedbackDirector(events, () => savedData.Data.Settings.Sound, () => savedData.Data.Settings.Music) : null;
         Graphs = graphs;
@@ -72,6 +73,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>The player's progress and settings: in the data folder's saved-data.json, or in memory without a data folder.</summary>
     public SavedDataStore SavedData { get; }
 
+    /// <summary>The warnings and errors logged so far, for the window's warnings console.</summary>
+    public LoadWarnings Warnings { get; }
+
     /// <summary>The hot reload of the scene's files, or null unless <see cref="WatchContent"/> turned it on (<c>--watch</c>).</summary>
     public SceneReload? Reload { get; private set; }
 
@@ -100,8 +104,10 @@ internal sealed class GameSession : IDisposable
     public static GameSession Start(string scenePath, Vector2 screenSize, bool logToConsole, SimulatedNetworkSettings? adSettings = null, string? dataDirectory = null, bool playerCanBeAsked = false, bool feedback = true, UploadSettings? upload = null)
     {
         var events = new TraceEvents();
+        var warnings = new LoadWarnings();
         var loggerFactory = LoggerFactory.Create(builder =>
         {
+            builder.AddProvider(warnings);
             builder.SetMinimumLevel(LogLevel.Information);
             builder.AddProvider(new TraceLoggerProvider(events));
             if (logToConsole)
@@ -120,7 +126,7 @@ internal sealed class GameSession : IDisposable
             scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), log);
             var clock = scene.Clock;
             var savedData = new SavedDataStore(dataDirectory is null ? new InMemorySavedData() : SavedDataFile.InFolder(dataDirectory), log);
-            sink = dataDirectory is null ? new InMemoryAnalyticsSink() : OpenAnalyticsFile(Path.Combine(dataDirectory, "analytics.jsonl"), log);
+            sink = dataDirectory is null ? new InMemoryAnalyticsSink() : OpenAnalyticsFile(Path.Combine(dataDirectory, "analytics.jsonl"), log, compact: upload is not null);
             // The wall clock and the ids reach the analytics file only, never the scene or the trace.
             var run = new AnalyticsRun(TimeProvider.System, Guid.NewGuid, savedData, GameVersion(), RuntimeInformation.RuntimeIdentifier);
             analytics = new AnalyticsService(new AnalyticsSettings { Enabled = savedData.Data.Settings.Analytics }, sink, () => clock.Time, run);
@@ -133,7 +139,16 @@ internal sealed class GameSession : IDisposable
             analytics.BeginSession();
 
             ads = new AdNetworkClient(adSettings ?? new SimulatedNetworkSettings(), AdsConsentChoice.Starting(savedData.Data.Settings, playerCanBeAsked));
-            ads.Activity += (_, activity) => events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
+            var recorded = analytics;
+            ads.Activity += (_, activity) =>
+            {
+                events.Add(new AdTrace(activity.What, activity.FormatName, activity.AdUnitId));
+                // The dashboard counts full-screen ads per session; the game calls "show" on its main thread.
+                if (activity.What == "show")
+                {
+                    recorded.RecordHostEvent(AnalyticsService.AdShownName, new Dictionary<string, object?> { [AnalyticsService.AdFormatParameter] = activity.FormatName });
+                }
+            };
 
             var units = GameComponents.CreateUnits(analytics, log, savedData, ads);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
@@ -147,7 +162,7 @@ internal sealed class GameSession : IDisposable
             scene.Load(definition);
             var loop = new GameLoop(scene, loader);
             loop.AddPlatformTick(ads.Advance);
-            var session = new GameSession(loggerFactory, sink, analytics, savedData, ads, graphs, scene, loader, loop, events, feedback);
+            var session = new GameSession(loggerFactory, warnings, sink, analytics, savedData, ads, graphs, scene, loader, loop, events, feedback);
             if (upload is not null && sink is FileOrMemorySink { FilePath: { } outbox } fileSink)
             {
                 session.uploader = StartUploads(outbox, upload, fileSink, savedData, logToConsole);
@@ -214,13 +229,20 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// The analytics file's sink; a FIFO, link or folder in its place is moved aside first (opening a
-    /// FIFO would wait for a reader for good), and when that fails the events stay in memory.
+    /// FIFO would wait for a reader for good), and when that fails the events stay in memory. With
+    /// <paramref name="compact"/> (uploads on) its acknowledged front is cut first.
     /// </summary>
-    private static IAnalyticsSink OpenAnalyticsFile(string path, ILogger log)
+    private static IAnalyticsSink OpenAnalyticsFile(string path, ILogger log, bool compact)
     {
         if (DataFolderFile.SetAsideUnlessRegular(path, out var usable) is { } note)
         {
             log.LogWarning(usable ? $"analytics file: {note}" : $"analytics stay in memory for this run: {note}");
+        }
+
+        if (usable && compact)
+        {
+            // What the collector has already is cut from the outbox's front before it opens.
+            OutboxCompaction.Compact(path);
         }
 
         return usable ? new FileOrMemorySink(path, message => log.LogWarning(message)) : new InMemoryAnalyticsSink();

@@ -38,6 +38,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly Effects.FeedbackView feedbackView = new();
     private readonly Effects.SlowMotion slowMotion = new();
     private readonly ReloadBanner reloadBanner;
+    private readonly WarningsConsole warningsConsole;
     private readonly Audio.GameAudio audio = new(line => ConsoleText.Out($"info: {line}{Environment.NewLine}"));
     private readonly LiveGraphView graphView;
     private readonly X11WindowWatch? windowWatch;
@@ -56,6 +57,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         feedbackView.Effects.Text = text;
         adOverlay = new AdOverlay(text);
         reloadBanner = new ReloadBanner(canvas);
+        // With --watch a designer is editing: a new warning opens the console by itself.
+        warningsConsole = new WarningsConsole(canvas, session.Warnings, opensOnNewWarning: session.Reload is not null);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
     }
 
@@ -183,6 +186,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         letterbox = Letterbox.Fit(windowSize, screen.Size);
         graphView.ReadKeys(screen.Size);
+        warningsConsole.ReadKeys();
         if (script is not null)
         {
             // Scripted runs step, act on ads and pause exactly like headless ones, so a script replays the same game and trace.
@@ -228,6 +232,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         DrawOverlay();
+        warningsConsole.Draw(screen.Size);
         reloadBanner.Draw(session.Reload?.Problem, screen.Size);
         screen.EndDraw();
         screen.Present(letterbox);

@@ -43,6 +43,24 @@ public sealed class SessionTests
     }
 
     [Fact]
+    public void A_host_event_is_a_record_of_the_running_session_only_and_never_reaches_the_observers()
+    {
+        var world = new SessionWorld();
+        var format = new Dictionary<string, object?> { [AnalyticsService.AdFormatParameter] = "interstitial" };
+
+        world.Service.RecordHostEvent(AnalyticsService.AdShownName, format);
+        world.Service.BeginSession();
+        world.Service.RecordHostEvent(AnalyticsService.AdShownName, format);
+        world.Service.SetEnabled(false);
+        world.Service.RecordHostEvent(AnalyticsService.AdShownName, format);
+
+        Assert.Equal(["session_start", "ad_shown", "session_end"], world.Names);
+        Assert.Equal("interstitial", world.Sink.Records[1].Parameters![AnalyticsService.AdFormatParameter]);
+        Assert.Equal(world.Sink.Records[0].Identity, world.Sink.Records[1].Identity);
+        Assert.Empty(world.Reported);
+    }
+
+    [Fact]
     public void Session_records_reach_the_sink_but_never_the_observers()
     {
         var world = new SessionWorld();

@@ -19,12 +19,33 @@ public sealed class ClickHouseUploadTests
         using var collector = RunningCollector.Start(folder.File("collector"), ClickHouseSettings(server));
         var data = folder.File("game");
         GameRun.FillOutbox(data, 2_000);
-        GameRun.RunUntilSent(data, collector.Url);
-        GameRun.RunUntilSent(data, collector.Url);
+        var ledger = new OutboxLedger(data);
+        ledger.Note();
+        GameRun.RunUntilSent(data, collector.Url, ledger);
+        GameRun.RunUntilSent(data, collector.Url, ledger);
 
-        var records = GameRun.OutboxRecords(data);
+        ledger.Note();
+        var records = ledger.Count;
         Assert.Equal(records, server.Count("SELECT count() FROM cannonade.events"));
         Assert.Equal(records, server.Count("SELECT uniqExact(install_id, session_id, sequence) FROM cannonade.events"));
+    }
+
+    [Fact]
+    public async Task Text_with_backslashes_tabs_and_line_breaks_is_stored_as_it_was_sent()
+    {
+        using var folder = new TemporaryFolder();
+        using var server = ClickHouseServer.Start(folder.File("clickhouse"));
+        using var collector = RunningCollector.Start(folder.File("collector"), ClickHouseSettings(server));
+        var parameters = new Dictionary<string, object?> { ["level"] = 2, ["name"] = "tab\there, line\nbreak, back\\slash, \"quoted\", \u00e9" };
+        var line = Records.Line("install-escape", "session-escape", 1, parameters: parameters).Replace("1.0.0+test", "1.0\\\\beta", StringComparison.Ordinal);
+        using var http = RunningCollector.Client();
+        using var response = await http.PostAsync(new Uri(collector.Url, "v1/events"), new StringContent(Records.Batch([line]), System.Text.Encoding.UTF8), TestContext.Current.CancellationToken);
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+
+        var sent = System.Text.Json.JsonDocument.Parse(line).RootElement;
+        Assert.Equal(sent.GetProperty("parameters").GetRawText(), server.Query("SELECT parameters FROM cannonade.events FORMAT TSVRaw"));
+        Assert.Equal(sent.GetProperty("gameVersion").GetString(), server.Query("SELECT game_version FROM cannonade.events FORMAT TSVRaw"));
+        Assert.Equal("2", server.Query("SELECT level FROM cannonade.events"));
     }
 
     [Fact]
@@ -35,6 +56,8 @@ public sealed class ClickHouseUploadTests
         using var collector = RunningCollector.Start(folder.File("collector"), ClickHouseSettings(server));
         var data = folder.File("game");
         GameRun.FillOutbox(data, 40_000);
+        var ledger = new OutboxLedger(data);
+        ledger.Note();
         using (var game = GameRun.Start(data, collector.Url, frames: 100_000))
         {
             GameRun.WaitFor(() => GameRun.Acknowledged(data) > 0, TimeSpan.FromSeconds(30), "a first acknowledged batch");
@@ -44,8 +67,9 @@ public sealed class ClickHouseUploadTests
             game.Kill();
         }
 
-        GameRun.RunUntilSent(data, collector.Url, runs: 10);
-        var records = GameRun.OutboxRecords(data);
+        GameRun.RunUntilSent(data, collector.Url, ledger, runs: 10);
+        ledger.Note();
+        var records = ledger.Count;
         Assert.Equal(records, server.Count("SELECT count() FROM cannonade.events FINAL"));
         Assert.Equal(records, server.Count("SELECT uniqExact(install_id, session_id, sequence) FROM cannonade.events"));
     }
@@ -69,13 +93,15 @@ public sealed class ClickHouseUploadTests
             var oneGame = folder.File("game-1");
             var otherGame = folder.File("game-2");
             GameRun.FillOutbox(oneGame, 3_000);
-            GameRun.RunUntilSent(oneGame, first.Url);
-            GameRun.RunUntilSent(otherGame, second.Url);
+            var oneLedger = new OutboxLedger(oneGame);
+            var otherLedger = new OutboxLedger(otherGame);
+            GameRun.RunUntilSent(oneGame, first.Url, oneLedger);
+            GameRun.RunUntilSent(otherGame, second.Url, otherLedger);
             // The same outbox sent again through the other collector changes nothing.
             File.Delete(Path.Combine(oneGame, "analytics.jsonl.cursor"));
-            GameRun.RunUntilSent(oneGame, second.Url);
+            GameRun.RunUntilSent(oneGame, second.Url, oneLedger);
 
-            var records = GameRun.OutboxRecords(oneGame) + GameRun.OutboxRecords(otherGame);
+            var records = oneLedger.Count + otherLedger.Count;
             Assert.Equal(records, servers[0].Count("SELECT count() FROM cannonade.events FINAL"));
             Assert.Equal(records, servers[1].Count("SELECT uniqExact(install_id, session_id, sequence) FROM cannonade.events"));
             Assert.All(servers, server => Assert.True(server.Count("SELECT count() FROM cannonade.events_local") > 0, "a shard holds no events"));

@@ -30,6 +30,8 @@ public sealed class UploadTests
         using var collector = RunningCollector.Start(folder.File("collector"));
         var data = folder.File("game");
         GameRun.FillOutbox(data, 40_000);
+        var ledger = new OutboxLedger(data);
+        ledger.Note();
         using (var game = GameRun.Start(data, collector.Url, frames: 3000))
         {
             GameRun.WaitFor(() => GameRun.Acknowledged(data) > 0, TimeSpan.FromSeconds(30), "a first acknowledged batch");
@@ -39,8 +41,9 @@ public sealed class UploadTests
             Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
         }
 
-        GameRun.RunUntilSent(data, collector.Url);
-        var records = GameRun.OutboxRecords(data);
+        GameRun.RunUntilSent(data, collector.Url, ledger);
+        ledger.Note();
+        var records = ledger.Count;
         Assert.Equal((records, records), collector.StoredCounts());
     }
 
@@ -51,6 +54,8 @@ public sealed class UploadTests
         using var collector = RunningCollector.Start(folder.File("collector"));
         var data = folder.File("game");
         GameRun.FillOutbox(data, 40_000);
+        var ledger = new OutboxLedger(data);
+        ledger.Note();
         using (var game = GameRun.Start(data, collector.Url, frames: 100_000))
         {
             GameRun.WaitFor(() => GameRun.Acknowledged(data) > 0, TimeSpan.FromSeconds(30), "a first acknowledged batch");
@@ -58,8 +63,9 @@ public sealed class UploadTests
         }
 
         Assert.True(GameRun.Acknowledged(data) < new FileInfo(Path.Combine(data, "analytics.jsonl")).Length, "the kill came after the whole outbox was sent; the test needs a bigger outbox");
-        GameRun.RunUntilSent(data, collector.Url);
-        var records = GameRun.OutboxRecords(data);
+        GameRun.RunUntilSent(data, collector.Url, ledger);
+        ledger.Note();
+        var records = ledger.Count;
         Assert.Equal((records, records), collector.StoredCounts());
     }
 

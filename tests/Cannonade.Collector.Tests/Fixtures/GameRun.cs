@@ -38,27 +38,47 @@ internal static class GameRun
     }
 
     /// <summary>Runs to the end and checks it ended well.</summary>
-    public static string Run(string dataDirectory, Uri? collector, int frames = 200, string? trace = null)
+    public static string Run(string dataDirectory, Uri? collector, int frames = 200, string? trace = null, OutboxLedger? ledger = null)
     {
+        ledger?.Note();
         using var game = Start(dataDirectory, collector, frames, trace);
         var exit = game.WaitForExit(TimeSpan.FromSeconds(60));
+        ledger?.Note();
         Assert.True(exit == 0, $"the game ended with {exit}: {game.Output}");
         return game.Output;
     }
 
-    /// <summary>Runs the game again (at most <paramref name="runs"/> times) until its whole outbox is acknowledged: what one run could not send goes with the next.</summary>
-    public static void RunUntilSent(string dataDirectory, Uri collector, int runs = 5)
+    /// <summary>
+    /// Runs the game (at most <paramref name="runs"/> times) until its whole outbox is acknowledged:
+    /// each run plays on until the uploader has caught up (or a minute passed), then is asked to
+    /// stop (SIGTERM) and sends its last records on the way out; what one run could not send goes
+    /// with the next.
+    /// </summary>
+    public static void RunUntilSent(string dataDirectory, Uri collector, OutboxLedger ledger, int runs = 5)
     {
+        var outbox = Path.Combine(dataDirectory, "analytics.jsonl");
         for (var run = 0; run < runs; run++)
         {
-            Run(dataDirectory, collector, frames: 600);
-            if (Acknowledged(dataDirectory) == new FileInfo(Path.Combine(dataDirectory, "analytics.jsonl")).Length)
+            ledger.Note();
+            using (var game = Start(dataDirectory, collector, frames: 10_000_000))
+            {
+                var deadline = DateTime.UtcNow.AddSeconds(60);
+                while (DateTime.UtcNow < deadline && !game.HasExited && (!File.Exists(outbox) || Acknowledged(dataDirectory) < new FileInfo(outbox).Length))
+                {
+                    Thread.Sleep(50);
+                }
+
+                game.Stop();
+            }
+
+            ledger.Note();
+            if (Acknowledged(dataDirectory) == new FileInfo(outbox).Length)
             {
                 return;
             }
         }
 
-        Assert.Fail($"{runs} runs did not send the whole outbox: {Acknowledged(dataDirectory)} of {new FileInfo(Path.Combine(dataDirectory, "analytics.jsonl")).Length} bytes acknowledged");
+        Assert.Fail($"{runs} runs did not send the whole outbox: {Acknowledged(dataDirectory)} of {new FileInfo(outbox).Length} bytes acknowledged");
     }
 
     /// <summary>Fills the outbox with <paramref name="count"/> records of earlier sessions, as a long time offline leaves it.</summary>

@@ -74,7 +74,10 @@ internal sealed class RunningCollector : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < deadline)
         {
-            Assert.False(process.HasExited, $"the collector ended on start: {process.Output}");
+            if (process.HasExited)
+            {
+                Assert.Fail($"the collector ended on start: {process.Output}");
+            }
             try
             {
                 using var health = http.GetAsync(new Uri(Url, "health")).GetAwaiter().GetResult();
@@ -91,7 +94,9 @@ internal sealed class RunningCollector : IDisposable
             Thread.Sleep(100);
         }
 
-        Assert.Fail($"the collector did not answer /health within 30 s: {process.Output}");
+        var output = process.Output;
+        process.Dispose();
+        Assert.Fail($"the collector did not answer /health within 30 s: {output}");
     }
 
     /// <summary>SIGKILL: the collector ends mid-request, nothing flushed.</summary>

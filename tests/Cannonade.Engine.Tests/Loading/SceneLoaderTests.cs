@@ -17,7 +17,7 @@ public sealed class SceneLoaderTests
     [InlineData("{ \"format\": 2 }", "$.format", "expected scene format 1")]
     [InlineData("{ \"objects\": [] }", "$", "missing key 'format'")]
     [InlineData("{ \"format\": 1, \"lights\": [] }", "$.lights", "unknown key 'lights'")]
-    [InlineData("{ \"format\": 1, \"objects\": [ { \"id\": \"a\", \"components\": [ { \"type\": \"Rendrer\" } ] } ] }", "$.objects[0].components[0].type", "unknown component type 'Rendrer'; expected one of BoxCollider, Holder, Mover, Pendulum, Renderer")]
+    [InlineData("{ \"format\": 1, \"objects\": [ { \"id\": \"a\", \"components\": [ { \"type\": \"Rendrer\" } ] } ] }", "$.objects[0].components[0].type", "unknown component type 'Rendrer'; expected one of BoxCollider, Hinge, Holder, Mover, Pendulum, Renderer")]
     [InlineData("{ \"format\": 1, \"objects\": [ { \"id\": \"a\", \"components\": [ { \"type\": \"Renderer\", \"fields\": { \"colour\": \"#ffffff\" } } ] } ] }", "$.objects[0].components[0].fields.colour", "unknown field 'colour' of Renderer; expected one of: color, enabled")]
     [InlineData("{ \"format\": 1, \"objects\": [ { \"id\": \"a\", \"components\": [ { \"type\": \"RigidBody\", \"fields\": { \"mass\": \"heavy\" } } ] } ] }", "$.objects[0].components[0].fields.mass", "expected a number, found the string \"heavy\"")]
     [InlineData("{ \"format\": 1, \"objects\": [ { \"id\": \"a\", \"position\": [1, 2] } ] }", "$.objects[0].position", "expected an array of 3 numbers")]

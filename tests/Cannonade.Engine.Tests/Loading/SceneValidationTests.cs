@@ -46,7 +46,7 @@ public sealed class SceneValidationTests
         { Scene(""" "objects": [ { "id": "a", "rotation": [0, 0, 1e9] } ] """), "$.objects[0].rotation[2]", "expected a number from -3600 to 3600, found the number 1e9" },
         { Scene(""" "objects": [ { "id": "a\nb" } ] """), "$.objects[0].id", "expected a non-empty id of at most 100 characters without '#' or control characters, found 'a\\nb'" },
         { Scene($$""" "objects": [ { "id": "{{new string('x', 101)}}" } ] """), "$.objects[0].id", $"expected a non-empty id of at most 100 characters without '#' or control characters, found '{new string('x', 60)}…'" },
-        { Scene($$""" "objects": [ { "id": "a", "components": [ { "type": "{{new string('T', 5_000)}}" } ] } ] """), "$.objects[0].components[0].type", $"unknown component type '{new string('T', 60)}…'; expected one of BoxCollider, Copier, Mover, Pendulum, Renderer, RigidBody, SphereCollider, TextLabel" },
+        { Scene($$""" "objects": [ { "id": "a", "components": [ { "type": "{{new string('T', 5_000)}}" } ] } ] """), "$.objects[0].components[0].type", $"unknown component type '{new string('T', 60)}…'; expected one of BoxCollider, Copier, Hinge, Mover, Pendulum, Renderer, RigidBody, SphereCollider, TextLabel" },
         { Scene(""" "format": 1 """), "$.format", "duplicate key 'format'; expected each key once" },
         { Component("RigidBody", """ "mass": 1, "mass": 2 """), Field(0, "mass"), "duplicate key 'mass'; expected each key once" },
         { Scene(""" "objects": [ { "id": "a" }, { "id": "b", "active": true, "active": false } ] """), "$.objects[1].active", "duplicate key 'active'; expected each key once" },
@@ -66,7 +66,8 @@ public sealed class SceneValidationTests
 
         Assert.Equal(path, error.JsonPath);
         Assert.Equal(problem, error.Problem);
-        Assert.Equal($"{File}: {path}: {problem}", error.Message);
+        // The message may go on with the place by object id (ObjectPathTests).
+        Assert.StartsWith($"{File}: {path}: {problem}", error.Message, StringComparison.Ordinal);
         Assert.InRange(error.Message.Length, 1, LongestLine);
         Assert.DoesNotContain(error.Message, char.IsControl);
     }

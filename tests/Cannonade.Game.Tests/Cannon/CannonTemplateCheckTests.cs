@@ -50,7 +50,8 @@ public sealed class CannonTemplateCheckTests
     {
         var error = Assert.Throws<SceneLoadException>(() => Loader().Parse(text, File));
 
-        Assert.Equal($"{File}: {path}: {problem}", error.Message);
+        // The message may go on with the place by object id (ObjectPathTests).
+        Assert.StartsWith($"{File}: {path}: {problem}", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

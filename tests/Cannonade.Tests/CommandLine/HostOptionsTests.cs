@@ -18,6 +18,8 @@ public sealed class HostOptionsTests
         Assert.Equal("default.json", HostOptions.Parse([], "default.json").ScenePath);
         Assert.Equal(("g.json", "g.png"), HostOptions.Parse(["--graph-png", "g.json", "g.png"], "default.json").GraphPicture);
         Assert.Null(options.GraphPicture);
+        Assert.Equal(("seesaw.json", "out"), (HostOptions.Parse(["--solve", "seesaw.json", "--solutions", "out"], "default.json") is var solving ? (solving.Solve, solving.SolutionsFolder) : default));
+        Assert.Null(options.Solve);
     }
 
     [Theory]
@@ -33,6 +35,8 @@ public sealed class HostOptionsTests
     [InlineData("--headless --frames 5 --graph-view rules", "--graph-view needs the window")]
     [InlineData("--graph-view", "--graph-view needs a value")]
     [InlineData("--headless", "--headless needs --frames N")]
+    [InlineData("--solve", "--solve needs a value")]
+    [InlineData("--solutions out", "--solutions is where --solve writes its scripts; add --solve LEVEL")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--trace --headless", "--trace needs a value")]
     [InlineData("--scene ", "--scene '': the path is empty; expected the path of a file")]

@@ -68,10 +68,13 @@ public sealed class GraphPictureTests : IDisposable
     [InlineData("bad.graph.json", 2, "--graph-png needs two values, the graph file and the PNG to write")]
     [InlineData("bad.graph.json|no-such-folder/out.png", 3, "bad.graph.json: $.units[0].type: unknown unit type 'Nothing'")]
     [InlineData("good.graph.json|no-such-folder/out.png", 2, "no-such-folder/out.png: cannot write the picture")]
+    [InlineData("surrogate.graph.json|out.png", 3, "surrogate.graph.json: $.units[0].id: the string holds an escape that is no text")]
+    [InlineData("good.graph.json|good.graph.json", 2, "the same file as --graph-png")]
     public void A_bad_file_is_one_line_and_the_exit_code_of_its_kind(string arguments, int expectedExit, string message)
     {
         File.WriteAllText(Path.Combine(folder, "bad.graph.json"), """{"format": 1, "units": [{"id": "a", "type": "Nothing"}]}""");
         File.WriteAllText(Path.Combine(folder, "good.graph.json"), """{"format": 1, "units": [{"id": "a", "type": "OnStart"}]}""");
+        File.WriteAllText(Path.Combine(folder, "surrogate.graph.json"), """{"format": 1, "units": [{"id": "a\ud800", "type": "OnStart"}]}""");
 
         var (exitCode, output) = HostProcess.Run(["--graph-png", .. arguments.Split('|').Select(part => Path.Combine(folder, part))], TimeSpan.FromMinutes(2));
 

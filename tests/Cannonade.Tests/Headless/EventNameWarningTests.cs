@@ -46,6 +46,23 @@ public sealed class EventNameWarningTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("", "the scene has no Target, which raises it; add an object with a Target component")]
+    [InlineData("""{"id": "target", "components": [{"type": "Target", "fields": {"level": "rules", "downEvent": "Target Dwn"}}]},""", "nothing in the scene raises it; check the spelling")]
+    public void A_level_without_targets_is_told_to_add_one_and_a_renamed_down_event_to_check_its_spelling(string target, string expected)
+    {
+        var warnings = WarningsOf($$$$"""
+            {"format": 1, "objects": [
+              {{{{target}}}}
+              {"id": "rules", "components": [{"type": "Graph", "fields": {"graph": {"format": 1,
+                "units": [{"id": "down", "type": "CustomEvent", "name": "Target Down"}], "connections": []}}}]}
+            ]}
+            """);
+
+        var warning = Assert.Single(warnings, w => w.Contains("'Target Down' is listened for", StringComparison.Ordinal));
+        Assert.Contains(expected, warning, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_name_wired_from_another_unit_is_not_checked()
     {

@@ -44,6 +44,8 @@ public sealed class InputScriptTests
     [InlineData("{\"frame\": 1, \"down\": false}", "'down' has a wrong value false; expected true (leave 'down' out when it did not happen)")]
     [InlineData("{\"frame\": 1, \"up\": false}", "'up' has a wrong value false; expected true (leave 'up' out when it did not happen)")]
     [InlineData("{\"frame\": 1, \"ad\": \"skip\"}", "expected \"close\" or \"watch\"")]
+    [InlineData("{\"frame\": 1, \"ad\": \"clo\\ud800se\"}", "input.jsonl:1: a key or text holds an escape that is no text")]
+    [InlineData("{\"fr\\udfffame\": 1}", "input.jsonl:1: a key or text holds an escape that is no text")]
     [InlineData("{\"frame\": 1,", "input.jsonl:1: malformed JSON")]
     [InlineData("{\"frame\": 5}\n{\"frame\": 3}", "input.jsonl:2: frame 3 comes after frame 5")]
     public void A_bad_script_names_the_file_and_line(string text, string message)

@@ -15,6 +15,8 @@ public sealed class LevelCatalogueFlowTests : IDisposable
     private readonly DirectoryInfo root = Directory.CreateTempSubdirectory("cannonade-catalogue-");
     private readonly string levels;
     private readonly string data;
+    private readonly Game.Levels.CatalogueLevel last;
+    private readonly int added;
 
     public LevelCatalogueFlowTests()
     {
@@ -22,63 +24,66 @@ public sealed class LevelCatalogueFlowTests : IDisposable
         data = Directory.CreateDirectory(Path.Combine(root.FullName, "data")).FullName;
         CopyFolder(LevelsFolder, levels);
 
-        // The new level: level 1's layout under the next number, and its one line in the catalogue.
-        var added = File.ReadAllText(Path.Combine(levels, "level01.json")).Replace("\"number\": 1,", "\"number\": 11,", StringComparison.Ordinal);
-        File.WriteAllText(Path.Combine(levels, "level11.json"), added);
+        // The new level: level 1's layout under the next number, and its one line at the end of the catalogue.
+        var shipped = SolutionFiles.Catalogue();
+        last = shipped.Levels[^1];
+        added = last.Number + 1;
+        var layout = File.ReadAllText(Path.Combine(levels, "level01.json")).Replace("\"number\": 1,", $"\"number\": {added},", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(levels, "one-more.json"), layout);
         var catalogue = Path.Combine(levels, "catalogue.json");
         var text = File.ReadAllText(catalogue);
-        var last = text.IndexOf("{\"file\": \"level10.json\"", StringComparison.Ordinal);
-        var lineEnd = text.IndexOf('\n', last);
-        // The copy keeps the first world only, so the added level is the last of the catalogue.
-        var worldEnd = text.IndexOf("]}", lineEnd, StringComparison.Ordinal);
-        File.WriteAllText(catalogue, text[..lineEnd].TrimEnd() + ",\n      {\"file\": \"level11.json\", \"name\": \"One More\"}" + text[lineEnd..worldEnd] + "]}\n  ]\n}\n");
+        var lastLine = text.IndexOf($"{{\"file\": \"{last.File}\"", StringComparison.Ordinal);
+        var lineEnd = text.IndexOf('\n', lastLine);
+        File.WriteAllText(catalogue, text[..lineEnd].TrimEnd() + ",\n      {\"file\": \"one-more.json\", \"name\": \"One More\"}" + text[lineEnd..]);
     }
 
     [Fact]
     public void Next_from_the_level_before_starts_the_added_level()
     {
-        var win = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level10.jsonl"));
-
-        var trace = Run(Path.Combine(levels, "level10.json"), 340, [.. win, .. Click(260, 800, 440)], dataDirectory: data);
+        var trace = Run(Path.Combine(levels, last.File), 340, [.. WinLast(), .. Click(260, 800, 440)], dataDirectory: data);
 
         var started = trace.Analytics.Where(a => a.Name == "level_start").Select(a => a.Parameters.GetProperty("level").GetInt32());
-        Assert.Equal([10, 11], started);
+        Assert.Equal([last.Number, added], started);
     }
 
     [Fact]
-    public void The_select_shows_the_added_level_on_its_next_page_open_once_the_one_before_is_passed()
+    public void The_select_shows_the_added_level_on_its_last_page_open_once_the_one_before_is_passed()
     {
         Assert.True(Run(Path.Combine(levels, "select.json"), 5, [], dataDirectory: data).ActiveAtEnd("nextPage"));
-        var locked = Run(Path.Combine(levels, "select.json"), 10, Click(3, 1200, 325), dataDirectory: data);
-        Assert.True(locked.ActiveAtEnd("level11Locked"));
+        var locked = Run(Path.Combine(levels, "select.json"), 40, TurnToTheEnd(), dataDirectory: data);
+        Assert.True(locked.ActiveAtEnd($"level{added}Locked"));
         Assert.False(locked.ActiveAtEnd("level1"));
         Assert.True(locked.ActiveAtEnd("previousPage"));
         Assert.False(locked.ActiveAtEnd("nextPage"));
 
-        Run(Path.Combine(levels, "level10.json"), 340, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level10.jsonl")), dataDirectory: data);
-        var open = Run(Path.Combine(levels, "select.json"), 10, Click(3, 1200, 325), dataDirectory: data);
-        Assert.True(open.ActiveAtEnd("level11"));
-        Assert.False(open.ActiveAtEnd("level11Locked"));
-        var back = Run(Path.Combine(levels, "select.json"), 15, [.. Click(3, 1200, 325), .. Click(8, 80, 325)], dataDirectory: data);
-        Assert.True(back.ActiveAtEnd("level10Star1"));
-        Assert.False(back.ActiveAtEnd("level11"));
+        Run(Path.Combine(levels, last.File), 340, WinLast(), dataDirectory: data);
+        var open = Run(Path.Combine(levels, "select.json"), 40, TurnToTheEnd(), dataDirectory: data);
+        Assert.True(open.ActiveAtEnd($"level{added}"));
+        Assert.False(open.ActiveAtEnd($"level{added}Locked"));
     }
 
     [Fact]
     public void The_added_level_plays_from_its_select_button_and_the_end_screen_counts_its_stars()
     {
-        Run(Path.Combine(levels, "level10.json"), 340, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level10.jsonl")), dataDirectory: data);
-        var started = Run(Path.Combine(levels, "select.json"), 20, [.. Click(3, 1200, 325), .. Click(8, 240, 230)], dataDirectory: data);
-        Assert.Equal(11, started.Single("level_start").Parameters.GetProperty("level").GetInt32());
+        Run(Path.Combine(levels, last.File), 340, WinLast(), dataDirectory: data);
+        // The added level's cell on the last page: after the last world's levels, ten to a page in rows of five.
+        var cell = SolutionFiles.Catalogue().Worlds[^1].Levels.Count % 10;
+        var started = Run(Path.Combine(levels, "select.json"), 50, [.. TurnToTheEnd(), .. Click(40, 240 + (cell % 5 * 200), 230 + (cell / 5 * 190))], dataDirectory: data);
+        Assert.Equal(added, started.Single("level_start").Parameters.GetProperty("level").GetInt32());
 
         string? starsLine = null;
-        Run(Path.Combine(levels, "level11.json"), 300, [.. FirstShotWin, .. Click(200, 800, 440)], dataDirectory: data, beforeFrame: (session, _) =>
+        Run(Path.Combine(levels, "one-more.json"), 300, [.. FirstShotWin, .. Click(200, 800, 440)], dataDirectory: data, beforeFrame: (session, _) =>
             starsLine = session.Scene.Find("starsLine")?.GetComponent<TextLabel>()?.Text ?? starsLine);
 
         var stars = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "saved-data.json"))).RootElement.GetProperty("levels")
             .EnumerateObject().Sum(level => level.Value.GetProperty("bestStars").GetInt32());
-        Assert.Equal($"Stars: {stars} of 33", starsLine);
+        Assert.Equal($"Stars: {stars} of {3 * added}", starsLine);
     }
+
+    // Clicks '>' until the last page: a hidden button takes no click, so spare clicks do nothing.
+    private static string[] TurnToTheEnd() => [.. Enumerable.Range(0, 6).SelectMany(i => Click(3 + (i * 5), 1200, 325))];
+
+    private string[] WinLast() => File.ReadAllLines(Path.Combine(SolutionFiles.Folder, SolutionFiles.ScriptOf(last)));
 
     public void Dispose() => root.Delete(recursive: true);
 

@@ -3,10 +3,12 @@ namespace Cannonade.Tests.Levels;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Cannonade.Solving;
 
 /// <summary>
-/// Runs <see cref="LevelSolver"/> on every level and writes the winning input scripts into
-/// Levels/Solutions in the source tree (levelNN.jsonl, and levelNN-3star.jsonl for a first-shot win).
+/// Runs the host's <see cref="LevelSolver"/> (the one <c>--solve</c> runs) on every level of the
+/// catalogue and writes the winning input scripts into Levels/Solutions in the source tree
+/// (NAME.jsonl, and NAME-3star.jsonl for a first-shot win).
 /// Slow (minutes), so only on request:
 /// <c>dotnet test tests/Cannonade.Tests --filter "FullyQualifiedName~LevelSolverTool" -- xUnit.Explicit=on</c>.
 /// Set CANNONADE_SOLVE to level numbers of the catalogue (comma-separated) to solve only those.
@@ -26,7 +28,7 @@ public sealed class LevelSolverTool(ITestOutputHelper output)
         {
             var scene = level.File;
             var clock = Stopwatch.StartNew();
-            var solver = new LevelSolver(scene);
+            var solver = new LevelSolver(Path.Combine(LevelRun.LevelsFolder, scene), Environment.ProcessorCount);
             var oneShot = solver.FindOneShotWin(FineStep);
             if (oneShot is not null)
             {

@@ -1,15 +1,16 @@
-namespace Cannonade.Tests.Levels;
+namespace Cannonade.Solving;
 
-using System.Collections.Concurrent;
 using System.Numerics;
 
 /// <summary>
 /// Searches release points for a level by playing it headless (<see cref="ShotPlay"/>) from every
 /// point of a grid over the right-hand part of the screen, where the aims that reach the targets are.
 /// A greedy search builds a several-shot win: each shot takes the aim that wins, or else the one that
-/// leaves the most targets down. A one-shot search looks for a first-shot (3-star) win.
+/// leaves the most targets down. A one-shot search looks for a first-shot (3-star) win. The plays of
+/// one round run in parallel on up to <paramref name="threads"/> threads; each is a whole headless
+/// run on its own session, so they share nothing and the result is the same on any number of cores.
 /// </summary>
-internal sealed class LevelSolver(string scene)
+internal sealed class LevelSolver(string scenePath, int threads)
 {
     // Aims from the cannon's height to the top of the screen (the further from the cannon, the harder
     // the shot), and from the middle of the screen right, leaving out the pause button.
@@ -64,10 +65,10 @@ internal sealed class LevelSolver(string scene)
 
     private List<ShotOutcome> PlayAll(List<IReadOnlyList<Vector2>> plays)
     {
-        var outcomes = new ConcurrentDictionary<int, ShotOutcome>();
-        Parallel.For(0, plays.Count, index => outcomes[index] = ShotPlay.Play(scene, plays[index]));
+        var outcomes = new ShotOutcome[plays.Count];
+        Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, index => outcomes[index] = ShotPlay.Play(scenePath, plays[index]));
         Plays += plays.Count;
-        return [.. Enumerable.Range(0, plays.Count).Select(index => outcomes[index])];
+        return [.. outcomes];
     }
 
     private static List<Vector2> Grid(int step)

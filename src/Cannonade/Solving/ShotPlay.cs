@@ -1,4 +1,4 @@
-namespace Cannonade.Tests.Levels;
+namespace Cannonade.Solving;
 
 using System.Globalization;
 using System.Numerics;
@@ -39,10 +39,10 @@ internal sealed class ShotPlay : IFrameHost
 
     private bool IsOver => IsActive("failedPanel") || IsActive("revivePanel");
 
-    /// <summary>Plays <paramref name="scene"/> (a file in the levels folder) with one shot per aim, in screen pixels.</summary>
-    public static ShotOutcome Play(string scene, IReadOnlyList<Vector2> aims)
+    /// <summary>Plays the level scene file <paramref name="scenePath"/> with one shot per aim, in screen pixels.</summary>
+    public static ShotOutcome Play(string scenePath, IReadOnlyList<Vector2> aims)
     {
-        using var session = GameSession.Start(Path.Combine(LevelRun.LevelsFolder, scene), new Vector2(1280, 720), logToConsole: false);
+        using var session = GameSession.Start(scenePath, new Vector2(1280, 720), logToConsole: false);
         var play = new ShotPlay(session, aims);
         var driver = new FrameDriver(session, trace: null);
         driver.Run(play, MaxFrames);
@@ -91,6 +91,3 @@ internal sealed class ShotPlay : IFrameHost
 
     private bool IsActive(string id) => session.Scene.Find(id) is { IsActive: true, IsDestroyed: false };
 }
-
-/// <summary>What one <see cref="ShotPlay"/> run did: whether it won, with how many shots, the targets down, and the script that replays it.</summary>
-internal sealed record ShotOutcome(bool Won, int ShotsFired, int TargetsDown, int Targets, IReadOnlyList<string> Script, long Frames);
