@@ -26,10 +26,10 @@ public sealed class GraphRuntime
     public const int MaxRaiseDepth = 32;
 
     /// <summary>
-    /// How many custom-event raises that run listeners one frame may run. A listener's raise past
-    /// it fails with a <see cref="RaiseBudgetException"/>, ending that chain of raises as the depth
-    /// bound does; raises made outside listeners are counted but never refused. The shipped levels
-    /// run at most 5 a frame.
+    /// How many custom-event raises listeners may make in one frame (counting those that reach
+    /// listeners of their own). A listener's raise past it fails with a <see cref="RaiseBudgetException"/>,
+    /// ending that chain of raises as the depth bound does; raises made outside listeners are
+    /// neither counted nor refused. The shipped levels run at most 5 raises a frame in all.
     /// </summary>
     public const int MaxRaisesPerFrame = 10_000;
 
@@ -155,8 +155,13 @@ public sealed class GraphRuntime
             return;
         }
 
-        // Listeners run only on objects in a scene, whose clock tells the frame.
-        CountRaise(target.Scene.Clock.FrameIndex, name);
+        // Only a listener's raise counts: a flow a hook started, or C# code, raises a bounded number,
+        // and the raises they start cost no more for it. Listeners run on objects in a scene, whose
+        // clock tells the frame.
+        if (raiseDepth > 0)
+        {
+            CountRaise(target.Scene.Clock.FrameIndex, name);
+        }
         raiseDepth++;
         try
         {
@@ -213,8 +218,7 @@ public sealed class GraphRuntime
             raisesInFrame = 0;
         }
 
-        // Only a listener's raise is refused: a flow started by a hook, or C# code, raises a bounded number.
-        if (raisesInFrame >= MaxRaisesPerFrame && raiseDepth > 0)
+        if (raisesInFrame >= MaxRaisesPerFrame)
         {
             // One line a frame: later chains that pass the bound in the same frame end silently.
             var budget = new RaiseBudgetException(name) { Reported = budgetReportedFrame == frame };

@@ -67,7 +67,7 @@ public class CustomEventBenchmarks
     public void RaiseToTenListenersByExactName() => bench.Runtime.RaiseCustomEvent(ads, "On Rewarded Ad Finished", arguments);
 
     /// <summary>Raises on two objects without graph components in turn, so neither is the last raise's.</summary>
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = 2)]
     public void RaiseOnObjectsWithoutGraphs()
     {
         bench.Runtime.RaiseCustomEvent(plain, "On Rewarded Ad Finished", arguments);

@@ -29,11 +29,7 @@ internal sealed class GraphLoader(GraphRuntime runtime)
     private readonly Dictionary<string, GraphDefinition> filesOfLoad = new(StringComparer.Ordinal);
     private SceneValueContext? load;
 
-    // Definitions that named no object of their scene depend on their text alone: kept across
-    // loads while the file holding them keeps its stamp, so a Retry or a reload compiles nothing.
-    // A graph file by its path and the folder of the scene naming it (scene paths in its units are
-    // checked against that folder); an inline graph by its scene file and place in it.
-    private readonly Dictionary<(string File, string Place), KeptGraph> keptGraphs = [];
+    private readonly KeptGraphs kept = new();
 
     /// <summary>The scene value reader of <see cref="GraphDefinition"/>.</summary>
     public object? Read(JsonElement value, SceneValueContext context)
@@ -41,8 +37,18 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         if (value.ValueKind == JsonValueKind.Object)
         {
             var name = $"{Path.GetFileName(context.File)} {context.JsonPath}";
-            return Kept((context.File, context.JsonPath), context.File)
-                ?? Keep((context.File, context.JsonPath), context.File, graphContext => ReadGraph(value, context.JsonPath, name, graphContext), new GraphLoadContext(new StrictJson(context.File), context, runtime.Components));
+            // An inline graph is kept by its scene file and place in it, while the scene file keeps its stamp.
+            var inline = (context.File, context.JsonPath);
+            if (kept.Find(inline, context.File, runtime.CompilesFlows) is { } keptInline)
+            {
+                return keptInline;
+            }
+
+            var sceneStamp = FileStamp.Of(context.File);
+            var inlineContext = new GraphLoadContext(new StrictJson(context.File), context, runtime.Components);
+            var read = ReadGraph(value, context.JsonPath, name, inlineContext);
+            kept.Remember(inline, sceneStamp, read, inlineContext.ResolvedObjects, runtime.CompilesFlows);
+            return read;
         }
 
         if (value.ValueKind != JsonValueKind.String)
@@ -63,11 +69,13 @@ internal sealed class GraphLoader(GraphRuntime runtime)
             return loaded;
         }
 
+        // A graph file is kept by its path and by the folder of the scene naming it (scene paths in
+        // its units are checked against that folder), while the file keeps its stamp.
         var place = (file, $"{Path.GetDirectoryName(context.File)} {relative}");
-        if (Kept(place, file) is { } kept)
+        if (kept.Find(place, file, runtime.CompilesFlows) is { } keptFile)
         {
-            filesOfLoad.Add(file, kept);
-            return kept;
+            filesOfLoad.Add(file, keptFile);
+            return keptFile;
         }
 
         // Taken before the read: a write during it makes the next load read again.
@@ -86,34 +94,8 @@ internal sealed class GraphLoader(GraphRuntime runtime)
         var graphContext = new GraphLoadContext(new StrictJson(file), context, runtime.Components);
         var definition = ReadGraph(document.RootElement, "$", relative, graphContext);
         filesOfLoad.Add(file, definition);
-        Remember(place, stamp, definition, graphContext);
+        kept.Remember(place, stamp, definition, graphContext.ResolvedObjects, runtime.CompilesFlows);
         return definition;
-    }
-
-    /// <summary>The definition kept for <paramref name="place"/>, while <paramref name="file"/> keeps the stamp it had and flows compile as they did.</summary>
-    private GraphDefinition? Kept((string File, string Place) place, string file) =>
-        keptGraphs.TryGetValue(place, out var kept) && kept.CompiledFlows == runtime.CompilesFlows && kept.Stamp != FileStamp.Missing && kept.Stamp == FileStamp.Of(file)
-            ? kept.Definition
-            : null;
-
-    private GraphDefinition Keep((string File, string Place) place, string file, Func<GraphLoadContext, GraphDefinition> read, GraphLoadContext graphContext)
-    {
-        var stamp = FileStamp.Of(file);
-        var definition = read(graphContext);
-        Remember(place, stamp, definition, graphContext);
-        return definition;
-    }
-
-    private void Remember((string File, string Place) place, FileStamp stamp, GraphDefinition definition, GraphLoadContext graphContext)
-    {
-        if (graphContext.ResolvedObjects)
-        {
-            keptGraphs.Remove(place);
-        }
-        else
-        {
-            keptGraphs[place] = new KeptGraph(stamp, runtime.CompilesFlows, definition);
-        }
     }
 
     private GraphDefinition ReadGraph(JsonElement root, string path, string name, GraphLoadContext context)
@@ -425,6 +407,4 @@ internal sealed class GraphLoader(GraphRuntime runtime)
             : $"unknown port '{key}' of unit '{unit.Id}' ({unit.TypeName})";
         return $"{problem}; expected an {kind}: {list}";
     }
-
-    private sealed record KeptGraph(FileStamp Stamp, bool CompiledFlows, GraphDefinition Definition);
 }

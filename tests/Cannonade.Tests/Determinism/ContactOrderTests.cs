@@ -84,9 +84,11 @@ public sealed class ContactOrderTests : IDisposable
     private static void AssertAllRunsEqual(byte[] first, Func<Stream, byte[]?> run)
     {
         var firstHash = SHA256.HashData(first);
-        // In parallel, as the shared test machine allows: any state shared between sessions would show too.
+        // In parallel, on half the machine so the other test assemblies running beside keep theirs:
+        // any state shared between sessions would show too.
         var differing = 0;
-        Parallel.For(1, Runs, _ =>
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(1, Runs, parallel, _ =>
         {
             using var hash = new HashingStream();
             run(hash);
