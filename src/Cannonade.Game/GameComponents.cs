@@ -7,6 +7,7 @@ using Cannonade.Engine.Loading;
 using Cannonade.Game.Ads;
 using Cannonade.Game.Analytics;
 using Cannonade.Game.Cannon;
+using Cannonade.Game.Destruction;
 using Cannonade.Game.Levels;
 using Cannonade.Game.Progress;
 using Cannonade.Game.Ui;
@@ -76,11 +77,26 @@ public static class GameComponents
         return registry;
     }
 
+    /// <summary>Adds the block materials of <paramref name="materials"/> and the level's breakage, raising its events through <paramref name="graphs"/>.</summary>
+    public static ComponentRegistry RegisterDestruction(ComponentRegistry registry, GraphRuntime graphs, MaterialTable materials)
+    {
+        registry.Register(nameof(Material), () => new Material(materials));
+        registry.Register(nameof(Breakage), () => new Breakage(materials, graphs));
+        registry.Register(nameof(Score), () => new Score(graphs));
+        graphs.EventNames.DeclareComponentRaiser<Score>(_ => Score.EarnedEvent);
+        graphs.EventNames.DeclareComponentRaiser<Breakage>(breakage => breakage.BrokenEvent);
+        // The host listens to both, for the pop-ups, dust and break sounds; the trace keeps them.
+        graphs.EventNames.DeclareHostListened(Breakage.DefaultBrokenEvent);
+        graphs.EventNames.DeclareHostListened(Score.EarnedEvent);
+        return registry;
+    }
+
     /// <summary>Adds the analytics unit, sending to <paramref name="analytics"/> and logging to <paramref name="log"/>, the level and ad readers, and the interstitial pacing units.</summary>
     public static UnitRegistry RegisterUnits(UnitRegistry units, AnalyticsService analytics, ILogger log)
     {
         units.Register(nameof(AnalyticsCustomEvent), () => new AnalyticsCustomEvent(analytics, log));
         units.Register(nameof(GetLevel), () => new GetLevel());
+        units.Register(nameof(GetScore), () => new GetScore());
         units.Register(nameof(IsReviveAdLoaded), () => new IsReviveAdLoaded());
         units.Register(nameof(LoadLevel), () => new LoadLevel());
         units.Register(nameof(GetLevelCell), () => new GetLevelCell());
@@ -101,6 +117,7 @@ public static class GameComponents
         units.Register(nameof(FirstLevelToPlay), () => new FirstLevelToPlay(store));
         units.Register(nameof(GetLevelTotals), () => new GetLevelTotals(store));
         units.Register(nameof(RecordLevelComplete), () => new RecordLevelComplete(store));
+        units.Register(nameof(RecordLevelScore), () => new RecordLevelScore(store));
         units.Register(nameof(ResetProgress), () => new ResetProgress(store));
         units.Register(nameof(GetSetting), () => new GetSetting(store));
         units.Register(nameof(SetSetting), () => new SetSetting(store));

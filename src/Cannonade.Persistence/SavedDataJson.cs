@@ -7,7 +7,7 @@ using Cannonade.Game.Progress;
 
 /// <summary>
 /// The saved-data file's JSON, read strictly and written indented so a person can read it:
-/// <c>{"format": 1, "levels": {"1": {"bestStars": 3, "passed": true}}, "settings": {...}, "installId": "...", "window": {...}}</c>.
+/// <c>{"format": 1, "levels": {"1": {"bestStars": 3, "passed": true, "bestScore": 25000}}, "settings": {...}, "installId": "...", "window": {...}}</c>.
 /// See docs/saved-data.md.
 /// </summary>
 internal static class SavedDataJson
@@ -17,7 +17,7 @@ internal static class SavedDataJson
 
     private static readonly string[] RootKeys = ["format", "levels", "settings", "installId", "window"];
     private static readonly string[] WindowKeys = ["width", "height", "x", "y"];
-    private static readonly string[] LevelKeys = ["bestStars", "passed"];
+    private static readonly string[] LevelKeys = ["bestStars", "passed", "bestScore"];
     private static readonly string[] SettingKeys = [.. GameSettings.Names];
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
@@ -73,6 +73,11 @@ internal static class SavedDataJson
                 writer.WriteStartObject(level.ToString(CultureInfo.InvariantCulture));
                 writer.WriteNumber("bestStars", progress.BestStars);
                 writer.WriteBoolean("passed", progress.Passed);
+                // Left out until a scored win, so a file of levels without scores reads as it always did.
+                if (progress.BestScore > 0)
+                {
+                    writer.WriteNumber("bestScore", progress.BestScore);
+                }
                 writer.WriteEndObject();
             }
 
@@ -120,7 +125,9 @@ internal static class SavedDataJson
             json.ExpectObject(entry.Value, path, LevelKeys);
             var stars = json.Int(json.Required(entry.Value, path, "bestStars"), $"{path}.bestStars", 0, SavedData.MaximumStars);
             var passed = json.Bool(json.Required(entry.Value, path, "passed"), $"{path}.passed");
-            result.Add(level, new LevelProgress(stars, passed));
+            // Files written before scores were kept have none: the best score is 0 until a win.
+            var score = entry.Value.TryGetProperty("bestScore", out var best) ? json.Int(best, $"{path}.bestScore", 0, SavedData.MaximumScore) : 0;
+            result.Add(level, new LevelProgress(stars, passed, score));
         }
 
         return result;

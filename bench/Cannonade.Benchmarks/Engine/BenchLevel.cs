@@ -9,6 +9,7 @@ using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game;
+using Cannonade.Game.Destruction;
 using Cannonade.Game.Progress;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
@@ -44,7 +45,7 @@ internal sealed class BenchLevel : IDisposable
         var savedData = new SavedDataStore(new InMemorySavedData(), NullLogger.Instance);
         var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, NullLogger.Instance), savedData);
         var graphs = new GraphRuntime(units);
-        var registry = GameComponents.CreateRegistry(graphs, ads, savedData);
+        var registry = GameComponents.RegisterDestruction(GameComponents.CreateRegistry(graphs, ads, savedData), graphs, MaterialTable.Load(Path.Combine(RepositoryContent.Scene("levels/menu.json"), "..", "..", "..", MaterialTable.FileName)));
         var loader = new SceneLoader(registry);
         scene.MainCamera.ScreenSize = new Vector2(1280, 720);
         scene.Load(loader.Load(RepositoryContent.Scene(relativePath)));
@@ -54,13 +55,13 @@ internal sealed class BenchLevel : IDisposable
     }
 
     /// <summary>
-    /// Lets the level and <paramref name="jitter"/> settle for four seconds side by side, then presses
+    /// Lets the level and <paramref name="jitter"/> settle for <paramref name="settleFrames"/> frames side by side (four seconds unless told), then presses
     /// at <paramref name="pressAt"/> and aims for ten frames with <paramref name="aiming"/>: the steady
     /// state both frame benchmarks measure.
     /// </summary>
-    public void SettleAndAim(JitterOnlyWorld jitter, Vector2 pressAt, PointerSample aiming)
+    public void SettleAndAim(JitterOnlyWorld jitter, Vector2 pressAt, PointerSample aiming, int settleFrames = 240)
     {
-        for (var i = 0; i < 240; i++)
+        for (var i = 0; i < settleFrames; i++)
         {
             jitter.Step();
             Loop.RunFrame(new PointerSample(new Vector2(640, 360), false, false));

@@ -143,6 +143,7 @@ public sealed partial class PhysicsWorld
 
         body.BeginCollide += onBeginCollide;
         body.EndCollide += onEndCollide;
+        contactImpulses.Track(body, sceneObject);
         return body;
     }
 
@@ -159,6 +160,7 @@ public sealed partial class PhysicsWorld
 
         body.BeginCollide -= onBeginCollide;
         body.EndCollide -= onEndCollide;
+        contactImpulses.Forget(body);
         ForgetPairsOf(body, contactsInside);
         ForgetPairsOf(body, triggersInside);
         foreach (var shape in body.Shapes)

@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IDisposable, INarrowPhaseFilter
     // Read by the host for sound and effects only; nothing in the simulation reads them back.
     private readonly EventRing<ContactImpact> impacts = new(64);
     private readonly EventRing<Launch> launches = new(16);
+    private readonly ContactImpulses contactImpulses;
 
     /// <summary>Creates an empty physics world with default settings that logs nowhere.</summary>
     public PhysicsWorld()
@@ -60,6 +61,7 @@ public sealed partial class PhysicsWorld : IDisposable, INarrowPhaseFilter
         world.PreSubStep += ApplyGravity;
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
+        contactImpulses = new ContactImpulses(world);
         Apply(Settings);
     }
 
@@ -68,6 +70,9 @@ public sealed partial class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
     /// <summary>Every contact enter with how hard it was, newest last, in the order they are reported; the game never reads it, so reading it changes nothing.</summary>
     public EventRing<ContactImpact> Impacts => impacts;
+
+    /// <summary>Every hard contact, with the impulse it took, newest last (see <see cref="ContactImpulse"/>).</summary>
+    public EventRing<ContactImpulse> ContactImpulses => contactImpulses.Reports;
 
     /// <summary>Every impulse the game gave a body (<see cref="RigidBody.AddForce"/>), newest last.</summary>
     public EventRing<Launch> Launches => launches;
@@ -101,6 +106,7 @@ public sealed partial class PhysicsWorld : IDisposable, INarrowPhaseFilter
         }
 
         world.Step(FixedStep, multiThread: false);
+        contactImpulses.EndStep();
 
         ForgetContactsThatLeft();
         ForgetTriggersThatLeft();

@@ -16,7 +16,8 @@ using Cannonade.Game.Ui;
 /// whose button the graph turns into a load), <c>levelNLocked</c>, and <c>levelNSlotK</c> and
 /// <c>levelNStarK</c> for the stars. A level is open once the one before it, or the level itself, is
 /// passed; star K shows once its best is K or more. The templates' buttons are placed relative to the
-/// cell's centre; the stars' renderers at <see cref="StarsOffset"/> from it. It opens at the page of
+/// cell's centre; the stars' renderers at <see cref="StarsOffset"/> from it, and a level's best
+/// score (<c>levelNScore</c>, once it has one) at <see cref="ScoreOffset"/>. It opens at the page of
 /// the first level not yet passed. Main thread only.
 /// </summary>
 public sealed class LevelSelect : Behaviour
@@ -50,6 +51,15 @@ public sealed class LevelSelect : Behaviour
     [SceneField("star")]
     [TemplateReference(typeof(Renderer))]
     public SceneObject? Star { get; set; }
+
+    /// <summary>A text label showing a level's best score under its stars, once it has one; null shows none.</summary>
+    [SceneField("bestScore")]
+    [TemplateReference(typeof(TextLabel))]
+    public SceneObject? BestScore { get; set; }
+
+    /// <summary>From a cell's centre to its best score, in pixels.</summary>
+    [SceneField("scoreOffset", Minimum = -100_000, Maximum = 100_000)]
+    public Vector2 ScoreOffset { get; set; } = new(0f, 112f);
 
     /// <summary>Cells per row.</summary>
     [SceneField("columns", Minimum = 1, Maximum = 20)]
@@ -201,6 +211,14 @@ public sealed class LevelSelect : Behaviour
             var at = cell + StarsOffset + new Vector2((k - 1) * StarStep, 0f);
             Place(Copy(StarSlot!, string.Create(CultureInfo.InvariantCulture, $"{name}Slot{k}"), cell, open), at);
             Place(Copy(Star!, string.Create(CultureInfo.InvariantCulture, $"{name}Star{k}"), cell, open && stars >= k), at);
+        }
+
+        var best = store.GetBestScore(number);
+        if (BestScore is not null && best > 0)
+        {
+            var label = Copy(BestScore, name + "Score", cell, active: true);
+            label.GetComponent<TextLabel>()!.Text = best.ToString("N0", CultureInfo.InvariantCulture);
+            Place(label, cell + ScoreOffset);
         }
     }
 

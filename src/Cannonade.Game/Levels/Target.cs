@@ -50,8 +50,40 @@ public sealed class Target : Behaviour
     [SceneField("downColor")]
     public RgbaColor DownColor { get; set; } = new(110, 110, 110, 255);
 
+    /// <summary>
+    /// The impact (impulse) that downs the target, summed over its hits; a lighter knock only wobbles
+    /// it. 0, the default, keeps the touch rule instead: any touch by <see cref="Ball"/> downs it.
+    /// </summary>
+    [SceneField("health", Minimum = 0, Maximum = 1_000_000)]
+    public float Health { get; set; }
+
+    /// <summary>The impact taken so far (only with a <see cref="Health"/>).</summary>
+    public float Damage { get; private set; }
+
+    /// <summary>How many knocks it has taken that did not down it; the host wobbles it at each.</summary>
+    public int Knocks { get; private set; }
+
     /// <summary>True once the target has gone down; it never stands up again.</summary>
     public bool IsDown { get; private set; }
+
+    /// <summary>Takes a hit of <paramref name="impulse"/>: with a <see cref="Health"/>, enough hits down it and lighter ones wobble it.</summary>
+    public void TakeHit(float impulse)
+    {
+        if (IsDown || Health <= 0f)
+        {
+            return;
+        }
+
+        Damage += impulse;
+        if (Damage >= Health)
+        {
+            GoDown();
+        }
+        else
+        {
+            Knocks++;
+        }
+    }
 
     /// <inheritdoc />
     protected override void Start()
@@ -84,12 +116,14 @@ public sealed class Target : Behaviour
     {
         var copy = (Target)base.CopyForInstance();
         copy.IsDown = false;
+        copy.Damage = 0f;
+        copy.Knocks = 0;
         return copy;
     }
 
     private void TouchedBy(SceneObject other)
     {
-        if (!IsDown && Ball is not null && other.TemplateId == Ball.Id)
+        if (!IsDown && Health <= 0f && Ball is not null && other.TemplateId == Ball.Id)
         {
             GoDown();
         }

@@ -12,6 +12,9 @@ public sealed record SavedData
     /// <summary>The highest level number kept; levels are numbered from 1.</summary>
     public const int MaximumLevel = 999;
 
+    /// <summary>The highest score kept for a level: far above what any level can give.</summary>
+    public const int MaximumScore = 1_000_000_000;
+
     /// <summary>The longest install id kept; the game writes 36-character ids.</summary>
     public const int MaximumInstallIdLength = 64;
 

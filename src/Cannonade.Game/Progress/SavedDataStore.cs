@@ -88,7 +88,28 @@ public sealed class SavedDataStore : IInstallIdStore
         CheckLevel(level);
         CheckStars(stars);
         var progress = Data.Level(level);
-        ChangeLevel(level, new LevelProgress(Math.Max(progress.BestStars, stars), Passed: true));
+        ChangeLevel(level, progress with { BestStars = Math.Max(progress.BestStars, stars), Passed = true });
+    }
+
+    /// <summary>The best score kept for level <paramref name="level"/>, 0 before any scored win.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="level"/> is not 1 to <see cref="SavedData.MaximumLevel"/>.</exception>
+    public int GetBestScore(int level) => Data.Level(CheckLevel(level)).BestScore;
+
+    /// <summary>Keeps <paramref name="score"/> as level <paramref name="level"/>'s best when it beats it; one save when it does.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The level is not 1 to <see cref="SavedData.MaximumLevel"/>, or the score not 0 to <see cref="SavedData.MaximumScore"/>.</exception>
+    public void RecordScore(int level, int score)
+    {
+        CheckLevel(level);
+        if (score is < 0 or > SavedData.MaximumScore)
+        {
+            throw new ArgumentOutOfRangeException(nameof(score), score, $"A score is 0 to {SavedData.MaximumScore}.");
+        }
+
+        var progress = Data.Level(level);
+        if (score > progress.BestScore)
+        {
+            ChangeLevel(level, progress with { BestScore = score });
+        }
     }
 
     /// <summary>The setting called <paramref name="name"/> (one of <see cref="GameSettings.Names"/>).</summary>

@@ -4,6 +4,7 @@ using Cannonade.AdClient;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game;
+using Cannonade.Game.Destruction;
 using Cannonade.Game.Progress;
 using Cannonade.Graphs;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -32,6 +33,11 @@ internal static class GraphFile
         var units = GameComponents.CreateListingUnits(ads);
         var graphs = new GraphRuntime(units);
         var registry = hostComponents(GameComponents.CreateRegistry(graphs, ads, new SavedDataStore(new InMemorySavedData(), NullLogger.Instance)));
+        // A graph of the game's content reads its scenes' materials; one elsewhere has no blocks to break.
+        if (MaterialTable.FindAbove(file) is { } materials)
+        {
+            GameComponents.RegisterDestruction(registry, graphs, MaterialTable.Load(materials));
+        }
         var loader = new SceneLoader(registry);
 
         SceneDefinition scene;

@@ -14,4 +14,13 @@ internal enum EffectKind
 
     /// <summary>The cannon's flash as it fires.</summary>
     Launch,
+
+    /// <summary>Chips in the block's colour where a wood or stone block broke.</summary>
+    Debris,
+
+    /// <summary>A cloud of fine shards where a glass block shattered (or a block broke past the piece cap).</summary>
+    Dust,
+
+    /// <summary>The points earned there, rising and fading: its strength is the points.</summary>
+    Points,
 }

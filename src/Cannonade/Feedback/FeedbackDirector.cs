@@ -4,6 +4,8 @@ using Cannonade.Engine.Physics;
 using Cannonade.Engine.Rendering;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game;
+using Cannonade.Game.Cannon;
+using Cannonade.Game.Destruction;
 using Cannonade.Game.Levels;
 using Cannonade.Game.Ui;
 using Cannonade.Tracing;
@@ -55,11 +57,15 @@ internal sealed class FeedbackDirector
     /// <summary>The scene's feedback settings, or the defaults when it has none.</summary>
     public FeedbackSettings Settings { get; private set; }
 
+    /// <summary>Whether the level was won this frame: the hit that downed the last target (the window slows the moment).</summary>
+    public bool Won { get; private set; }
+
     /// <summary>Reads the frame just run in <paramref name="scene"/> and starts its sounds and effects.</summary>
     public void Update(Scene scene)
     {
         cueCount = 0;
         spawnCount = 0;
+        Won = false;
         var isLevel = ReadScene(scene);
         var settings = Settings;
         ReadLaunches(scene.Physics.Launches);
@@ -168,6 +174,13 @@ internal sealed class FeedbackDirector
         {
             switch (frameEvents[i])
             {
+                case CustomEventTrace { Name: Breakage.DefaultBrokenEvent, Arguments: [SceneObject block, string material, double points, double pieces] }:
+                    Broke(block, material, (float)points, pieces > 0);
+                    break;
+                case CustomEventTrace { Name: Score.EarnedEvent, Arguments: [SceneObject where, double points] }:
+                    // The target's own event already sounds and bursts; this is its points.
+                    Spawn(EffectKind.Points, where.Position, (float)points);
+                    break;
                 case CustomEventTrace { Arguments: [SceneObject downed, ..] } when downed.GetComponent<Target>() is { IsDown: true }:
                     Play(SoundNames.TargetDown, 0.8f);
                     if (Settings.ParticleCount > 0)
@@ -180,12 +193,30 @@ internal sealed class FeedbackDirector
                     Play(SoundNames.LevelFailed, 0.8f);
                     break;
                 case AnalyticsTrace { Name: GameEvents.LevelComplete }:
+                    Won = true;
                     Play(SoundNames.LevelComplete, 0.9f);
                     break;
             }
         }
 
         frameEvents.Clear();
+    }
+
+    // A break sounds by its material, throws chips of the block's colour (or dust, for glass and for
+    // a block that made no pieces) and shows its points.
+    private void Broke(SceneObject block, string material, float points, bool madePieces)
+    {
+        Play(material switch { "glass" => SoundNames.BreakGlass, "stone" => SoundNames.BreakStone, _ => SoundNames.BreakWood }, 0.8f);
+        if (Settings.ParticleCount > 0)
+        {
+            var color = block.GetComponent<Renderer>()?.Color ?? new RgbaColor(200, 200, 200, 255);
+            Spawn(madePieces ? EffectKind.Debris : EffectKind.Dust, block.Position, 1f, color);
+        }
+
+        if (points > 0f)
+        {
+            Spawn(EffectKind.Points, block.Position, points);
+        }
     }
 
     // From 0.2 for a hit that just counts to 1 at the loud speed, in steps of 0.01 so traces read easily.
@@ -212,14 +243,14 @@ internal sealed class FeedbackDirector
         events.Add(new SoundTrace(name, volume));
     }
 
-    private void Spawn(EffectKind kind, System.Numerics.Vector3 point, float strength)
+    private void Spawn(EffectKind kind, System.Numerics.Vector3 point, float strength, RgbaColor color = default)
     {
         if (spawnCount == MaximumSpawns)
         {
             return;
         }
 
-        spawns[spawnCount++] = new EffectSpawn(kind, point, strength);
+        spawns[spawnCount++] = new EffectSpawn(kind, point, strength, color);
         events.Add(new FeedbackTrace(EffectName(kind), point.X, point.Y, strength));
     }
 
@@ -228,6 +259,9 @@ internal sealed class FeedbackDirector
         EffectKind.Sparks => "sparks",
         EffectKind.Burst => "burst",
         EffectKind.Shake => "shake",
+        EffectKind.Debris => "debris",
+        EffectKind.Dust => "dust",
+        EffectKind.Points => "points",
         _ => "launch",
     };
 }

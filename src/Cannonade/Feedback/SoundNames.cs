@@ -9,6 +9,9 @@ internal static class SoundNames
     public const string LevelComplete = "levelComplete";
     public const string LevelFailed = "levelFailed";
     public const string Click = "click";
+    public const string BreakWood = "breakWood";
+    public const string BreakGlass = "breakGlass";
+    public const string BreakStone = "breakStone";
 
     public const string MenuMusic = "menu";
     public const string LevelMusic = "level";

@@ -14,6 +14,7 @@ using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
 using Cannonade.Feedback;
 using Cannonade.Game;
+using Cannonade.Game.Destruction;
 using Cannonade.Game.Progress;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
@@ -151,7 +152,7 @@ internal sealed class GameSession : IDisposable
 
             var units = GameComponents.CreateUnits(analytics, log, savedData, ads);
             var graphs = new GraphRuntime(units, new GraphTraceObserver(events));
-            var registry = FeedbackSettings.Register(GameComponents.CreateRegistry(graphs, ads, savedData));
+            var registry = GameComponents.RegisterDestruction(FeedbackSettings.Register(GameComponents.CreateRegistry(graphs, ads, savedData)), graphs, Materials());
             // The window's pause (Esc, focus loss) raises it from outside the scene.
             graphs.EventNames.DeclareHostRaised(GameEvents.Pause);
 
@@ -283,6 +284,11 @@ internal sealed class GameSession : IDisposable
         using var ads = new AdNetworkClient(new SimulatedNetworkSettings());
         return UnitCatalogueListing.Write(GameComponents.CreateListingUnits(ads));
     }
+
+    /// <summary>The game's materials file, in the content folder whichever scene runs.</summary>
+    /// <exception cref="SceneLoadException">The file is missing or not a valid materials file.</exception>
+    internal static MaterialTable Materials() =>
+        MaterialTable.Load(Path.Combine(CommandLine.ContentFolder.Find(AppContext.BaseDirectory), MaterialTable.FileName));
 
     /// <summary>The version the build stamped on the host ("1.0.0+commit"), for the analytics records.</summary>
     private static string GameVersion() =>

@@ -5,8 +5,11 @@ using Cannonade.Engine.Cameras;
 using Cannonade.Engine.Physics;
 using Cannonade.Engine.Rendering;
 using Cannonade.Engine.Scenes;
+using Cannonade.Game.Destruction;
+using Cannonade.Game.Levels;
 using Cannonade.Game.Ui;
 using Raylib_cs;
+using Material = Cannonade.Game.Destruction.Material;
 
 /// <summary>
 /// Draws a scene from its renderer data in virtual pixels, through the main camera: boxes,
@@ -21,6 +24,7 @@ internal sealed class SceneDrawer(TextDrawer text)
     private const float MuzzleLengthOfBarrel = 0.22f;
     private const float MuzzleWidthOfBase = 0.46f;
     private const float MuzzleShade = 0.55f;
+    private const float WheelOfBase = 0.28f;
     private const float ButtonRimShade = 0.7f;
     private const float StarInnerOfOuter = 0.45f;
     private const float ButtonRoundness = 0.3f;
@@ -103,6 +107,15 @@ internal sealed class SceneDrawer(TextDrawer text)
                 break;
             case RendererShape.Box:
                 Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, size.X, size.Y), size * 0.5f, screenDegrees, color);
+                if (shape.Object.GetComponent<Material>() is { } material)
+                {
+                    Effects.MaterialLook.Draw(material, shape.Object.Id, centre, size, screenDegrees, color);
+                }
+                else if (shape.Object.GetComponent<Target>() is { } target)
+                {
+                    Effects.MaterialLook.DrawFace(target, centre, size, screenDegrees, color.A);
+                }
+
                 break;
             case RendererShape.Sphere:
                 // A pendulum's weight hangs on a drawn rod from its pivot, or it would float; the weight covers the rod's end.
@@ -149,7 +162,7 @@ internal sealed class SceneDrawer(TextDrawer text)
         Raylib.DrawRectangleV(topLeft, bottomRight - topLeft, color);
     }
 
-    /// <summary>A round base of diameter size y, a barrel of length size x from its centre, and a darker muzzle so the aim reads.</summary>
+    /// <summary>A round base of diameter size y, a barrel of length size x from its centre, a darker muzzle so the aim reads, and a spoked wheel in front.</summary>
     private static void DrawCannon(Vector2 centre, Vector2 size, float screenDegrees, Color color)
     {
         var barrelLength = size.X;
@@ -164,6 +177,20 @@ internal sealed class SceneDrawer(TextDrawer text)
         var muzzleStart = centre + (new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * (barrelLength - muzzleLength));
         var muzzleColor = new Color((byte)(color.R * MuzzleShade), (byte)(color.G * MuzzleShade), (byte)(color.B * MuzzleShade), color.A);
         Raylib.DrawRectanglePro(new Rectangle(muzzleStart.X, muzzleStart.Y, muzzleLength, muzzleWidth), new Vector2(0f, muzzleWidth * 0.5f), screenDegrees, muzzleColor);
+
+        // The carriage's wheel in front of the base, with a rim and spokes, so the cannon stands on something.
+        var hub = centre + new Vector2(baseDiameter * 0.05f, baseDiameter * 0.48f);
+        var wheelRadius = baseDiameter * WheelOfBase;
+        var wood = new Color((byte)122, (byte)84, (byte)48, color.A);
+        Raylib.DrawCircleV(hub, wheelRadius, muzzleColor);
+        Raylib.DrawCircleV(hub, wheelRadius * 0.8f, wood);
+        for (var spoke = 0; spoke < 6; spoke++)
+        {
+            var angle = spoke * (MathF.PI / 3f);
+            Raylib.DrawLineEx(hub, hub + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * wheelRadius * 0.8f), 2f, muzzleColor);
+        }
+
+        Raylib.DrawCircleV(hub, wheelRadius * 0.18f, muzzleColor);
     }
 
     /// <summary>Ten triangles from the centre, alternating outer and inner points; listed so they wind counter-clockwise on screen as Raylib wants.</summary>

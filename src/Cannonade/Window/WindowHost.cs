@@ -39,6 +39,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly SceneFade fade = new();
     private readonly WindowPlacement placement;
     private readonly Effects.FeedbackView feedbackView = new();
+    private readonly Effects.SlowMotion slowMotion = new();
     private readonly ReloadBanner reloadBanner;
     private readonly WarningsConsole warningsConsole;
     private readonly EditorControls? editor;
@@ -60,6 +61,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         this.statistics = statistics;
         this.placement = placement;
         drawer = new SceneDrawer(text);
+        feedbackView.Effects.Text = text;
         adOverlay = new AdOverlay(text);
         reloadBanner = new ReloadBanner(canvas);
         editor = editPath is null ? null : new EditorControls(new LevelEditor(SceneDocument.Open(editPath)), canvas);
@@ -236,7 +238,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             session.Scene.Input.CancelPress();
         }
 
-        return new FrameInput(decision.ForGame, Raylib.GetFrameTime(), Raylib.IsWindowMinimized());
+        return new FrameInput(decision.ForGame, slowMotion.Scale(Raylib.GetFrameTime()), Raylib.IsWindowMinimized());
     }
 
     /// <inheritdoc />
@@ -254,6 +256,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (session.Feedback is { } feedback)
         {
             audio.Play(feedback);
+            if (feedback.Won && script is null)
+            {
+                slowMotion.Start();
+            }
         }
 
         if (script is null)

@@ -8,6 +8,7 @@ using Cannonade.Engine.Input;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
+using Cannonade.Game.Destruction;
 using Cannonade.Game.Progress;
 using Cannonade.Graphs;
 using Cannonade.Graphs.Units;
@@ -33,6 +34,8 @@ internal sealed class GameWorld : IDisposable
         GameComponents.RegisterConsentUnits(units, new AdsConsentChoice(SavedData, ads));
         var graphs = new GraphRuntime(units);
         Registry = GameComponents.CreateRegistry(graphs, ads, SavedData);
+        Materials = MaterialTable.Load(Path.Combine(ScenesFolder, "..", MaterialTable.FileName));
+        GameComponents.RegisterDestruction(Registry, graphs, Materials);
         Loader = new SceneLoader(Registry);
     }
 
@@ -54,6 +57,9 @@ internal sealed class GameWorld : IDisposable
     }
 
     public ComponentRegistry Registry { get; }
+
+    /// <summary>The shipped materials file.</summary>
+    public MaterialTable Materials { get; }
 
     /// <summary>Saved progress and settings, in memory.</summary>
     public SavedDataStore SavedData { get; } = new(new InMemorySavedData(), NullLogger.Instance);

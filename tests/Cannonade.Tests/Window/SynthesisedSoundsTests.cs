@@ -31,6 +31,6 @@ public sealed class SynthesisedSoundsTests
     [Fact]
     public void Every_effect_the_director_can_cue_has_a_sound() =>
         Assert.Equal(
-            [SoundNames.Click, SoundNames.Hit, SoundNames.Launch, SoundNames.LevelComplete, SoundNames.LevelFailed, SoundNames.TargetDown],
+            [SoundNames.BreakGlass, SoundNames.BreakStone, SoundNames.BreakWood, SoundNames.Click, SoundNames.Hit, SoundNames.Launch, SoundNames.LevelComplete, SoundNames.LevelFailed, SoundNames.TargetDown],
             SynthesisedSounds.EffectNames.Order(StringComparer.Ordinal));
 }

@@ -14,7 +14,7 @@ internal static class SynthesisedSounds
 
     /// <summary>The names <see cref="Effect"/> makes.</summary>
     public static readonly string[] EffectNames =
-        [SoundNames.Launch, SoundNames.Hit, SoundNames.TargetDown, SoundNames.LevelComplete, SoundNames.LevelFailed, SoundNames.Click];
+        [SoundNames.Launch, SoundNames.Hit, SoundNames.TargetDown, SoundNames.LevelComplete, SoundNames.LevelFailed, SoundNames.Click, SoundNames.BreakWood, SoundNames.BreakGlass, SoundNames.BreakStone];
 
     /// <summary>The sound effect called <paramref name="name"/>.</summary>
     public static short[] Effect(string name) => name switch
@@ -25,6 +25,10 @@ internal static class SynthesisedSounds
         SoundNames.LevelComplete => Notes([523.25f, 659.25f, 783.99f, 1046.5f], 0.14f, 0.5f),
         SoundNames.LevelFailed => Notes([392f, 329.63f, 261.63f], 0.22f, 0.45f),
         SoundNames.Click => Render(0.035f, (t, _) => Sine(1250f * t) * 0.45f * Decay(t, 90f)),
+        // A dry crack and a hollow knock; bright tinkling shards; a low crunch of grit.
+        SoundNames.BreakWood => Render(0.3f, (t, noise) => (noise * 0.6f * Decay(t, 25f)) + (Sine(Sweep(t, 240f, 140f, 0.3f)) * 0.5f * Decay(t, 12f))),
+        SoundNames.BreakGlass => Render(0.45f, (t, noise) => (noise * 0.35f * Decay(t, 14f)) + (Sine(2900f * t) * 0.25f * Decay(t, 9f)) + (Sine(4100f * t) * 0.18f * Decay(t, 16f))),
+        SoundNames.BreakStone => Render(0.4f, (t, noise) => (noise * 0.75f * Decay(t, 10f)) + (Sine(Sweep(t, 90f, 50f, 0.4f)) * 0.6f * Decay(t, 8f))),
         _ => throw new ArgumentException($"no sound called '{name}'", nameof(name)),
     };
 

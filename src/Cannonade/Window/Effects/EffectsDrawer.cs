@@ -21,7 +21,13 @@ internal sealed class EffectsDrawer
     private const float ShakeSeconds = 0.3f;
     private const float GravityPixels = 900f;
 
+    private const int MaximumPopups = 16;
+    private const float PopupSeconds = 1.1f;
+    private const float PopupRisePixels = 70f;
+
     private readonly Particle[] particles = new Particle[MaximumParticles];
+    private readonly Popup[] popups = new Popup[MaximumPopups];
+    private int popupCount;
     // Its own generator with a fixed seed: effects look alike run to run and share nothing with the game.
     private readonly Random random = new(17);
     private int particleCount;
@@ -36,6 +42,9 @@ internal sealed class EffectsDrawer
 
     /// <summary>How far to move the world (not the sky or the interface) this frame for the shake, in virtual pixels (zero when still).</summary>
     public Vector2 ShakeOffset { get; private set; }
+
+    /// <summary>The font the points pop-ups are written in; none are written without one.</summary>
+    public TextDrawer? Text { get; set; }
 
     /// <summary>Starts the frame's effects from <paramref name="director"/> and ages the live ones by a frame.</summary>
     public void Update(FeedbackDirector director, OrthographicCamera camera)
@@ -62,6 +71,17 @@ internal sealed class EffectsDrawer
                     flashAt = at;
                     flashLeft = FlashSeconds;
                     break;
+                case EffectKind.Debris:
+                    Emit(at, settings.ParticleCount * 2, 260f, spawn.Color with { A = 255 });
+                    Emit(at, settings.ParticleCount, 120f, new RgbaColor(235, 225, 205, 200));
+                    break;
+                case EffectKind.Dust:
+                    Emit(at, settings.ParticleCount * 3, 220f, new RgbaColor(235, 248, 255, 230));
+                    Emit(at, settings.ParticleCount, 90f, new RgbaColor(200, 205, 210, 170));
+                    break;
+                case EffectKind.Points:
+                    AddPopup(at, (int)spawn.Strength);
+                    break;
             }
         }
 
@@ -77,6 +97,16 @@ internal sealed class EffectsDrawer
             var alpha = (byte)(220f * (1f - done));
             Raylib.DrawCircleV(flashAt, 18f + (34f * done), new Color((byte)255, (byte)240, (byte)190, alpha));
             Raylib.DrawCircleV(flashAt, 10f * (1f - done), new Color((byte)255, (byte)255, (byte)255, alpha));
+        }
+
+        for (var i = 0; i < popupCount && Text is not null; i++)
+        {
+            ref var popup = ref popups[i];
+            var done = 1f - (popup.Left / PopupSeconds);
+            var alpha = (byte)(255f * Math.Min(1f, popup.Left / (PopupSeconds * 0.4f)));
+            var at = popup.Position - new Vector2(0f, PopupRisePixels * done);
+            Text.DrawCentred(popup.Label, at + new Vector2(2f, 2f), 30f, new Color((byte)40, (byte)30, (byte)20, (byte)(alpha * 0.6f)));
+            Text.DrawCentred(popup.Label, at, 30f, new Color((byte)255, (byte)236, (byte)120, alpha));
         }
 
         for (var i = 0; i < particleCount; i++)
@@ -107,8 +137,31 @@ internal sealed class EffectsDrawer
         }
     }
 
+    // The label is made once, when the points are earned; drawing it allocates nothing.
+    private void AddPopup(Vector2 at, int points)
+    {
+        if (popupCount == MaximumPopups || points <= 0)
+        {
+            return;
+        }
+
+        popups[popupCount++] = new Popup { Position = at, Left = PopupSeconds, Label = "+" + points.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+    }
+
     private void Age()
     {
+        for (var i = 0; i < popupCount;)
+        {
+            popups[i].Left -= Step;
+            if (popups[i].Left <= 0f)
+            {
+                popups[i] = popups[--popupCount];
+                continue;
+            }
+
+            i++;
+        }
+
         for (var i = 0; i < particleCount;)
         {
             ref var particle = ref particles[i];
@@ -128,6 +181,13 @@ internal sealed class EffectsDrawer
         shakeLeft = MathF.Max(0f, shakeLeft - Step);
         var strength = shakePixels * (shakeLeft / ShakeSeconds);
         ShakeOffset = shakeLeft > 0f ? new Vector2(MathF.Sin(frame * 2.1f), MathF.Cos(frame * 2.9f)) * strength : Vector2.Zero;
+    }
+
+    private struct Popup
+    {
+        public Vector2 Position;
+        public float Left;
+        public string Label;
     }
 
     private struct Particle

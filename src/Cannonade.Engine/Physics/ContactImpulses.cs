@@ -1,0 +1,121 @@
+namespace Cannonade.Engine.Physics;
+
+using Cannonade.Engine.Scenes;
+using Jitter2;
+using Jitter2.Dynamics;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+/// <summary>
+/// Reads the impulse Jitter2's solver put into each contact, summed over a step's substeps, and
+/// reports the pairs whose impulse rose by at least <see cref="Floor"/> since the step before:
+/// hits, not loads. The contacts are read in Jitter2's own (deterministic) order, so the same scene
+/// and input give the same reports. Main thread only; nothing allocates once the tables have grown.
+/// </summary>
+internal sealed class ContactImpulses
+{
+    /// <summary>The smallest impulse rise reported. Resting contacts of a stack stay far below it.</summary>
+    public const float Floor = 0.1f;
+
+    // Contacts whose substep impulse is below this are resting and not summed at all.
+    private const float Ignored = Floor / 64f;
+
+    private readonly World world;
+    private readonly Dictionary<ulong, SceneObject> shapeOwners = [];
+    private readonly EventRing<ContactImpulse> reports = new(1024);
+    private Dictionary<ArbiterKey, Sum> current = [];
+    private Dictionary<ArbiterKey, Sum> previous = [];
+
+    public ContactImpulses(World world)
+    {
+        this.world = world;
+        world.PostSubStep += AddSubstep;
+    }
+
+    /// <summary>Every report, newest last.</summary>
+    public EventRing<ContactImpulse> Reports => reports;
+
+    /// <summary>Names <paramref name="body"/>'s shapes as <paramref name="owner"/>'s, so its contacts can be reported.</summary>
+    public void Track(JitterBody body, SceneObject owner)
+    {
+        foreach (var shape in body.Shapes)
+        {
+            shapeOwners[shape.ShapeId] = owner;
+        }
+    }
+
+    /// <summary>Forgets <paramref name="body"/>'s shapes (it leaves the world).</summary>
+    public void Forget(JitterBody body)
+    {
+        foreach (var shape in body.Shapes)
+        {
+            shapeOwners.Remove(shape.ShapeId);
+        }
+    }
+
+    /// <summary>Reports this step's rises and starts the next step.</summary>
+    public void EndStep()
+    {
+        foreach (var (key, sum) in current)
+        {
+            var before = previous.TryGetValue(key, out var last) ? last.Impulse : 0f;
+            var rise = sum.Impulse - before;
+            if (rise >= Floor && shapeOwners.TryGetValue(key.Key1, out var a) && shapeOwners.TryGetValue(key.Key2, out var b) && a != b)
+            {
+                reports.Add(new ContactImpulse(a, b, sum.Point, rise));
+            }
+        }
+
+        (previous, current) = (current, previous);
+        current.Clear();
+    }
+
+    private void AddSubstep(TimeStep step)
+    {
+        var contacts = world.RawData.ActiveContacts;
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            ref var data = ref contacts[i];
+            // Bits 0-3: the contact is valid now; 4-7: the solver used it (a contact may break mid-step).
+            var used = (data.UsageMask | (data.UsageMask >> 4)) & 0xF;
+            var impulse = 0f;
+            if ((used & 1) != 0)
+            {
+                impulse += data.Contact0.Impulse;
+            }
+
+            if ((used & 2) != 0)
+            {
+                impulse += data.Contact1.Impulse;
+            }
+
+            if ((used & 4) != 0)
+            {
+                impulse += data.Contact2.Impulse;
+            }
+
+            if ((used & 8) != 0)
+            {
+                impulse += data.Contact3.Impulse;
+            }
+
+            if (impulse < Ignored)
+            {
+                continue;
+            }
+
+            ref var sum = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(current, data.Key, out var existed);
+            if (!existed)
+            {
+                sum.Point = PhysicsWorld.ToVector(data.Body1.Data.Position + data.Contact0.RelativePosition1);
+            }
+
+            sum.Impulse += impulse;
+        }
+    }
+
+    private struct Sum
+    {
+        public float Impulse;
+        public System.Numerics.Vector3 Point;
+    }
+}

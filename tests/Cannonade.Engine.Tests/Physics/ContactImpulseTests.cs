@@ -1,0 +1,70 @@
+namespace Cannonade.Engine.Tests.Physics;
+
+using Cannonade.Engine.Physics;
+using Cannonade.Engine.Tests.Loop;
+
+/// <summary>
+/// Contacts report the impulse the solver put into them: a hit reports it, a load resting on a
+/// body does not, and a harder hit reports more.
+/// </summary>
+public sealed class ContactImpulseTests
+{
+    // A box resting on the ground, and a ball dropped onto it from a height (or left far away).
+    private static EngineFixture Game(float dropHeight, float ballMass = 1) => new($$"""
+        { "id": "ground", "position": [0, -1, 0], "components": [{ "type": "BoxCollider", "fields": { "size": [20, 2, 2] } }] },
+        { "id": "box", "position": [0, 0.5, 0], "components": [{ "type": "RigidBody", "fields": { "lockToPlane": true } }, { "type": "BoxCollider" }] },
+        { "id": "ball", "position": [0, {{dropHeight}}, 0], "components": [{ "type": "RigidBody", "fields": { "mass": {{ballMass}}, "lockToPlane": true } }, { "type": "SphereCollider", "fields": { "radius": 0.25 } }] }
+        """, physics: """ "gravity": [0, -9.81, 0], "substeps": 8 """);
+
+    [Fact]
+    public void A_box_resting_on_the_ground_reports_no_impulse_once_settled()
+    {
+        using var game = Game(dropHeight: 500);
+        game.Loop.RunFrames(30);
+        var settled = game.Scene.Physics.ContactImpulses.Count;
+        game.Loop.RunFrames(60);
+
+        Assert.Equal(settled, game.Scene.Physics.ContactImpulses.Count);
+    }
+
+    [Fact]
+    public void A_ball_landing_on_the_box_reports_its_hit_between_the_two_objects()
+    {
+        using var game = Game(dropHeight: 4);
+        game.Loop.RunFrames(90);
+
+        var hits = Reports(game).Where(r => Names(r) == "ball+box").ToList();
+        Assert.NotEmpty(hits);
+        // Dropped from 3.25 units above the box top: about 8 units a second at the hit.
+        Assert.InRange(hits.Max(r => r.Impulse), 3f, 20f);
+    }
+
+    [Theory]
+    [InlineData(2, 6)]
+    [InlineData(1, 4)]
+    public void A_harder_hit_reports_a_larger_impulse(float lighter, float heavier)
+    {
+        using var light = Game(dropHeight: 4, ballMass: lighter);
+        using var heavy = Game(dropHeight: 4, ballMass: heavier);
+        light.Loop.RunFrames(90);
+        heavy.Loop.RunFrames(90);
+
+        Assert.True(Largest(heavy) > Largest(light) * 1.5f, $"{Largest(heavy)} against {Largest(light)}");
+    }
+
+    private static float Largest(EngineFixture game) => Reports(game).Where(r => Names(r) == "ball+box").Max(r => r.Impulse);
+
+    private static string Names(ContactImpulse report) => string.Join('+', new[] { report.A.Id, report.B.Id }.Order(StringComparer.Ordinal));
+
+    private static List<ContactImpulse> Reports(EngineFixture game)
+    {
+        var ring = game.Scene.Physics.ContactImpulses;
+        var result = new List<ContactImpulse>();
+        for (var i = ring.Oldest; i < ring.Count; i++)
+        {
+            result.Add(ring[i]);
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,120 @@
+namespace Cannonade.Tests.Levels;
+
+using System.Text.Json;
+
+/// <summary>
+/// The levels built on breaking are won by their kept scripts, a kept score is exactly what its
+/// breaks, targets and unused shots earned, the best score is kept across runs, and a run repeats
+/// exactly. A change to the materials, the breaking or a level that loses a win fails here; re-run
+/// <see cref="LevelSolverTool"/> for those levels if the change was meant.
+/// </summary>
+public sealed class BreakingLevelTests : IDisposable
+{
+    private const int Frames = 500;
+    private const int ShotBonus = 10000;
+    private const int TargetPoints = 5000;
+
+    private readonly string data = Directory.CreateTempSubdirectory("cannonade-breaking-").FullName;
+
+    public static TheoryData<string> Scripts() => [.. BreakingScripts()];
+
+    [Fact]
+    public void Every_breaking_level_keeps_a_three_star_win()
+    {
+        var scripts = SolutionFiles.Scripts().ToHashSet();
+        var levels = BreakingLevels().ToList();
+
+        Assert.True(levels.Count >= 3, "the breaking world has levels");
+        Assert.All(levels, level => Assert.Contains(SolutionFiles.ScriptOf(level, threeStar: true), scripts));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void A_kept_script_wins_with_the_score_of_its_breaks_targets_and_unused_shots(string script)
+    {
+        var trace = Run(script);
+
+        var (frame, _, complete) = trace.Single("level_complete");
+        var shotsLeft = 3 - complete.GetProperty("shots_used").GetInt32();
+        var broken = Raised(trace, "Block Broken").Where(e => e.Frame <= frame).Sum(e => e.Arguments[2].GetInt32());
+        var targets = Raised(trace, "Points Earned").Where(e => e.Frame <= frame).Sum(e => e.Arguments[1].GetInt32());
+        Assert.Equal(TargetPoints, targets);
+        Assert.True(broken > 0, "a breaking level is won by breaking something");
+        Assert.Equal(broken + targets + (shotsLeft * ShotBonus), complete.GetProperty("score").GetInt32());
+        Assert.True(trace.ActiveAtEnd("completeScore"), "the complete panel shows the score and the best");
+        if (script.EndsWith("-3star.jsonl", StringComparison.Ordinal))
+        {
+            Assert.Equal(3, complete.GetProperty("stars").GetInt32());
+        }
+    }
+
+    [Fact]
+    public void The_best_score_is_kept_in_the_saved_data_survives_a_worse_run_after_a_restart_and_shows_in_the_select()
+    {
+        var won = Run("breaking1-3star.jsonl").Single("level_complete").Parameters.GetProperty("score").GetInt32();
+        Assert.Equal(won, BestScore(SolutionFiles.LevelNumber("breaking1.json")));
+
+        // A new session on the same data folder, which misses: the best stays, and the select shows it.
+        LevelRun.Run("breaking1.json", 400, LevelRun.Miss(4), dataDirectory: data);
+        var number = SolutionFiles.LevelNumber("breaking1.json");
+        Assert.Equal(won, BestScore(number));
+        var select = LevelRun.SelectShowing(number, data);
+        Assert.True(select.ActiveAtEnd($"level{number}Score"));
+        Assert.False(select.ActiveAtEnd($"level{number + 1}Score"));
+    }
+
+    [Fact]
+    public void Two_runs_of_the_same_input_break_the_same_blocks_into_the_same_pieces_frame_for_frame()
+    {
+        var script = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "breaking3.jsonl"));
+        var first = LevelRun.Run("breaking3.json", 300, script);
+        var second = LevelRun.Run("breaking3.json", 300, script);
+
+        Assert.Equal(first.Lines.Select(line => line.GetRawText()), second.Lines.Select(line => line.GetRawText()));
+        Assert.NotEmpty(Raised(first, "Block Broken"));
+        Assert.Contains(first.Lines[^60].GetProperty("objects").EnumerateArray(), o => o.GetProperty("id").GetString()!.Contains('#', StringComparison.Ordinal) && o.GetProperty("id").GetString()!.StartsWith("crate", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_without_a_score_wins_as_before_with_no_score_on_its_panel()
+    {
+        var win = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level01-3star.jsonl"));
+        var trace = LevelRun.Run("level01.json", 300, win, dataDirectory: data);
+
+        Assert.Equal((3, 0), (trace.Single("level_complete").Parameters.GetProperty("stars").GetInt32(), trace.Single("level_complete").Parameters.GetProperty("score").GetInt32()));
+        Assert.False(trace.ActiveAtEnd("completeScore"));
+    }
+
+    [Fact]
+    public void A_shattered_pane_sounds_like_glass_turns_to_dust_and_shows_its_points_in_the_frame_it_breaks()
+    {
+        var trace = Run("breaking1-3star.jsonl");
+
+        var frame = Raised(trace, "Block Broken").First(e => e.Arguments[1].GetString() == "glass").Frame;
+        var events = trace.Lines.Single(line => line.GetProperty("frame").GetInt32() == frame).GetProperty("events").EnumerateArray().ToList();
+        Assert.Contains(events, e => e.GetProperty("type").GetString() == "sound" && e.GetProperty("name").GetString() == "breakGlass");
+        Assert.Contains(events, e => e.GetProperty("type").GetString() == "feedback" && e.GetProperty("effect").GetString() == "dust");
+        Assert.Contains(events, e => e.GetProperty("type").GetString() == "feedback" && e.GetProperty("effect").GetString() == "points" && e.GetProperty("strength").GetSingle() == 300f);
+        Assert.DoesNotContain(events, e => e.GetProperty("type").GetString() == "feedback" && e.GetProperty("effect").GetString() == "debris");
+    }
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    private static IEnumerable<(int Frame, JsonElement[] Arguments)> Raised(Trace trace, string name) =>
+        trace.Lines.SelectMany(line => line.GetProperty("events").EnumerateArray()
+            .Where(e => e.GetProperty("type").GetString() == "customEvent" && e.GetProperty("name").GetString() == name)
+            .Select(e => (line.GetProperty("frame").GetInt32(), e.GetProperty("args").EnumerateArray().ToArray())));
+
+    // The levels built on breaking: those whose scene has a Breakage.
+    private static IEnumerable<Cannonade.Game.Levels.CatalogueLevel> BreakingLevels() =>
+        SolutionFiles.Catalogue().Levels.Where(level => File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, level.File)).Contains("\"Breakage\"", StringComparison.Ordinal));
+
+    private static IEnumerable<string> BreakingScripts() =>
+        BreakingLevels().SelectMany(level => new[] { SolutionFiles.ScriptOf(level), SolutionFiles.ScriptOf(level, threeStar: true) }).Where(script => File.Exists(Path.Combine(SolutionFiles.Folder, script)));
+
+    private Trace Run(string script) =>
+        LevelRun.Run(SolutionFiles.LevelOf(script).File, Frames, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, script)), dataDirectory: data);
+
+    private int BestScore(int level) =>
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "saved-data.json"))).RootElement.GetProperty("levels").GetProperty($"{level}").GetProperty("bestScore").GetInt32();
+}
