@@ -99,8 +99,11 @@ public sealed class GameScreensTests(ITestOutputHelper output) : IDisposable
 
         // Level 9's weight (#444444) hangs 3.5 units below its pivot block at pixel (870, 408) (the level's camera shows 48 pixels a unit); rows between them cross the rod wherever the swing is.
         var screenshot = Path.Combine(folder, "screen.png");
+        // Scripted, so the run steps fixed frames and another window taking the focus does not pause it under a dimmed overlay.
+        var input = Path.Combine(folder, "idle.jsonl");
+        File.WriteAllText(input, """{"frame": 1, "x": 100, "y": 650}""");
         var (exitCode, text) = HostProcess.Run(
-            ["--scene", Path.Combine(Levels, "level09.json"), "--frames", "60", "--screenshot", screenshot, "--data-dir", AnsweredAdsConsent.WriteTo(Path.Combine(folder, "data"))],
+            ["--scene", Path.Combine(Levels, "level09.json"), "--frames", "60", "--input", input, "--screenshot", screenshot, "--data-dir", AnsweredAdsConsent.WriteTo(Path.Combine(folder, "data"))],
             Timeout);
         output.WriteLine(text);
         Assert.True(exitCode == 0, $"the host exited with {exitCode}: {text}");
