@@ -18,9 +18,7 @@ public sealed class ClickHouseUploadTests
         using var server = ClickHouseServer.Start(folder.File("clickhouse"));
         using var collector = RunningCollector.Start(folder.File("collector"), ClickHouseSettings(server));
         var data = folder.File("game");
-        GameRun.FillOutbox(data, 2_000);
-        var ledger = new OutboxLedger(data);
-        ledger.Note();
+        var ledger = GameRun.FillOutbox(data, 2_000);
         GameRun.RunUntilSent(data, collector.Url, ledger);
         GameRun.RunUntilSent(data, collector.Url, ledger);
 
@@ -55,9 +53,7 @@ public sealed class ClickHouseUploadTests
         using var server = ClickHouseServer.Start(folder.File("clickhouse"));
         using var collector = RunningCollector.Start(folder.File("collector"), ClickHouseSettings(server));
         var data = folder.File("game");
-        GameRun.FillOutbox(data, 40_000);
-        var ledger = new OutboxLedger(data);
-        ledger.Note();
+        var ledger = GameRun.FillOutbox(data, 40_000);
         using (var game = GameRun.Start(data, collector.Url, frames: 100_000))
         {
             GameRun.WaitFor(() => GameRun.Acknowledged(data) > 0, TimeSpan.FromSeconds(30), "a first acknowledged batch");
@@ -92,8 +88,7 @@ public sealed class ClickHouseUploadTests
             using var second = RunningCollector.Start(folder.File("collector-2"), new Dictionary<string, string?>(settings) { ["Collector__ClickHouseUrl"] = servers[1].Url.ToString() });
             var oneGame = folder.File("game-1");
             var otherGame = folder.File("game-2");
-            GameRun.FillOutbox(oneGame, 3_000);
-            var oneLedger = new OutboxLedger(oneGame);
+            var oneLedger = GameRun.FillOutbox(oneGame, 3_000);
             var otherLedger = new OutboxLedger(otherGame);
             GameRun.RunUntilSent(oneGame, first.Url, oneLedger);
             GameRun.RunUntilSent(otherGame, second.Url, otherLedger);

@@ -29,9 +29,7 @@ public sealed class UploadTests
         using var folder = new TemporaryFolder();
         using var collector = RunningCollector.Start(folder.File("collector"));
         var data = folder.File("game");
-        GameRun.FillOutbox(data, 40_000);
-        var ledger = new OutboxLedger(data);
-        ledger.Note();
+        var ledger = GameRun.FillOutbox(data, 40_000);
         using (var game = GameRun.Start(data, collector.Url, frames: 3000))
         {
             GameRun.WaitFor(() => GameRun.Acknowledged(data) > 0, TimeSpan.FromSeconds(30), "a first acknowledged batch");
@@ -41,10 +39,7 @@ public sealed class UploadTests
             Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
         }
 
-        GameRun.RunUntilSent(data, collector.Url, ledger);
-        ledger.Note();
-        var records = ledger.Count;
-        Assert.Equal((records, records), collector.StoredCounts());
+        AssertTheOutboxStoredOnce(data, collector, ledger);
     }
 
     [Fact]
@@ -53,9 +48,7 @@ public sealed class UploadTests
         using var folder = new TemporaryFolder();
         using var collector = RunningCollector.Start(folder.File("collector"));
         var data = folder.File("game");
-        GameRun.FillOutbox(data, 40_000);
-        var ledger = new OutboxLedger(data);
-        ledger.Note();
+        var ledger = GameRun.FillOutbox(data, 40_000);
         using (var game = GameRun.Start(data, collector.Url, frames: 100_000))
         {
             GameRun.WaitFor(() => GameRun.Acknowledged(data) > 0, TimeSpan.FromSeconds(30), "a first acknowledged batch");
@@ -63,10 +56,7 @@ public sealed class UploadTests
         }
 
         Assert.True(GameRun.Acknowledged(data) < new FileInfo(Path.Combine(data, "analytics.jsonl")).Length, "the kill came after the whole outbox was sent; the test needs a bigger outbox");
-        GameRun.RunUntilSent(data, collector.Url, ledger);
-        ledger.Note();
-        var records = ledger.Count;
-        Assert.Equal((records, records), collector.StoredCounts());
+        AssertTheOutboxStoredOnce(data, collector, ledger);
     }
 
     [Fact]
@@ -85,6 +75,15 @@ public sealed class UploadTests
         GameRun.Run(data, collector.Url);
         var records = GameRun.OutboxRecords(data);
         Assert.True(records >= 8, $"two runs wrote {records} records");
+        Assert.Equal((records, records), collector.StoredCounts());
+    }
+
+    // What one run could not send goes with the next; then storage holds each noted record once.
+    private static void AssertTheOutboxStoredOnce(string data, RunningCollector collector, OutboxLedger ledger)
+    {
+        GameRun.RunUntilSent(data, collector.Url, ledger);
+        ledger.Note();
+        var records = ledger.Count;
         Assert.Equal((records, records), collector.StoredCounts());
     }
 }

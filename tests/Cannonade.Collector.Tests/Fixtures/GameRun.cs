@@ -81,13 +81,19 @@ internal static class GameRun
         Assert.Fail($"{runs} runs did not send the whole outbox: {Acknowledged(dataDirectory)} of {new FileInfo(outbox).Length} bytes acknowledged");
     }
 
-    /// <summary>Fills the outbox with <paramref name="count"/> records of earlier sessions, as a long time offline leaves it.</summary>
-    public static void FillOutbox(string dataDirectory, int count)
+    /// <summary>
+    /// Fills the outbox with <paramref name="count"/> records of earlier sessions, as a long time offline
+    /// leaves it, and returns a ledger that has noted them.
+    /// </summary>
+    public static OutboxLedger FillOutbox(string dataDirectory, int count)
     {
         Directory.CreateDirectory(dataDirectory);
         var lines = Enumerable.Range(0, count).Select(index =>
             Records.Line($"install-{index / 1000}", $"earlier-{index / 100}", (index % 100) + 1));
         File.WriteAllLines(Path.Combine(dataDirectory, "analytics.jsonl"), lines);
+        var ledger = new OutboxLedger(dataDirectory);
+        ledger.Note();
+        return ledger;
     }
 
     /// <summary>The records in the outbox that the collector can store: every line with a session.</summary>
