@@ -22,6 +22,9 @@ internal sealed class FuzzRun
 {
     private const int ChildWorkers = 4;
 
+    /// <summary>In-process cases at once, beside the child workers: half of an 8-core CI machine.</summary>
+    private const int InProcessWorkers = 4;
+
     /// <summary>Child hosts at once when every case runs in one (exploring).</summary>
     private const int ExploringWorkers = 12;
 
@@ -30,6 +33,7 @@ internal sealed class FuzzRun
     private readonly Lock tallyLock = new();
     private readonly string? saveFolder = Environment.GetEnvironmentVariable("CANNONADE_FUZZ_SAVE");
     private readonly bool everythingInChild = Environment.GetEnvironmentVariable("CANNONADE_FUZZ_CHILD") == "1";
+    private volatile bool hung;
 
     public int Seed { get; } = int.TryParse(Environment.GetEnvironmentVariable("CANNONADE_FUZZ_SEED"), CultureInfo.InvariantCulture, out var seed) ? seed : FuzzSettings.DefaultSeed;
 
@@ -48,8 +52,12 @@ internal sealed class FuzzRun
         var workerCount = everythingInChild ? ExploringWorkers : ChildWorkers;
         // Exploring, the queue holds back the generator; otherwise the few child cases must not stall the in-process ones.
         using var childQueue = everythingInChild ? new BlockingCollection<FuzzCase>(boundedCapacity: workerCount * 2) : [];
+        // The in-process cases are independent sessions, each in its own folder: they run side by side,
+        // with the generator held a little ahead so the large cases are not all made at once.
+        using var inProcessQueue = new BlockingCollection<FuzzCase>(boundedCapacity: InProcessWorkers * 2);
         var workers = Enumerable.Range(0, workerCount)
             .Select(_ => Task.Factory.StartNew(() => ConsumeChildCases(childQueue), TaskCreationOptions.LongRunning))
+            .Concat(Enumerable.Range(0, InProcessWorkers).Select(_ => Task.Factory.StartNew(() => ConsumeInProcessCases(inProcessQueue), TaskCreationOptions.LongRunning)))
             .ToArray();
         try
         {
@@ -58,22 +66,20 @@ internal sealed class FuzzRun
             Assert.True(warmUp.Kind == OutcomeKind.Ran, $"the shipped content does not run: {warmUp.Detail}");
             foreach (var fuzzCase in Cases())
             {
-                if ((fuzzCase.NeedsChildProcess || everythingInChild) && fuzzCase.CanRunInChild)
-                {
-                    childQueue.Add(fuzzCase);
-                    continue;
-                }
-
                 // A hung case leaves its thread running (a thread cannot be stopped): end the run at once.
-                if (RunInProcess(fuzzCase).Kind == OutcomeKind.Hung)
+                if (hung)
                 {
                     break;
                 }
+
+                var queue = (fuzzCase.NeedsChildProcess || everythingInChild) && fuzzCase.CanRunInChild ? childQueue : inProcessQueue;
+                queue.Add(fuzzCase);
             }
         }
         finally
         {
             childQueue.CompleteAdding();
+            inProcessQueue.CompleteAdding();
             Task.WaitAll(workers);
             Elapsed = clock.Elapsed;
         }
@@ -134,6 +140,18 @@ internal sealed class FuzzRun
             var clock = Stopwatch.StartNew();
             using var folder = CaseFolder.Create(baseline, fuzzCase);
             Record(fuzzCase, ChildHost.Run(fuzzCase, folder.Root, FuzzSettings.ChildTimeout), folder.Root, clock.Elapsed);
+        }
+    }
+
+    private void ConsumeInProcessCases(BlockingCollection<FuzzCase> queue)
+    {
+        foreach (var fuzzCase in queue.GetConsumingEnumerable())
+        {
+            // After a hang the queue is only drained: the run ends with what it has.
+            if (!hung && RunInProcess(fuzzCase).Kind == OutcomeKind.Hung)
+            {
+                hung = true;
+            }
         }
     }
 
