@@ -18,7 +18,7 @@ internal static class FuzzSettings
     /// <summary>
     /// Cases per family in a run (CANNONADE_FUZZ_ROUNDS overrides); a family with a fixed list of
     /// variants runs each of them once instead: a fixed number rather than a time budget, so the same seed covers the same cases on any
-    /// machine and a failure reproduces. About 10 s in one thread, which an 8-core CI machine gives.
+    /// machine and a failure reproduces. The in-process cases run four at a time, the child hosts four more.
     /// </summary>
     public const int Rounds = 20;
 
