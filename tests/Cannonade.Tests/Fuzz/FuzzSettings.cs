@@ -25,8 +25,12 @@ internal static class FuzzSettings
     /// <summary>Headless frames each case that loads must run.</summary>
     public const int Frames = 30;
 
-    /// <summary>How long one in-process case may take before it counts as a hang.</summary>
-    public static readonly TimeSpan CaseTimeout = TimeSpan.FromSeconds(5);
+    /// <summary>
+    /// How long one in-process case may take before it counts as a hang. A case runs in well under a
+    /// second; the margin is for a machine shared with other runs, where five seconds were once passed
+    /// by a case that was only waiting for a core.
+    /// </summary>
+    public static readonly TimeSpan CaseTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>How long one case run in a child host may take, start-up included.</summary>
     public static readonly TimeSpan ChildTimeout = TimeSpan.FromSeconds(15);

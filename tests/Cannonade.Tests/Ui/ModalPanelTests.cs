@@ -7,7 +7,7 @@ using Cannonade.Tests.Levels;
 /// button it hides raises nothing of that button, only (where the panel's own buttons lie there) the
 /// panel's events.
 /// </summary>
-public sealed class ModalPanelTests
+public sealed class ModalPanelTests(SceneButtons buttons) : IClassFixture<SceneButtons>
 {
     private static readonly (string Owner, string Event, int X, int Y) Field = ("cannon", "Shot Fired", 1000, 150);
 
@@ -23,7 +23,7 @@ public sealed class ModalPanelTests
             foreach (var panel in panels)
             {
                 // The buttons live while the panel is up: those of objects that start active.
-                foreach (var (owner, eventName, _, _) in Buttons(session.Scene, o => o.IsActive).Where(b => b.Owner != panel && b.Event.Length > 0))
+                foreach (var (owner, eventName, _, _) in SceneButtons.Centres(session.Scene, o => o.IsActive).Where(b => b.Owner != panel && b.Event.Length > 0))
                 {
                     data.Add(file, panel, $"{owner}:{eventName}");
                 }
@@ -43,13 +43,9 @@ public sealed class ModalPanelTests
     [MemberData(nameof(HiddenButtons))]
     public void A_click_on_a_button_under_a_panel_raises_none_of_its_events(string scene, string panel, string hidden)
     {
-        (string Owner, string Event, int X, int Y) target;
-        HashSet<string> own;
-        using (var session = Cannonade.Session.GameSession.Start(Path.Combine(LevelRun.LevelsFolder, scene), new System.Numerics.Vector2(1280, 720), logToConsole: false, feedback: false))
-        {
-            target = Buttons(session.Scene, _ => true).Append(Field).First(b => $"{b.Owner}:{b.Event}" == hidden);
-            own = Buttons(session.Scene, _ => true).Where(b => b.Owner == panel).Select(b => b.Event).ToHashSet();
-        }
+        var loaded = buttons.Of(scene);
+        var target = loaded.Append(Field).First(b => $"{b.Owner}:{b.Event}" == hidden);
+        var own = loaded.Where(b => b.Owner == panel).Select(b => b.Event).ToHashSet();
 
         var trace = LevelRun.Run(scene, 40, LevelRun.Click(20, target.X, target.Y), beforeFrame: (session, frame) =>
         {
@@ -76,11 +72,4 @@ public sealed class ModalPanelTests
         var hovered = session.Scene.Objects.SelectMany(o => o.Components).OfType<Cannonade.Game.Ui.Button>().Where(b => b.IsHovered).Select(b => b.Label);
         Assert.Equal([lit], hovered);
     }
-
-    private static IEnumerable<(string Owner, string Event, int X, int Y)> Buttons(Cannonade.Engine.Scenes.Scene scene, Func<Cannonade.Engine.Scenes.SceneObject, bool> which) =>
-        scene.Objects.Where(which).SelectMany(o => o.Components.OfType<Cannonade.Game.Ui.Button>().Select(button =>
-        {
-            var area = button.ScreenArea(scene.MainCamera);
-            return (o.Id, button.EventName, (int)(area.Left + (area.Width * 0.5f)), (int)(area.Top + (area.Height * 0.5f)));
-        })).ToList();
 }
