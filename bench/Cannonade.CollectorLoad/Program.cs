@@ -6,6 +6,14 @@ using Cannonade.CollectorLoad;
 // against collectors over ClickHouse (or one over DuckDB), beside clickhouse-client inserting the
 // same rows in bulk. Bounded in count (the clients and records given) and in time (--timeout).
 // dotnet run -c Release --project bench/Cannonade.CollectorLoad -- --storage clickhouse|duckdb [--clients 1000] [--records 200] [--batch 50] [--collectors 2]
+// The same as BenchmarkDotNet benchmarks (the load, and the collector's per-batch work in process):
+// dotnet run -c Release --project bench/Cannonade.CollectorLoad -- benchmark --filter '*'
+if (args.Length > 0 && args[0] == "benchmark")
+{
+    BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(LoadOptions).Assembly).Run(args[1..]);
+    return 0;
+}
+
 var options = LoadOptions.Parse(args);
 var root = LoadOptions.RepositoryRoot();
 var work = Directory.CreateTempSubdirectory("cannonade-load-");
@@ -26,14 +34,17 @@ try
         collectors.Add(CollectorProcess.Start(root, Path.Combine(work.FullName, $"collector-{index}"), options.Storage, clickHouse?.HttpUrl));
     }
 
-    var clients = new SimulatedClients(options, collectors.Select(collector => collector.Url).ToArray());
+    using var clients = new SimulatedClients(options, collectors.Select(collector => collector.Url).ToArray());
+    await clients.WarmUpAsync(deadline.Token);
+    var processorBefore = collectors.Select(collector => collector.ProcessorTime()).ToArray();
     var result = await clients.RunAsync(deadline.Token);
+    var processorUsed = collectors.Select((collector, index) => collector.ProcessorTime() - processorBefore[index]).ToArray();
     report.Add(string.Create(CultureInfo.InvariantCulture, $"{options.Storage}: {options.Clients} clients x {options.Records} records in batches of {options.Batch} over {count} collector(s)"));
     report.Add(string.Create(CultureInfo.InvariantCulture, $"  stored {result.Accepted} records ({result.Failed} batches failed) in {result.Elapsed.TotalSeconds:F2} s: {result.Accepted / result.Elapsed.TotalSeconds:F0} records/s"));
     report.Add(string.Create(CultureInfo.InvariantCulture, $"  batch latency p50 {result.Percentile(0.50):F1} ms, p99 {result.Percentile(0.99):F1} ms, max {result.Percentile(1.0):F1} ms"));
-    foreach (var collector in collectors)
+    foreach (var (collector, index) in collectors.Select((collector, index) => (collector, index)))
     {
-        report.Add(string.Create(CultureInfo.InvariantCulture, $"  collector {collector.Url}: peak resident memory {collector.PeakResidentMegabytes():F0} MiB"));
+        report.Add(string.Create(CultureInfo.InvariantCulture, $"  collector {collector.Url}: peak resident memory {collector.PeakResidentMegabytes():F0} MiB, processor {processorUsed[index].TotalSeconds:F2} s"));
     }
 
     if (clickHouse is not null)
