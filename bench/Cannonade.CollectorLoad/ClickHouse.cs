@@ -91,6 +91,13 @@ internal sealed class ClickHouse : IDisposable
         }
     }
 
+    /// <summary>The processor time the server has used so far.</summary>
+    public TimeSpan ProcessorTime()
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)

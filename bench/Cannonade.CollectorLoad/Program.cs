@@ -37,8 +37,10 @@ try
     using var clients = new SimulatedClients(options, collectors.Select(collector => collector.Url).ToArray());
     await clients.WarmUpAsync(deadline.Token);
     var processorBefore = collectors.Select(collector => collector.ProcessorTime()).ToArray();
+    var serverBefore = clickHouse?.ProcessorTime() ?? TimeSpan.Zero;
     var result = await clients.RunAsync(deadline.Token);
     var processorUsed = collectors.Select((collector, index) => collector.ProcessorTime() - processorBefore[index]).ToArray();
+    var serverUsed = (clickHouse?.ProcessorTime() ?? TimeSpan.Zero) - serverBefore;
     report.Add(string.Create(CultureInfo.InvariantCulture, $"{options.Storage}: {options.Clients} clients x {options.Records} records in batches of {options.Batch} over {count} collector(s)"));
     report.Add(string.Create(CultureInfo.InvariantCulture, $"  stored {result.Accepted} records ({result.Failed} batches failed) in {result.Elapsed.TotalSeconds:F2} s: {result.Accepted / result.Elapsed.TotalSeconds:F0} records/s"));
     report.Add(string.Create(CultureInfo.InvariantCulture, $"  batch latency p50 {result.Percentile(0.50):F1} ms, p99 {result.Percentile(0.99):F1} ms, max {result.Percentile(1.0):F1} ms"));
@@ -49,10 +51,13 @@ try
 
     if (clickHouse is not null)
     {
+        report.Add(string.Create(CultureInfo.InvariantCulture, $"  clickhouse-server: processor {serverUsed.TotalSeconds:F2} s during the run"));
         var rows = clients.AllRecordsAsRows();
+        var anchorBefore = clickHouse.ProcessorTime();
         var watch = Stopwatch.StartNew();
         clickHouse.BulkInsert(rows, Path.Combine(work.FullName, "anchor.jsonl"));
         watch.Stop();
+        report.Add(string.Create(CultureInfo.InvariantCulture, $"  clickhouse-server: processor {(clickHouse.ProcessorTime() - anchorBefore).TotalSeconds:F2} s during the anchor"));
         report.Add(string.Create(CultureInfo.InvariantCulture, $"  anchor: clickhouse-client bulk insert of the same {rows.Count} rows in {watch.Elapsed.TotalSeconds:F2} s: {rows.Count / watch.Elapsed.TotalSeconds:F0} rows/s"));
         report.Add(string.Create(CultureInfo.InvariantCulture, $"  stored in ClickHouse (FINAL): {clickHouse.Count("SELECT count() FROM cannonade.events FINAL")}, of which {clients.WarmUpRecords} sent to warm up before the clock"));
     }

@@ -45,6 +45,8 @@ public sealed partial class ClickHouseEventStore : IEventStore
 
     private const string KeyStructure = "game String, install_id String, session_id String, sequence Int64";
 
+    private const string SessionColumns = "game String, install_id String, session_id String, last_sequence Int64";
+
     private const string ScopeStructure = "game String, day Date";
 
     private readonly HttpClient http;
@@ -77,39 +79,50 @@ public sealed partial class ClickHouseEventStore : IEventStore
 
     public async Task InitializeAsync(CancellationToken cancellation)
     {
-        var storage = cluster.Length > 0 ? "events_local" : "events";
+        var local = cluster.Length > 0 ? "_local" : "";
         foreach (var each in schemaServers)
         {
             await CommandAsync(each, $"CREATE DATABASE IF NOT EXISTS {database}", cancellation);
-            await CommandAsync(each, $"CREATE TABLE IF NOT EXISTS {database}.{storage} ({Columns}) ENGINE = ReplacingMergeTree() PARTITION BY day ORDER BY (game, install_id, session_id, sequence)", cancellation);
+            await CommandAsync(each, $"CREATE TABLE IF NOT EXISTS {database}.events{local} ({Columns}) ENGINE = ReplacingMergeTree() PARTITION BY day ORDER BY (game, install_id, session_id, sequence)", cancellation);
+            await CreateSessionsAsync(each, local, cancellation);
             if (cluster.Length > 0)
             {
                 await CommandAsync(each, $"CREATE TABLE IF NOT EXISTS {database}.events ({Columns}) ENGINE = Distributed({cluster}, {database}, events_local, sipHash64(install_id))", cancellation);
+                await CommandAsync(each, $"CREATE TABLE IF NOT EXISTS {database}.sessions ({SessionColumns}) ENGINE = Distributed({cluster}, {database}, sessions_local, sipHash64(install_id))", cancellation);
             }
         }
     }
 
     public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
     {
-        var stored = await StoredKeysAsync(rows, cancellation);
+        var lastSequences = await LastSequencesAsync(rows, cancellation);
+
+        // Only a record at or below its session's last stored sequence can be stored already (a
+        // game sending a batch again); those alone are looked up one by one.
+        var resent = rows.Where(row => lastSequences.TryGetValue((row.Game, row.InstallId, row.SessionId), out var last) && row.Sequence <= last).ToArray();
+        var stored = resent.Length > 0 ? await StoredKeysAsync(resent, cancellation) : [];
         var isNew = new bool[rows.Count];
         var fresh = 0;
         for (var index = 0; index < rows.Count; index++)
         {
             var row = rows[index];
-            isNew[index] = !stored.Contains((row.InstallId, row.SessionId, row.Sequence));
+            isNew[index] = !stored.Contains((row.Game, row.InstallId, row.SessionId, row.Sequence));
             fresh += isNew[index] ? 1 : 0;
         }
 
         if (fresh > 0)
         {
+            // The sessions and the events at once. Should either fail, the game hears 503 and sends
+            // the batch again: records at or below a noted sequence are then looked up one by one,
+            // and records above it had no answer yet, so counting them as new then is right (the
+            // table's merge, and FINAL in every query, keep one copy).
             var body = new ArrayBufferWriter<byte>(fresh * 256);
             ClickHouseRows.Write(rows, isNew, body);
-            // A Distributed insert waits for the shards, so an answered batch is stored.
-            var settings = cluster.Length > 0 ? "&insert_distributed_sync=1" : "";
             using var content = new ReadOnlyMemoryContent(body.WrittenMemory);
             content.Headers.ContentType = new MediaTypeHeaderValue("text/tab-separated-values");
-            await SendAsync(server, $"INSERT INTO {database}.events FORMAT TabSeparated", settings, content, cancellation);
+            await Task.WhenAll(
+                NoteLastSequencesAsync(rows, isNew, lastSequences, cancellation),
+                SendAsync(server, $"INSERT INTO {database}.events FORMAT TabSeparated", DistributedInsert, content, cancellation));
         }
 
         return isNew;
@@ -172,28 +185,6 @@ public sealed partial class ClickHouseEventStore : IEventStore
     // The server reads an external table's columns and format from the address, beside the query.
     private static string ExternalTableSettings(string name, string structure) =>
         $"&{name}_structure={Uri.EscapeDataString(structure)}&{name}_format=TabSeparated";
-
-    private async Task<HashSet<(string, string, long)>> StoredKeysAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
-    {
-        var keys = new ArrayBufferWriter<byte>(rows.Count * 64);
-        ClickHouseRows.WriteKeys(rows, keys);
-        using var content = ExternalTable("batch", new ReadOnlyMemoryContent(keys.WrittenMemory));
-        var text = await SendAsync(
-            server,
-            // The install ids first: the table is ordered by them, so the lookup reads only their granules.
-            $"SELECT DISTINCT install_id, session_id, sequence FROM {database}.events WHERE install_id GLOBAL IN (SELECT install_id FROM batch) AND (game, install_id, session_id, sequence) GLOBAL IN (SELECT game, install_id, session_id, sequence FROM batch) FORMAT TabSeparated",
-            ExternalTableSettings("batch", KeyStructure),
-            content,
-            cancellation);
-        var stored = new HashSet<(string, string, long)>();
-        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var fields = line.Split('\t');
-            stored.Add((fields[0], fields[1], long.Parse(fields[2], CultureInfo.InvariantCulture)));
-        }
-
-        return stored;
-    }
 
     private async Task CommandAsync(Uri target, string sql, CancellationToken cancellation)
     {

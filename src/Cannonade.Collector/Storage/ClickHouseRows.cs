@@ -41,6 +41,25 @@ internal static class ClickHouseRows
         }
     }
 
+    /// <summary>Writes each row's session (game, install id, session id) and, when asked, its sequence after them.</summary>
+    public static void WriteSessions(IReadOnlyList<EventRow> rows, bool withSequence, IBufferWriter<byte> output)
+    {
+        foreach (var row in rows)
+        {
+            Text(output, row.Game, '\t');
+            Text(output, row.InstallId, '\t');
+            if (withSequence)
+            {
+                Text(output, row.SessionId, '\t');
+                Formatted(output, row.Sequence, default, '\n');
+            }
+            else
+            {
+                Text(output, row.SessionId, '\n');
+            }
+        }
+    }
+
     /// <summary>Writes a dashboard's scope: a row of game and day for each day of its range.</summary>
     public static void WriteScope(DashboardScope scope, IBufferWriter<byte> output)
     {
