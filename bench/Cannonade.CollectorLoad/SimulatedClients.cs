@@ -19,9 +19,15 @@ internal sealed class SimulatedClients : IDisposable
     private readonly byte[][][] batches;
     private readonly HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { Timeout = TimeSpan.FromSeconds(60) };
 
-    public SimulatedClients(LoadOptions options, Uri[] collectors)
+    private readonly string run;
+
+    /// <param name="options">How many clients, records and batches.</param>
+    /// <param name="collectors">The collectors the clients are spread over.</param>
+    /// <param name="run">Put before every install and session id, so that each run's records are new to the store.</param>
+    public SimulatedClients(LoadOptions options, Uri[] collectors, string run = "")
     {
         this.options = options;
+        this.run = run;
         this.collectors = collectors;
         batches = [.. Enumerable.Range(0, options.Clients).Select(client => Batches(client).ToArray())];
     }
@@ -89,8 +95,12 @@ internal sealed class SimulatedClients : IDisposable
         }));
         watch.Stop();
         latencies.Sort();
-        return new LoadResult(accepted, failed, watch.Elapsed, latencies);
+        LastResult = new LoadResult(accepted, failed, watch.Elapsed, latencies);
+        return LastResult;
     }
+
+    /// <summary>What the last run gave.</summary>
+    public LoadResult? LastResult { get; private set; }
 
     public void Dispose() => http.Dispose();
 
@@ -106,8 +116,8 @@ internal sealed class SimulatedClients : IDisposable
                 rows.Add(JsonSerializer.Serialize(new Dictionary<string, object?>
                 {
                     ["game"] = "cannonade",
-                    ["install_id"] = $"load-install-{client}",
-                    ["session_id"] = $"load-session-{client}",
+                    ["install_id"] = $"load-install-{run}{client}",
+                    ["session_id"] = $"load-session-{run}{client}",
                     ["sequence"] = sequence,
                     ["name"] = name,
                     ["utc_time"] = time.ToString("yyyy-MM-dd HH:mm:ss"),
@@ -135,7 +145,7 @@ internal sealed class SimulatedClients : IDisposable
     {
         for (var first = 1; first <= options.Records; first += options.Batch)
         {
-            yield return Pack(Json($"{client}", client, first, Math.Min(options.Batch, options.Records - first + 1)));
+            yield return Pack(Json($"{run}{client}", client, first, Math.Min(options.Batch, options.Records - first + 1)));
         }
     }
 
