@@ -16,11 +16,11 @@ namespace Cannonade.Collector.Storage;
 /// </summary>
 /// <remarks>
 /// Debian's ClickHouse (18.16) has no query parameters, so nothing from a request is put into a
-/// query's text: rows travel as JSONEachRow in the request body, and the keys of a batch and the
-/// dashboard's game as external tables (multipart parts the server reads as temporary tables).
-/// Before an insert the batch's keys are looked up, so the answer counts duplicates and stored
+/// query's text: rows travel as TabSeparated in the request body, and the keys looked up and the
+/// dashboard's scope as external tables (multipart parts the server reads as temporary tables).
+/// Before an insert the write's sessions are looked up, so the answer counts duplicates and stored
 /// rows are sent once; two collectors taking the same batch at the same instant may both insert
-/// it, and the engine's merge (and FINAL in every query) keeps one.
+/// it (and both count it as accepted), and the engine's merge (and FINAL in every query) keeps one.
 /// </remarks>
 public sealed partial class ClickHouseEventStore : IEventStore
 {
