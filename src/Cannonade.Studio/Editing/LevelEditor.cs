@@ -176,7 +176,8 @@ internal sealed class LevelEditor(SceneDocument document, Inspector inspector)
             case EditGesture.Resize:
                 foreach (var (id, start) in starts)
                 {
-                    shown[id] = Handles.Resize(start, grip, world, Grid);
+                    var resized = Handles.Resize(start, grip, world, Grid);
+                    shown[id] = resized with { Position = Tidy(resized.Position) };
                 }
 
                 break;
@@ -371,9 +372,13 @@ internal sealed class LevelEditor(SceneDocument document, Inspector inspector)
         offset += Snapping.Snap(group!.Value.Offset(offset), start.Centre + offset, others, snapLines);
         foreach (var (id, item) in starts)
         {
-            shown[id] = item with { Position = item.Position + new Vector3(offset, 0f) };
+            shown[id] = item with { Position = Tidy(item.Position + new Vector3(offset, 0f)) };
         }
     }
+
+    // Snapped places are sums of float edges: 3 stays 3 in the file, not 2.9999998.
+    private static Vector3 Tidy(Vector3 position) =>
+        new(MathF.Round(position.X, 4), MathF.Round(position.Y, 4), position.Z);
 
     private JsonObject Reshaped(EditedObject shape)
     {

@@ -40,10 +40,10 @@ public sealed class EditWindowTests(ITestOutputHelper output) : IDisposable
         {
             WaitUntil(() => File.Exists(trace) && new FileInfo(trace).Length > 0, host, "the editor's first frames");
 
-            // crate1 stands at world (4, 0.5): pixel (880, 570). Dragged two units right, to (1000, 570).
+            // crate1 stands at world (4, 0.5): pixel (880, 570). Dragged three units right, to (1060, 570), clear of other edges.
             Xdotool.Run("mousemove", "880", "570");
             Xdotool.Run("mousedown", "1");
-            foreach (var x in (int[])[910, 940, 970, 1000])
+            foreach (var x in (int[])[925, 970, 1015, 1060])
             {
                 Thread.Sleep(60);
                 Xdotool.Run("mousemove", $"{x}", "570");
@@ -57,7 +57,7 @@ public sealed class EditWindowTests(ITestOutputHelper output) : IDisposable
             var saved = File.ReadAllLines(level);
             Assert.Equal(original.Length, saved.Length);
             var changed = Assert.Single(Enumerable.Range(0, saved.Length), i => saved[i] != original[i]);
-            Assert.Equal(original[changed].Replace("\"position\": [4, 0.5, 1]", "\"position\": [6, 0.5, 1]", StringComparison.Ordinal), saved[changed]);
+            Assert.Equal(original[changed].Replace("\"position\": [4, 0.5, 1]", "\"position\": [7, 0.5, 1]", StringComparison.Ordinal), saved[changed]);
 
             Chord("z");
             Chord("s");
@@ -73,6 +73,113 @@ public sealed class EditWindowTests(ITestOutputHelper output) : IDisposable
             await host.WaitForExitAsync(TestContext.Current.CancellationToken);
             output.WriteLine(await hostOutput + await hostErrors);
         }
+    }
+
+    [Fact]
+    public async Task A_level_built_with_the_mouse_saves_reloads_and_is_won_with_the_script_the_solver_keeps()
+    {
+        Display.Require();
+        Xdotool.Require();
+        var levels = Path.Combine(folder, "levels");
+        CopyFolder(LevelRun.LevelsFolder, levels);
+        // Level 2 with its crates and target taken out: ground, plinth and cannon, and the shared HUD.
+        var level = Path.Combine(levels, "level02.json");
+        File.WriteAllLines(level, File.ReadAllLines(level).Where(line => !line.Contains("{\"id\": \"crate", StringComparison.Ordinal) && !line.Contains("{\"id\": \"target", StringComparison.Ordinal)));
+        var emptied = File.ReadAllText(level).Replace(",\n  ]", "\n  ]", StringComparison.Ordinal);
+        File.WriteAllText(level, emptied);
+        var emptyLength = File.ReadAllLines(level).Length;
+        var data = WindowData();
+        var trace = Path.Combine(folder, "trace.jsonl");
+        using (var host = Process.Start(HostProcess.StartInfo(["--edit", level, "--frames", "100000", "--trace", trace, "--data-dir", data]))!)
+        {
+            var hostOutput = host.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var hostErrors = host.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            try
+            {
+                WaitUntil(() => File.Exists(trace) && new FileInfo(trace).Length > 0, host, "the editor's first frames");
+
+                // A wood block dragged from the palette's first button and dropped on the ground at world (3, 0.5).
+                Drag((80, 124), (820, 570));
+                // A click on the palette's Target places one in the middle of the view, (0, 4); it is dragged onto the block,
+                // where its lower edge meets the block's top and its centre line the block's.
+                Click(80, 259);
+                Drag((640, 360), (822, 500));
+                Chord("z");
+                Chord("y");
+                Chord("s");
+                WaitUntil(() => File.ReadAllText(level).Contains("\"target1\", \"position\": [3, 1.6, 1]", StringComparison.Ordinal), host, "the save");
+            }
+            finally
+            {
+                await Stop(host, hostOutput, hostErrors);
+            }
+        }
+
+        var saved = File.ReadAllLines(level);
+        Assert.Equal(emptyLength + 2, saved.Length);
+        Assert.Contains(saved, line => line.StartsWith("    {\"id\": \"wood1\", \"position\": [3, 0.5, 1], ", StringComparison.Ordinal));
+
+        // Reloaded: the editor opens the saved file and runs it.
+        var (reloaded, reloadOutput) = HostProcess.Run(["--edit", level, "--frames", "30", "--data-dir", data], Timeout);
+        Assert.True(reloaded == 0, reloadOutput);
+
+        // Proved: the solver finds a win on the saved level and keeps its script; the script wins it headless.
+        var solutions = Directory.CreateDirectory(Path.Combine(folder, "solutions")).FullName;
+        var (solved, solveOutput) = HostProcess.Run(["--solve", "level02.json", "--scene", Path.Combine(levels, "menu.json"), "--solutions", solutions], TimeSpan.FromMinutes(3));
+        output.WriteLine(solveOutput);
+        Assert.True(solved == 0, solveOutput);
+        var script = File.ReadAllLines(Path.Combine(solutions, "level02.jsonl"));
+        var lastFrame = script.Max(line => System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("frame").GetInt32());
+        var won = LevelRun.Run(level, lastFrame + 700, script);
+        Assert.Equal(2, won.Single("level_complete").Parameters.GetProperty("level").GetInt32());
+    }
+
+    private string WindowData()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        // At the top left and the virtual screen's size, so a window pixel is a screen pixel.
+        File.WriteAllText(Path.Combine(data, "saved-data.json"), """
+            {"format": 1, "levels": {}, "settings": {"adsConsentAnswered": true}, "window": {"width": 1280, "height": 720, "x": 0, "y": 0}}
+            """);
+        return data;
+    }
+
+    private async Task Stop(Process host, Task<string> hostOutput, Task<string> hostErrors)
+    {
+        if (!host.HasExited)
+        {
+            host.Kill();
+        }
+
+        await host.WaitForExitAsync(TestContext.Current.CancellationToken);
+        output.WriteLine(await hostOutput + await hostErrors);
+    }
+
+    // A press, a few moves across several frames, and a release, as a hand drags.
+    private static void Drag((int X, int Y) from, (int X, int Y) to)
+    {
+        Xdotool.Run("mousemove", $"{from.X}", $"{from.Y}");
+        Thread.Sleep(100);
+        Xdotool.Run("mousedown", "1");
+        for (var step = 1; step <= 4; step++)
+        {
+            Thread.Sleep(60);
+            Xdotool.Run("mousemove", $"{from.X + ((to.X - from.X) * step / 4)}", $"{from.Y + ((to.Y - from.Y) * step / 4)}");
+        }
+
+        Thread.Sleep(100);
+        Xdotool.Run("mouseup", "1");
+        Thread.Sleep(150);
+    }
+
+    private static void Click(int x, int y)
+    {
+        Xdotool.Run("mousemove", $"{x}", $"{y}");
+        Thread.Sleep(100);
+        Xdotool.Run("mousedown", "1");
+        Thread.Sleep(100);
+        Xdotool.Run("mouseup", "1");
+        Thread.Sleep(150);
     }
 
     // Ctrl with a key, each held across a few frames: the window reads keys once a frame.
