@@ -7,6 +7,14 @@ namespace Cannonade.Studio.Editing;
 /// </summary>
 internal sealed record InspectorRow(string Label, int Component, string Field, int Element, InspectorValue Kind, double Number, bool Flag, string Text, double Minimum, double Maximum, bool Whole)
 {
+    /// <summary>The value as the inspector shows it: a number to three places, on or off, or the text cut to fit.</summary>
+    public string Shown { get; } = Kind switch
+    {
+        InspectorValue.Number => Number.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture),
+        InspectorValue.Flag => Flag ? "on" : "off",
+        _ => Text.Length > 22 ? Text[..21] + "..." : Text,
+    };
+
     /// <summary><paramref name="value"/> brought into the row's range, whole for a whole-number field.</summary>
     public double Clamp(double value)
     {

@@ -44,6 +44,9 @@ internal sealed class SceneDocument
     /// <summary>What the last edit, undo or redo changed.</summary>
     public DocumentChange LastChange { get; private set; } = DocumentChange.Entries;
 
+    /// <summary>The <see cref="Revision"/> of the last change that was more than a move; a reader that has seen it may follow later moves in place.</summary>
+    public int EntriesRevision { get; private set; }
+
     /// <summary>Whether there is an edit to undo.</summary>
     public bool CanUndo => undo.Count > 0;
 
@@ -363,5 +366,9 @@ internal sealed class SceneDocument
         Text = text;
         LastChange = change;
         Revision++;
+        if (change == DocumentChange.Entries)
+        {
+            EntriesRevision = Revision;
+        }
     }
 }

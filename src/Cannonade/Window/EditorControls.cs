@@ -38,6 +38,9 @@ internal sealed class EditorControls(LevelEditor editor, GameSession session, Ed
     /// <summary>Whether Tab has the scene playing as edited; the editor waits for the next Tab.</summary>
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Whether the editor has the scene (it is open and not play-testing).</summary>
+    public bool IsEditing => !IsPlaying;
+
     /// <summary>The inspector row being typed into, or -1.</summary>
     public int TypingRow { get; private set; } = -1;
 
@@ -224,7 +227,7 @@ internal sealed class EditorControls(LevelEditor editor, GameSession session, Ed
         editor.Release();
         Status = gesture switch
         {
-            EditGesture.Box => $"{editor.Selected.Count} selected",
+            EditGesture.Box => "box drawn",
             EditGesture.Resize => "resized",
             EditGesture.Rotate => "turned",
             _ => Status,
@@ -338,7 +341,7 @@ internal sealed class EditorControls(LevelEditor editor, GameSession session, Ed
     {
         if (appliedRevision != editor.Document.Revision)
         {
-            if (editor.Document.LastChange == DocumentChange.Positions)
+            if (editor.Document.EntriesRevision <= appliedRevision)
             {
                 foreach (var placed in editor.Objects)
                 {

@@ -2,6 +2,7 @@ namespace Cannonade.Window;
 
 using System.Globalization;
 using System.Numerics;
+using Cannonade.Engine.Cameras;
 using Cannonade.Engine.Scenes;
 using Cannonade.Studio.Editing;
 using Cannonade.Studio.GraphView;
@@ -33,6 +34,12 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
     private static readonly Color Ink = new(245, 246, 250, 255);
     private static readonly Color DimInk = new(170, 178, 192, 255);
 
+    private OrthographicCamera camera = null!;
+    private string statusLine = string.Empty;
+    private (int Revision, int Count, string? Single, Vector3 Position, Vector2 Size, float Degrees, string Status, float Grid) statusKey;
+    private string inspectorTitle = string.Empty;
+    private string? inspectorFor;
+
     /// <summary>Draws everything for <paramref name="controls"/> over <paramref name="scene"/>; <paramref name="pointerWorld"/> places a part being dragged from the palette.</summary>
     public void Draw(EditorControls controls, Scene scene, EditorLayout layout, Vector2 pointerWorld)
     {
@@ -43,19 +50,18 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
             return;
         }
 
-        var camera = scene.MainCamera;
-        Vector2 Screen(Vector2 world) => camera.WorldToScreen(new Vector3(world, 0f));
+        camera = scene.MainCamera;
         foreach (var id in editor.Selected)
         {
             if (editor.Find(id) is { } selected)
             {
-                Outline(selected, Screen);
+                Outline(selected);
             }
         }
 
         if (editor.Single is { } single && editor.Find(single) is { } lone && editor.Gesture is EditGesture.None or EditGesture.Resize or EditGesture.Rotate)
         {
-            Grips(lone, Screen, camera.OrthographicSize * 2f / layout.Screen.Y);
+            Grips(lone, camera.OrthographicSize * 2f / layout.Screen.Y);
         }
 
         foreach (var line in editor.SnapLines)
@@ -71,13 +77,31 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
             canvas.OutlineRectangle(frame, 1f, Selection);
         }
 
-        PaletteView(controls, layout, Screen, pointerWorld);
+        PaletteView(controls, layout, pointerWorld);
         InspectorView(controls, layout);
         Bar(layout.HelpLine, Help, DimInk);
         Bar(layout.StatusBar, StatusLine(controls));
     }
 
-    private static string StatusLine(EditorControls controls)
+    private Vector2 Screen(Vector2 world) => camera.WorldToScreen(new Vector3(world, 0f));
+
+    // Written again only when something it shows changed, so an idle editor frame allocates nothing.
+    private string StatusLine(EditorControls controls)
+    {
+        var editor = controls.Editor;
+        var shown = editor.Single is { } only && editor.Find(only) is { } lone ? lone : default;
+        var key = (editor.Document.Revision, editor.Selected.Count, editor.Single, shown.Position, shown.Size, shown.Degrees, controls.Status, editor.Grid);
+        if (key == statusKey && statusLine.Length > 0)
+        {
+            return statusLine;
+        }
+
+        statusKey = key;
+        statusLine = Describe(controls);
+        return statusLine;
+    }
+
+    private static string Describe(EditorControls controls)
     {
         var editor = controls.Editor;
         var snapping = editor.Grid > 0f ? string.Create(CultureInfo.InvariantCulture, $"grid {editor.Grid}") : "snapping off";
@@ -87,31 +111,31 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
         return $"{selection} | {snapping} | {controls.Status}";
     }
 
-    private void Outline(EditedObject shape, Func<Vector2, Vector2> screen)
+    private void Outline(EditedObject shape)
     {
         var half = shape.Size / 2f;
         Span<Vector2> corners = [shape.ToWorld(-half), shape.ToWorld(new Vector2(half.X, -half.Y)), shape.ToWorld(half), shape.ToWorld(new Vector2(-half.X, half.Y))];
         for (var i = 0; i < 4; i++)
         {
-            canvas.Line(screen(corners[i]), screen(corners[(i + 1) % 4]), 2f, Selection);
+            canvas.Line(Screen(corners[i]), Screen(corners[(i + 1) % 4]), 2f, Selection);
         }
     }
 
-    private void Grips(EditedObject shape, Func<Vector2, Vector2> screen, float pixel)
+    private void Grips(EditedObject shape, float pixel)
     {
-        var turn = screen(Handles.Place(shape, Handle.Rotate, GripLift * pixel));
-        canvas.Line(screen(Handles.Place(shape, Handle.Rotate, 0f)), turn, 1.5f, Selection);
+        var turn = Screen(Handles.Place(shape, Handle.Rotate, GripLift * pixel));
+        canvas.Line(Screen(Handles.Place(shape, Handle.Rotate, 0f)), turn, 1.5f, Selection);
         canvas.Circle(turn, GripRadius + 1f, Backing);
         canvas.Circle(turn, GripRadius - 1f, Selection);
         foreach (var corner in Handles.Corners)
         {
-            var at = screen(Handles.Place(shape, corner, 0f));
+            var at = Screen(Handles.Place(shape, corner, 0f));
             canvas.FillRectangle(new BoxBounds(at.X - GripRadius, at.Y - GripRadius, 2f * GripRadius, 2f * GripRadius), Backing);
             canvas.FillRectangle(new BoxBounds(at.X - GripRadius + 2f, at.Y - GripRadius + 2f, (2f * GripRadius) - 4f, (2f * GripRadius) - 4f), Selection);
         }
     }
 
-    private void PaletteView(EditorControls controls, EditorLayout layout, Func<Vector2, Vector2> screen, Vector2 pointerWorld)
+    private void PaletteView(EditorControls controls, EditorLayout layout, Vector2 pointerWorld)
     {
         var parts = Palette.Parts;
         var panel = layout.Palette(parts.Count);
@@ -127,7 +151,7 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
         if (controls.HeldPart >= 0)
         {
             // Where the part lands if dropped here.
-            var at = screen(pointerWorld);
+            var at = Screen(pointerWorld);
             canvas.OutlineRectangle(new BoxBounds(at.X - 20f, at.Y - 20f, 40f, 40f), 2f, Selection);
         }
     }
@@ -142,18 +166,22 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
 
         var panel = layout.Inspector(rows.Count);
         canvas.FillRectangle(panel, Backing);
-        canvas.Text($"{controls.Editor.Single}: drag a number, click to type", new Vector2(panel.X + 8f, panel.Y + 6f), TextSize, DimInk);
+        if (inspectorFor != controls.Editor.Single)
+        {
+            inspectorFor = controls.Editor.Single;
+            inspectorTitle = $"{inspectorFor}: drag a number, click to type";
+        }
+
+        canvas.Text(inspectorTitle, new Vector2(panel.X + 8f, panel.Y + 6f), TextSize, DimInk);
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
             var box = layout.InspectorRow(i);
             var value = row.Kind switch
             {
-                InspectorValue.Flag => row.Flag ? "on" : "off",
                 InspectorValue.Number when controls.TypingRow == i => controls.Typed + "_",
                 InspectorValue.Number when controls.DraggedRow is { Row: var dragged, Value: var shown } && dragged == i => Number(shown),
-                InspectorValue.Number => Number(row.Number),
-                _ => row.Text,
+                _ => row.Shown,
             };
             if (controls.TypingRow == i)
             {
@@ -161,7 +189,7 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
             }
 
             canvas.Text(row.Label, new Vector2(box.X + 8f, box.Y + 4f), TextSize, DimInk);
-            canvas.Text(value.Length > 22 ? value[..21] + "..." : value, new Vector2(box.X + 176f, box.Y + 4f), TextSize, row.Kind == InspectorValue.Text ? DimInk : Ink);
+            canvas.Text(value, new Vector2(box.X + 176f, box.Y + 4f), TextSize, row.Kind == InspectorValue.Text ? DimInk : Ink);
         }
     }
 

@@ -208,7 +208,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
         adActions.Clear();
         var focused = Raylib.IsWindowFocused();
-        var escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        // While editing, Esc belongs to the editor (it cancels typing); the stilled scene has no pause to open.
+        var escape = Raylib.IsKeyPressed(KeyboardKey.Escape) && editor is not { IsEditing: true };
         if (escape && BackButton.Find(session.Scene) is { } back)
         {
             // Esc is the screen's way back: Resume on the pause overlay, Pause in play, Back or No elsewhere.

@@ -134,6 +134,60 @@ public sealed class EditWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(2, won.Single("level_complete").Parameters.GetProperty("level").GetInt32());
     }
 
+    [Fact]
+    public async Task E_under_watch_opens_the_editor_and_a_play_test_returns_to_the_same_history()
+    {
+        Display.Require();
+        Xdotool.Require();
+        var levels = Path.Combine(folder, "levels");
+        CopyFolder(LevelRun.LevelsFolder, levels);
+        var level = Path.Combine(levels, "level02.json");
+        var original = File.ReadAllLines(level);
+        var data = WindowData();
+        var trace = Path.Combine(folder, "trace.jsonl");
+        using var host = Process.Start(HostProcess.StartInfo(["--scene", level, "--watch", "--frames", "100000", "--trace", trace, "--data-dir", data]))!;
+        var hostOutput = host.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var hostErrors = host.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        try
+        {
+            WaitUntil(() => File.Exists(trace) && new FileInfo(trace).Length > 0, host, "the level's first frames");
+            Key("e");
+            // crate1 at (4, 0.5) dragged three units right, saved.
+            Drag((880, 570), (1060, 570));
+            Chord("s");
+            WaitUntil(() => File.ReadAllText(level).Contains("\"crate1\", \"position\": [7, 0.5, 1]", StringComparison.Ordinal), host, "the save of the move");
+
+            // Played and back, each a fresh start of the level as edited: the move is still the one to undo.
+            Thread.Sleep(500);
+            var starts = LevelStarts(trace);
+            Key("Tab");
+            WaitUntil(() => LevelStarts(trace) > starts, host, "the play-test's start");
+            Key("Tab");
+            WaitUntil(() => LevelStarts(trace) > starts + 1, host, "the return to the editor");
+            Chord("z");
+            Chord("s");
+            WaitUntil(() => File.ReadAllLines(level).SequenceEqual(original), host, "the save after the undo");
+        }
+        finally
+        {
+            await Stop(host, hostOutput, hostErrors);
+        }
+    }
+
+    private static int LevelStarts(string trace)
+    {
+        using var reading = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(reading).ReadToEnd().Split('\n').Count(line => line.Contains("\"level_start\"", StringComparison.Ordinal));
+    }
+
+    private static void Key(string key)
+    {
+        Xdotool.Run("keydown", key);
+        Thread.Sleep(150);
+        Xdotool.Run("keyup", key);
+        Thread.Sleep(150);
+    }
+
     private string WindowData()
     {
         var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
