@@ -7,7 +7,7 @@ using Cannonade.Studio.Editing;
 
 /// <summary>
 /// The level editor on the busiest shipped level with 500 crates added (a grid of 25 by 20): an
-/// undo and a redo of a move, one frame of a drag (the snap against every other object), and a
+/// undo and a redo of a move (alone, and with the editor's objects brought up to date as the window does), one frame of a drag (the snap against every other object), and a
 /// press that picks an object. An undo must stay under a millisecond; a drag frame well inside 16 ms.
 /// </summary>
 [MemoryDiagnoser]
@@ -29,6 +29,7 @@ public class CrowdedEditorBenchmarks
             return entry;
         })]);
         document.Move("crowd0", new Vector3(-12f, 9f, 1f));
+        _ = editor.Objects;
         editor.Press(new Vector2(0f, 12f), shift: false, reach: 0.1f, lift: 0.5f);
     }
 
@@ -37,6 +38,16 @@ public class CrowdedEditorBenchmarks
     {
         editor.Document.Undo();
         editor.Document.Redo();
+    }
+
+    // What the window does after an undo of a move: the editor's objects brought up to date, to move the live ones to.
+    [Benchmark]
+    public int UndoAndReadObjects()
+    {
+        editor.Document.Undo();
+        var count = editor.Objects.Count;
+        editor.Document.Redo();
+        return count + editor.Objects.Count;
     }
 
     [Benchmark]

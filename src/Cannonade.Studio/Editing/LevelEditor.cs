@@ -71,7 +71,20 @@ internal sealed class LevelEditor(SceneDocument document, Inspector inspector)
     {
         get
         {
-            if (objectsRevision != Document.Revision)
+            if (objectsRevision == Document.Revision - 1 && Document.LastMoves.Count > 0)
+            {
+                // One move since the last read (a drag, or its undo or redo): only the moved objects change, so a crowded scene is not read again.
+                for (var i = 0; i < objects.Count; i++)
+                {
+                    if (Document.LastMoves.TryGetValue(objects[i].Id, out var position))
+                    {
+                        objects[i] = objects[i] with { Position = position };
+                    }
+                }
+
+                objectsRevision = Document.Revision;
+            }
+            else if (objectsRevision != Document.Revision)
             {
                 objects = EntryShape.ReadAll(Document.Text);
                 objectsRevision = Document.Revision;

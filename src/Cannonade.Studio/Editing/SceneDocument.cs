@@ -22,8 +22,11 @@ internal sealed class SceneDocument
     private const string ObjectList = "objects";
     private static readonly string[] Lists = [ObjectList, "templates"];
 
-    private readonly LinkedList<(string Text, DocumentChange Change)> undo = new();
-    private readonly Stack<(string Text, DocumentChange Change)> redo = new();
+    private static readonly Dictionary<string, Vector3> NoMoves = [];
+
+    // Each step keeps the text to go back to and, for a move, where each moved entry is in that text.
+    private readonly LinkedList<Step> undo = new();
+    private readonly Stack<Step> redo = new();
 
     private SceneDocument(string path, string text)
     {
@@ -43,6 +46,9 @@ internal sealed class SceneDocument
 
     /// <summary>What the last edit, undo or redo changed.</summary>
     public DocumentChange LastChange { get; private set; } = DocumentChange.Entries;
+
+    /// <summary>After a move, or its undo or redo: each moved entry's id with its position now; empty after any other change.</summary>
+    public IReadOnlyDictionary<string, Vector3> LastMoves { get; private set; } = NoMoves;
 
     /// <summary>The <see cref="Revision"/> of the last change that was more than a move; a reader that has seen it may follow later moves in place.</summary>
     public int EntriesRevision { get; private set; }
@@ -151,12 +157,12 @@ internal sealed class SceneDocument
             }
         }
 
-        Replace(changes, DocumentChange.Positions);
+        Replace(changes, DocumentChange.Positions, changes.ToDictionary(item => item.Key, item => positions[item.Key], StringComparer.Ordinal));
     }
 
     /// <summary>Writes each entry named in place of the one with that id, as one edit; entries that come out the same are left as they are.</summary>
     /// <exception cref="ArgumentException">The scene has no entry with one of the ids.</exception>
-    public void Replace(IReadOnlyDictionary<string, JsonObject> entries) => Replace(entries, DocumentChange.Entries);
+    public void Replace(IReadOnlyDictionary<string, JsonObject> entries) => Replace(entries, DocumentChange.Entries, NoMoves);
 
     /// <summary>Adds <paramref name="entries"/> after the last object, in order, as one edit.</summary>
     /// <exception cref="ArgumentException">An entry has no id, or an id the scene has already.</exception>
@@ -220,8 +226,9 @@ internal sealed class SceneDocument
         if (undo.Last is { } last)
         {
             undo.RemoveLast();
-            redo.Push((Text, last.Value.Change));
-            Set(last.Value.Text, last.Value.Change);
+            var step = last.Value;
+            redo.Push(new Step(Text, step.Change, step.MovedTo, step.MovedFrom));
+            Set(step.Text, step.Change, step.MovedFrom);
         }
     }
 
@@ -230,8 +237,8 @@ internal sealed class SceneDocument
     {
         if (redo.TryPop(out var next))
         {
-            undo.AddLast((Text, next.Change));
-            Set(next.Text, next.Change);
+            undo.AddLast(new Step(Text, next.Change, next.MovedTo, next.MovedFrom));
+            Set(next.Text, next.Change, next.MovedFrom);
         }
     }
 
@@ -311,7 +318,7 @@ internal sealed class SceneDocument
 
     private int LineStart(int at) => Text.LastIndexOf('\n', Math.Max(0, at - 1)) + 1;
 
-    private void Replace(IReadOnlyDictionary<string, JsonObject> entries, DocumentChange change)
+    private void Replace(IReadOnlyDictionary<string, JsonObject> entries, DocumentChange change, Dictionary<string, Vector3> movedTo)
     {
         if (entries.Count == 0)
         {
@@ -320,12 +327,18 @@ internal sealed class SceneDocument
 
         // One read of the text finds every entry; they are then rewritten from the last one back, so earlier ranges stay true.
         var located = new List<(Range Span, string Written)>();
+        var movedFrom = new Dictionary<string, Vector3>(StringComparer.Ordinal);
         using (var document = JsonDocument.Parse(Text, Options))
         {
             var spans = Lists.ToDictionary(list => list, list => EntrySpans.Of(Text, list));
             foreach (var (id, entry) in entries)
             {
                 var (index, list) = Locate(document.RootElement, id) ?? throw NoEntry(id);
+                if (movedTo.ContainsKey(id))
+                {
+                    movedFrom[id] = PositionIn(document.RootElement.GetProperty(list)[index]);
+                }
+
                 var span = spans[list][index];
                 var written = InlineJson.Write(entry);
                 if (!Text.AsSpan(span.Start.Value, span.End.Value - span.Start.Value).SequenceEqual(written))
@@ -346,29 +359,35 @@ internal sealed class SceneDocument
             text.Remove(span.Start.Value, span.End.Value - span.Start.Value).Insert(span.Start.Value, written);
         }
 
-        Commit(text.ToString(), change);
+        Commit(text.ToString(), change, movedFrom, movedTo);
     }
 
-    private void Commit(string text, DocumentChange change)
+    private void Commit(string text, DocumentChange change) => Commit(text, change, NoMoves, NoMoves);
+
+    private void Commit(string text, DocumentChange change, Dictionary<string, Vector3> movedFrom, Dictionary<string, Vector3> movedTo)
     {
-        undo.AddLast((Text, change));
+        undo.AddLast(new Step(Text, change, movedFrom, movedTo));
         if (undo.Count > HistoryLength)
         {
             undo.RemoveFirst();
         }
 
         redo.Clear();
-        Set(text, change);
+        Set(text, change, movedTo);
     }
 
-    private void Set(string text, DocumentChange change)
+    private void Set(string text, DocumentChange change, Dictionary<string, Vector3> moves)
     {
         Text = text;
         LastChange = change;
+        LastMoves = change == DocumentChange.Positions ? moves : NoMoves;
         Revision++;
         if (change == DocumentChange.Entries)
         {
             EntriesRevision = Revision;
         }
     }
+
+    // A step of the history: the text it goes back (or forward) to, and for a move each moved entry's position before and after it.
+    private sealed record Step(string Text, DocumentChange Change, Dictionary<string, Vector3> MovedFrom, Dictionary<string, Vector3> MovedTo);
 }

@@ -341,7 +341,19 @@ internal sealed class EditorControls(LevelEditor editor, GameSession session, Ed
     {
         if (appliedRevision != editor.Document.Revision)
         {
-            if (editor.Document.EntriesRevision <= appliedRevision)
+            if (editor.Document.Revision == appliedRevision + 1 && editor.Document.LastMoves.Count > 0)
+            {
+                foreach (var (id, position) in editor.Document.LastMoves)
+                {
+                    if (scene.Find(id) is { } live)
+                    {
+                        live.Position = position;
+                    }
+                }
+
+                appliedRevision = editor.Document.Revision;
+            }
+            else if (editor.Document.EntriesRevision <= appliedRevision)
             {
                 foreach (var placed in editor.Objects)
                 {

@@ -194,4 +194,21 @@ public sealed class LevelEditorTests
         Assert.Empty(editor.Selected);
         Assert.Empty(editor.Rows());
     }
+
+    [Fact]
+    public void After_a_move_its_undo_and_its_redo_the_objects_are_where_a_fresh_read_puts_them()
+    {
+        var editor = Editor();
+        _ = editor.Objects;
+        DragFrom(editor, new Vector2(-6f, 4f), new Vector2(1f, -0.1f));
+        DragFrom(editor, new Vector2(0f, 0.5f), new Vector2(1f, 1.5f));
+
+        foreach (var step in (Action[])[() => { }, editor.Undo, editor.Redo, editor.Undo, editor.Undo, editor.Redo])
+        {
+            step();
+            Assert.Equal(Editor(editor.Document.Text).Objects, editor.Objects);
+        }
+
+        Assert.Equal(new Dictionary<string, System.Numerics.Vector3> { ["crate"] = new(1f, 1.5f, 1f), ["weight"] = new(-4f, 4f, 1f) }, editor.Document.LastMoves);
+    }
 }
