@@ -105,11 +105,13 @@ internal sealed class LevelEditor(SceneDocument document, Inspector inspector)
             return showing;
         }
 
-        foreach (var candidate in Objects)
+        // A loop over the list itself: the window asks every frame, and an enumerator through the interface would allocate.
+        var all = (List<EditedObject>)Objects;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (candidate.Id == id)
+            if (all[i].Id == id)
             {
-                return candidate;
+                return all[i];
             }
         }
 

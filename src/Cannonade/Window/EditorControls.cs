@@ -371,6 +371,11 @@ internal sealed class EditorControls(LevelEditor editor, GameSession session, Ed
             }
         }
 
+        if (editor.Shown.Count == 0)
+        {
+            return;
+        }
+
         foreach (var (id, shape) in editor.Shown)
         {
             if (scene.Find(id) is { } live)

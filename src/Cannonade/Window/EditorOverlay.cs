@@ -51,9 +51,10 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
         }
 
         camera = scene.MainCamera;
-        foreach (var id in editor.Selected)
+        // Index loops: the window draws every frame, and enumerators through the interfaces would allocate.
+        for (var i = 0; i < editor.Selected.Count; i++)
         {
-            if (editor.Find(id) is { } selected)
+            if (editor.Find(editor.Selected[i]) is { } selected)
             {
                 Outline(selected);
             }
@@ -64,9 +65,9 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
             Grips(lone, camera.OrthographicSize * 2f / layout.Screen.Y);
         }
 
-        foreach (var line in editor.SnapLines)
+        for (var i = 0; i < editor.SnapLines.Count; i++)
         {
-            canvas.Line(Screen(line.From), Screen(line.To), 2f, Snap);
+            canvas.Line(Screen(editor.SnapLines[i].From), Screen(editor.SnapLines[i].To), 2f, Snap);
         }
 
         if (editor.SelectionBox is { } box)
