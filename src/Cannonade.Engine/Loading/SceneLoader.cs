@@ -27,6 +27,9 @@ public sealed partial class SceneLoader
     /// <summary>Creates a loader that makes components from <paramref name="registry"/>.</summary>
     public SceneLoader(ComponentRegistry registry) => this.registry = registry;
 
+    /// <summary>The component types this loader makes.</summary>
+    public ComponentRegistry Registry => registry;
+
     /// <summary>
     /// Loads the scene at <paramref name="path"/>. With <paramref name="relativeTo"/> (the current
     /// scene's file), the path is a content reference resolved against that file's folder.

@@ -1,144 +1,426 @@
 namespace Cannonade.Studio.Editing;
 
 using System.Numerics;
-using System.Text.Json;
+using System.Text.Json.Nodes;
 
 /// <summary>
-/// What the level editor does with the pointer, in world units: a press picks the object drawn
-/// under it (the last of the file's objects whose renderer covers the point), a drag moves it with
-/// its centre snapped to a grid of <see cref="Grid"/> units, and the release makes the move one edit
-/// of the <see cref="SceneDocument"/>, which undo takes back whole. A press on nothing clears the
-/// selection. The window feeds it the pointer each frame; nothing here draws. Main thread only.
+/// What the level editor does, in world units, with no drawing: a press picks the object drawn
+/// under it (the last of the file's objects that covers the point), or a grip of the one selected
+/// object, or starts a selection box on nothing; shift adds to the selection or takes from it. A
+/// drag moves the selection (snapping to other objects' edges, else to the grid), resizes or turns
+/// the object, or draws the box; the release makes the change one edit of the
+/// <see cref="SceneDocument"/>. Parts are placed from the palette, the selection is copied, pasted
+/// and deleted, fields are set through the inspector, and undo and redo take back and make again
+/// every one of those edits. Main thread only.
 /// </summary>
-internal sealed class LevelEditor(SceneDocument document)
+internal sealed class LevelEditor(SceneDocument document, Inspector inspector)
 {
+    /// <summary>Where a paste puts its copies, from the originals (further for each paste of the same copy).</summary>
+    public static readonly Vector2 PasteOffset = new(1f, 1f);
+
+    /// <summary>The depth new parts stand at: the play plane the shipped levels put their blocks on.</summary>
+    public const float PartDepth = 1f;
+
+    private readonly List<string> selected = [];
+    private readonly Dictionary<string, EditedObject> shown = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EditedObject> starts = new(StringComparer.Ordinal);
+    private readonly List<SnapLine> snapLines = [];
+    private readonly List<JsonObject> clipboard = [];
+    private List<EditedObject> objects = [];
+    private int objectsRevision = -1;
+    private int pastes;
+    private Vector2 pressedAt;
     private Vector2 grab;
-    private Vector3 start;
-    private bool dragging;
+    private Handle grip;
+    private string? pressedId;
+    private bool moved;
 
     /// <summary>The document edited.</summary>
     public SceneDocument Document { get; } = document;
 
-    /// <summary>The snapping grid in world units; 0 turns snapping off.</summary>
-    public float Grid { get; set; } = 0.25f;
+    /// <summary>How moves, resizes and turns snap.</summary>
+    public EdgeSnapping Snapping { get; } = new();
 
-    /// <summary>The selected object's id, or null.</summary>
-    public string? Selected { get; private set; }
-
-    /// <summary>Where the selected object is drawn while it is dragged; its place in the file otherwise.</summary>
-    public Vector3 Position { get; private set; }
-
-    /// <summary>Picks the object under <paramref name="world"/> and starts dragging it; on nothing, clears the selection.</summary>
-    public void Press(Vector2 world)
+    /// <summary>The snapping grid in world units; 0 turns grid snapping off.</summary>
+    public float Grid
     {
-        Selected = null;
-        dragging = false;
-        foreach (var (id, position, size) in Objects())
+        get => Snapping.Grid;
+        set => Snapping.Grid = value;
+    }
+
+    /// <summary>The selected objects' ids, in the order they were picked.</summary>
+    public IReadOnlyList<string> Selected => selected;
+
+    /// <summary>The one selected object's id, or null when none or several are selected.</summary>
+    public string? Single => selected.Count == 1 ? selected[0] : null;
+
+    /// <summary>What the held pointer is doing.</summary>
+    public EditGesture Gesture { get; private set; }
+
+    /// <summary>The objects the held pointer is changing, as they are drawn now (empty while nothing is held).</summary>
+    public IReadOnlyDictionary<string, EditedObject> Shown => shown;
+
+    /// <summary>The lines of the edges the moving selection snapped to.</summary>
+    public IReadOnlyList<SnapLine> SnapLines => snapLines;
+
+    /// <summary>The selection box being drawn, or null.</summary>
+    public WorldBox? SelectionBox { get; private set; }
+
+    /// <summary>The file's objects the editor can pick, in file order.</summary>
+    public IReadOnlyList<EditedObject> Objects
+    {
+        get
         {
-            var half = size / 2f;
-            if (Math.Abs(world.X - position.X) <= half.X && Math.Abs(world.Y - position.Y) <= half.Y)
+            if (objectsRevision == Document.Revision - 1 && Document.LastMoves.Count > 0)
             {
-                // The last one that covers the point: the files list what is drawn on top later.
-                (Selected, start) = (id, position);
+                // One move since the last read (a drag, or its undo or redo): only the moved objects change, so a crowded scene is not read again.
+                for (var i = 0; i < objects.Count; i++)
+                {
+                    if (Document.LastMoves.TryGetValue(objects[i].Id, out var position))
+                    {
+                        objects[i] = objects[i] with { Position = position };
+                    }
+                }
+
+                objectsRevision = Document.Revision;
+            }
+            else if (objectsRevision != Document.Revision)
+            {
+                objects = EntryShape.ReadAll(Document.Text);
+                objectsRevision = Document.Revision;
+            }
+
+            return objects;
+        }
+    }
+
+    /// <summary>Whether there is a copy to paste.</summary>
+    public bool HasCopy => clipboard.Count > 0;
+
+    /// <summary>The object <paramref name="id"/> as drawn now: as the held pointer has it, else as the file has it; null if it is not one the editor can pick.</summary>
+    public EditedObject? Find(string id)
+    {
+        if (shown.TryGetValue(id, out var showing))
+        {
+            return showing;
+        }
+
+        // A loop over the list itself: the window asks every frame, and an enumerator through the interface would allocate.
+        var all = (List<EditedObject>)Objects;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i].Id == id)
+            {
+                return all[i];
             }
         }
 
-        if (Selected is not null)
-        {
-            Position = start;
-            grab = world - new Vector2(start.X, start.Y);
-            dragging = true;
-        }
+        return null;
     }
 
-    /// <summary>Moves the dragged object so the point grabbed follows <paramref name="world"/>, its centre on the grid.</summary>
+    /// <summary>
+    /// The pointer went down at <paramref name="world"/>: on a grip of the one selected object (within
+    /// <paramref name="reach"/>, the turning grip <paramref name="lift"/> above it) it starts a resize or
+    /// turn; on an object it selects it (with <paramref name="shift"/>, adds or takes it away) and starts a move; on nothing it starts a box.
+    /// </summary>
+    public void Press(Vector2 world, bool shift, float reach, float lift)
+    {
+        End();
+        pressedAt = world;
+        moved = false;
+        if (!shift && Single is { } one && Find(one) is { } lone && Handles.Under(lone, world, reach, lift) is var handle and not Handle.None)
+        {
+            grip = handle;
+            Gesture = handle == Handle.Rotate ? EditGesture.Rotate : EditGesture.Resize;
+            starts[one] = lone;
+            return;
+        }
+
+        pressedId = Under(world)?.Id;
+        if (pressedId is null)
+        {
+            if (!shift)
+            {
+                selected.Clear();
+            }
+
+            Gesture = EditGesture.Box;
+            SelectionBox = WorldBox.Spanning(world, world);
+            return;
+        }
+
+        if (shift)
+        {
+            // Shift-click takes a selected object away, or adds one; either way nothing moves.
+            if (!selected.Remove(pressedId))
+            {
+                selected.Add(pressedId);
+            }
+
+            pressedId = null;
+            return;
+        }
+
+        if (!selected.Contains(pressedId))
+        {
+            selected.Clear();
+            selected.Add(pressedId);
+        }
+
+        Gesture = EditGesture.Move;
+        foreach (var id in selected)
+        {
+            if (Find(id) is { } start)
+            {
+                starts[id] = start;
+            }
+        }
+
+        grab = world - starts[pressedId].Centre;
+    }
+
+    /// <summary>The held pointer is at <paramref name="world"/>: the gesture follows it.</summary>
     public void Drag(Vector2 world)
     {
-        if (dragging)
+        moved |= world != pressedAt;
+        switch (Gesture)
         {
-            var centre = world - grab;
-            Position = new Vector3(Snap(centre.X), Snap(centre.Y), start.Z);
+            case EditGesture.Move when pressedId is not null:
+                MoveTo(world);
+                break;
+            case EditGesture.Resize:
+                foreach (var (id, start) in starts)
+                {
+                    var resized = Handles.Resize(start, grip, world, Grid);
+                    shown[id] = resized with { Position = Tidy(resized.Position) };
+                }
+
+                break;
+            case EditGesture.Rotate:
+                foreach (var (id, start) in starts)
+                {
+                    shown[id] = Handles.Rotate(start, world, snap: Grid > 0f);
+                }
+
+                break;
+            case EditGesture.Box:
+                SelectionBox = WorldBox.Spanning(pressedAt, world);
+                break;
+            default:
+                break;
         }
     }
 
-    /// <summary>Ends the drag: a move off the starting place becomes one edit.</summary>
+    /// <summary>The pointer went up: the gesture becomes one edit (a click on one of several selected objects selects it alone).</summary>
     public void Release()
     {
-        if (dragging && Selected is not null && Position != start)
+        switch (Gesture)
         {
-            Document.Move(Selected, Position);
+            case EditGesture.Move when moved:
+                Document.Move(shown.ToDictionary(item => item.Key, item => item.Value.Position, StringComparer.Ordinal));
+                break;
+            case EditGesture.Move when pressedId is not null:
+                selected.Clear();
+                selected.Add(pressedId);
+                break;
+            case EditGesture.Resize or EditGesture.Rotate when shown.Count > 0:
+                Document.Replace(shown.ToDictionary(item => item.Key, item => Reshaped(item.Value), StringComparer.Ordinal));
+                break;
+            case EditGesture.Box when SelectionBox is { } box:
+                foreach (var candidate in Objects)
+                {
+                    if (box.Holds(candidate.Bounds) && !selected.Contains(candidate.Id))
+                    {
+                        selected.Add(candidate.Id);
+                    }
+                }
+
+                break;
+            default:
+                break;
         }
 
-        dragging = false;
+        End();
     }
 
-    /// <summary>Takes back the last edit; the selection shows where its object is now.</summary>
+    /// <summary>Places a new <paramref name="part"/> with its centre at <paramref name="world"/> on the grid, as one edit, and selects it alone; gives its id.</summary>
+    public string Place(PalettePart part, Vector2 world)
+    {
+        var id = FreeId(part.IdStem, Document.Ids());
+        var entry = part.Make(id);
+        SceneDocument.Place(entry, new Vector3(Snapping.ToGrid(world.X), Snapping.ToGrid(world.Y), PartDepth));
+        Document.Add([entry]);
+        selected.Clear();
+        selected.Add(id);
+        return id;
+    }
+
+    /// <summary>Keeps copies of the selected objects' entries for <see cref="Paste"/>.</summary>
+    public void Copy()
+    {
+        if (selected.Count == 0)
+        {
+            return;
+        }
+
+        clipboard.Clear();
+        clipboard.AddRange(selected.Select(Document.Entry));
+        pastes = 0;
+    }
+
+    /// <summary>Adds the copies, each with a new id and <see cref="PasteOffset"/> further from its original for each paste, as one edit, and selects them.</summary>
+    public void Paste()
+    {
+        if (clipboard.Count == 0)
+        {
+            return;
+        }
+
+        pastes++;
+        var ids = Document.Ids();
+        var pasted = new List<JsonObject>();
+        foreach (var original in clipboard)
+        {
+            var copy = original.DeepClone().AsObject();
+            var id = FreeId(Stem((string)copy["id"]!), ids);
+            ids.Add(id);
+            copy["id"] = id;
+            var position = copy["position"] is JsonArray { Count: 3 } at ? new Vector3((float)at[0]!, (float)at[1]!, (float)at[2]!) : Vector3.Zero;
+            SceneDocument.Place(copy, position + new Vector3(PasteOffset * pastes, 0f));
+            pasted.Add(copy);
+        }
+
+        Document.Add(pasted);
+        selected.Clear();
+        selected.AddRange(pasted.Select(entry => (string)entry["id"]!));
+    }
+
+    /// <summary>Removes the selected objects, as one edit.</summary>
+    public void Delete()
+    {
+        if (selected.Count > 0)
+        {
+            Document.Remove(selected);
+            selected.Clear();
+        }
+    }
+
+    /// <summary>The inspector's rows for the one selected object; empty when none or several are selected.</summary>
+    public List<InspectorRow> Rows() => Single is { } id ? inspector.Rows(Document.Entry(id)) : [];
+
+    /// <summary>Sets the one selected object's <paramref name="row"/> to <paramref name="value"/>, clamped to the field's range, as one edit.</summary>
+    public void SetNumber(InspectorRow row, double value)
+    {
+        if (Single is { } id)
+        {
+            var entry = Inspector.WithNumber(Document.Entry(id), row, value);
+            Document.Replace(new Dictionary<string, JsonObject> { [id] = entry });
+        }
+    }
+
+    /// <summary>Turns over the one selected object's switch <paramref name="row"/>, as one edit.</summary>
+    public void Toggle(InspectorRow row)
+    {
+        if (Single is { } id && row.Kind == InspectorValue.Flag)
+        {
+            Document.Replace(new Dictionary<string, JsonObject> { [id] = Inspector.WithToggled(Document.Entry(id), row) });
+        }
+    }
+
+    /// <summary>Takes back the last edit; a selected object it removes leaves the selection.</summary>
     public void Undo()
     {
+        End();
         Document.Undo();
-        Refresh();
+        KeepExisting();
     }
 
     /// <summary>Makes the last undone edit again.</summary>
     public void Redo()
     {
+        End();
         Document.Redo();
-        Refresh();
+        KeepExisting();
     }
 
-    private float Snap(float value) => Grid > 0f ? MathF.Round(value / Grid) * Grid : value;
-
-    private void Refresh()
+    /// <summary>The id <paramref name="stem"/> followed by the smallest number from 1 that <paramref name="taken"/> does not hold.</summary>
+    public static string FreeId(string stem, IReadOnlySet<string> taken)
     {
-        if (Selected is not null)
+        for (var number = 1; ; number++)
         {
-            Position = Document.PositionOf(Selected);
+            var id = $"{stem}{number}";
+            if (!taken.Contains(id))
+            {
+                return id;
+            }
         }
     }
 
-    // Every object with its position and its first renderer's size (a unit square without one).
-    private List<(string Id, Vector3 Position, Vector2 Size)> Objects()
+    private static string Stem(string id) => id.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9') is { Length: > 0 } stem ? stem : "object";
+
+    private EditedObject? Under(Vector2 world)
     {
-        List<(string, Vector3, Vector2)> objects = [];
-        using var json = JsonDocument.Parse(Document.Text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        if (!json.RootElement.TryGetProperty("objects", out var entries))
+        EditedObject? found = null;
+        foreach (var candidate in Objects)
         {
-            return objects;
-        }
-
-        foreach (var entry in entries.EnumerateArray())
-        {
-            if (!entry.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.String
-                || (entry.TryGetProperty("active", out var active) && active.ValueKind == JsonValueKind.False))
+            // The last one that covers the point: the files list what is drawn on top later.
+            if (candidate.Covers(world))
             {
-                continue;
-            }
-
-            var size = Vector2.One;
-            var hasRenderer = false;
-            if (entry.TryGetProperty("components", out var components))
-            {
-                foreach (var component in components.EnumerateArray())
-                {
-                    if (component.TryGetProperty("type", out var type) && type.GetString() == "Renderer")
-                    {
-                        hasRenderer = true;
-                        if (component.TryGetProperty("fields", out var fields) && fields.TryGetProperty("size", out var extent) && extent.GetArrayLength() >= 2)
-                        {
-                            size = new Vector2(extent[0].GetSingle(), extent[1].GetSingle());
-                        }
-
-                        break;
-                    }
-                }
-            }
-
-            if (hasRenderer)
-            {
-                objects.Add((id.GetString()!, SceneDocument.PositionIn(entry), size));
+                found = candidate;
             }
         }
 
-        return objects;
+        return found;
+    }
+
+    private void MoveTo(Vector2 world)
+    {
+        var start = starts[pressedId!];
+        var offset = world - grab - start.Centre;
+        WorldBox? group = null;
+        foreach (var item in starts.Values)
+        {
+            group = group is { } sofar ? sofar.Union(item.Bounds) : item.Bounds;
+        }
+
+        var others = Objects.Where(candidate => !starts.ContainsKey(candidate.Id)).Select(candidate => candidate.Bounds);
+        offset += Snapping.Snap(group!.Value.Offset(offset), start.Centre + offset, others, snapLines);
+        foreach (var (id, item) in starts)
+        {
+            shown[id] = item with { Position = Tidy(item.Position + new Vector3(offset, 0f)) };
+        }
+    }
+
+    // Snapped places are sums of float edges: 3 stays 3 in the file, not 2.9999998.
+    private static Vector3 Tidy(Vector3 position) =>
+        new(MathF.Round(position.X, 4), MathF.Round(position.Y, 4), position.Z);
+
+    private JsonObject Reshaped(EditedObject shape)
+    {
+        var entry = Document.Entry(shape.Id);
+        EntryShape.Write(entry, shape);
+        if (shape.Position != starts[shape.Id].Position)
+        {
+            SceneDocument.Place(entry, shape.Position);
+        }
+
+        return entry;
+    }
+
+    private void KeepExisting()
+    {
+        var ids = Document.Ids();
+        selected.RemoveAll(id => !ids.Contains(id));
+    }
+
+    private void End()
+    {
+        Gesture = EditGesture.None;
+        shown.Clear();
+        starts.Clear();
+        snapLines.Clear();
+        SelectionBox = null;
+        pressedId = null;
+        grip = Handle.None;
     }
 }

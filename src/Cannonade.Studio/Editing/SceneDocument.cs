@@ -7,20 +7,26 @@ using System.Text.Json.Nodes;
 using Cannonade.Engine.Loading;
 
 /// <summary>
-/// A scene file open in the level editor, kept as its text. An edit rewrites only the entry it
-/// changes (on one line, in the files' own style, keys in their order) and leaves every other byte
-/// as it was, so saving a one-object move is a one-line diff. Every edit can be undone and redone;
-/// the history keeps whole texts, which for a level file is a few kilobytes an edit. Main thread only.
+/// A scene file open in the level editor, kept as its text. An edit rewrites only the entries it
+/// changes (each on one line, in the files' own style, keys in their order) and leaves every other
+/// byte as it was, so saving a one-object move is a one-line diff; a new entry is written after the
+/// last object, spaced as the entries before it. Every edit, however many entries it touches, is one
+/// step of the history, which undo and redo walk; the history keeps whole texts, which for a level
+/// file is a few kilobytes an edit. Main thread only.
 /// </summary>
 internal sealed class SceneDocument
 {
     /// <summary>The most edits the history keeps; older ones can no longer be undone.</summary>
     public const int HistoryLength = 500;
 
-    private static readonly string[] Lists = ["objects", "templates"];
+    private const string ObjectList = "objects";
+    private static readonly string[] Lists = [ObjectList, "templates"];
 
-    private readonly LinkedList<string> undo = new();
-    private readonly Stack<string> redo = new();
+    private static readonly Dictionary<string, Vector3> NoMoves = [];
+
+    // Each step keeps the text to go back to and, for a move, where each moved entry is in that text.
+    private readonly LinkedList<Step> undo = new();
+    private readonly Stack<Step> redo = new();
 
     private SceneDocument(string path, string text)
     {
@@ -34,6 +40,18 @@ internal sealed class SceneDocument
 
     /// <summary>The scene's text as it is now.</summary>
     public string Text { get; private set; }
+
+    /// <summary>Counts every change of <see cref="Text"/> (edits, undos, redos), so readers know when to read it again.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>What the last edit, undo or redo changed.</summary>
+    public DocumentChange LastChange { get; private set; } = DocumentChange.Entries;
+
+    /// <summary>After a move, or its undo or redo: each moved entry's id with its position now; empty after any other change.</summary>
+    public IReadOnlyDictionary<string, Vector3> LastMoves { get; private set; } = NoMoves;
+
+    /// <summary>The <see cref="Revision"/> of the last change that was more than a move; a reader that has seen it may follow later moves in place.</summary>
+    public int EntriesRevision { get; private set; }
 
     /// <summary>Whether there is an edit to undo.</summary>
     public bool CanUndo => undo.Count > 0;
@@ -58,43 +76,148 @@ internal sealed class SceneDocument
     /// <summary>A document over <paramref name="text"/>, saved to <paramref name="path"/>.</summary>
     public static SceneDocument FromText(string path, string text) => new(path, text);
 
-    /// <summary>Whether the file has an object or template entry with the id <paramref name="id"/>.</summary>
-    public bool Has(string id)
-    {
-        try
-        {
-            PositionOf(id);
-            return true;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>The position the entry <paramref name="id"/> gives (zero when it gives none).</summary>
-    public Vector3 PositionOf(string id)
-    {
-        using var document = JsonDocument.Parse(Text, Options);
-        return PositionIn(Find(document.RootElement, id).Entry);
-    }
-
     /// <summary>The position an object entry of a scene's JSON gives (zero when it gives none).</summary>
     public static Vector3 PositionIn(JsonElement entry) =>
         entry.TryGetProperty("position", out var position) && position.ValueKind == JsonValueKind.Array && position.GetArrayLength() == 3
             ? new Vector3(position[0].GetSingle(), position[1].GetSingle(), position[2].GetSingle())
             : Vector3.Zero;
 
+    /// <summary>The shortest JSON number that reads back as <paramref name="value"/>: 4.5, 1, 0.8333.</summary>
+    public static JsonNode Number(float value) => JsonNode.Parse(value.ToString("R", CultureInfo.InvariantCulture))!;
+
+    /// <summary>Writes <paramref name="position"/> into <paramref name="entry"/>: in place of its old one, or after its id and flags, as the files have it.</summary>
+    public static void Place(JsonObject entry, Vector3 position) =>
+        entry.Insert(PositionIndex(entry), "position", new JsonArray(Number(position.X), Number(position.Y), Number(position.Z)));
+
+    /// <summary>The ids of every object and template entry.</summary>
+    public HashSet<string> Ids()
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        using var document = JsonDocument.Parse(Text, Options);
+        foreach (var list in Lists)
+        {
+            if (document.RootElement.TryGetProperty(list, out var entries) && entries.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var entry in entries.EnumerateArray())
+                {
+                    if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String)
+                    {
+                        ids.Add(id.GetString()!);
+                    }
+                }
+            }
+        }
+
+        return ids;
+    }
+
+    /// <summary>Whether the file has an object or template entry with the id <paramref name="id"/>.</summary>
+    public bool Has(string id)
+    {
+        using var document = JsonDocument.Parse(Text, Options);
+        return Locate(document.RootElement, id) is not null;
+    }
+
+    /// <summary>The position the entry <paramref name="id"/> gives (zero when it gives none).</summary>
+    /// <exception cref="ArgumentException">The scene has no entry with that id.</exception>
+    public Vector3 PositionOf(string id)
+    {
+        using var document = JsonDocument.Parse(Text, Options);
+        return PositionIn(Find(document.RootElement, id).Entry);
+    }
+
+    /// <summary>A copy of the entry <paramref name="id"/>, to read or to change and give back to Replace.</summary>
+    /// <exception cref="ArgumentException">The scene has no entry with that id.</exception>
+    public JsonObject Entry(string id)
+    {
+        using var document = JsonDocument.Parse(Text, Options);
+        return JsonNode.Parse(Find(document.RootElement, id).Entry.GetRawText())!.AsObject();
+    }
+
     /// <summary>Moves the object or template <paramref name="id"/> to <paramref name="position"/>; a move to where it is changes nothing.</summary>
     /// <exception cref="ArgumentException">The scene has no entry with that id.</exception>
-    public void Move(string id, Vector3 position)
+    public void Move(string id, Vector3 position) => Move(new Dictionary<string, Vector3> { [id] = position });
+
+    /// <summary>Moves each entry named to its position, as one edit; entries already there are left as they are.</summary>
+    /// <exception cref="ArgumentException">The scene has no entry with one of the ids.</exception>
+    public void Move(IReadOnlyDictionary<string, Vector3> positions)
     {
-        if (PositionOf(id) == position)
+        var changes = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+        using (var document = JsonDocument.Parse(Text, Options))
+        {
+            foreach (var (id, position) in positions)
+            {
+                var found = Find(document.RootElement, id).Entry;
+                if (PositionIn(found) != position)
+                {
+                    var entry = JsonNode.Parse(found.GetRawText())!.AsObject();
+                    Place(entry, position);
+                    changes[id] = entry;
+                }
+            }
+        }
+
+        Replace(changes, DocumentChange.Positions, changes.ToDictionary(item => item.Key, item => positions[item.Key], StringComparer.Ordinal));
+    }
+
+    /// <summary>Writes each entry named in place of the one with that id, as one edit; entries that come out the same are left as they are.</summary>
+    /// <exception cref="ArgumentException">The scene has no entry with one of the ids.</exception>
+    public void Replace(IReadOnlyDictionary<string, JsonObject> entries) => Replace(entries, DocumentChange.Entries, NoMoves);
+
+    /// <summary>Adds <paramref name="entries"/> after the last object, in order, as one edit.</summary>
+    /// <exception cref="ArgumentException">An entry has no id, or an id the scene has already.</exception>
+    public void Add(IReadOnlyList<JsonObject> entries)
+    {
+        if (entries.Count == 0)
         {
             return;
         }
 
-        Edit(id, entry => entry.Insert(PositionIndex(entry), "position", new JsonArray(Number(position.X), Number(position.Y), Number(position.Z))));
+        foreach (var entry in entries)
+        {
+            if ((string?)entry["id"] is not { } id || Has(id))
+            {
+                throw new ArgumentException($"a new object needs an id the scene does not have ('{MessageText.Excerpt((string?)entry["id"] ?? string.Empty)}')", nameof(entries));
+            }
+        }
+
+        var spans = EntrySpans.Of(Text, ObjectList);
+        if (spans.Count == 0)
+        {
+            throw new InvalidOperationException("the scene has no object to place new ones after; add one to its \"objects\" list first");
+        }
+
+        var last = spans[^1];
+        var separator = spans.Count >= 2
+            ? Text[spans[^2].End..last.Start]
+            : StartsLine(last.Start.Value) ? ",\n" + Text[LineStart(last.Start.Value)..last.Start] : ", ";
+        var added = string.Concat(entries.Select(entry => separator + InlineJson.Write(entry)));
+        Commit(Text.Insert(last.End.Value, added), DocumentChange.Entries);
+    }
+
+    /// <summary>Removes the objects <paramref name="ids"/> with their lines, as one edit.</summary>
+    /// <exception cref="ArgumentException">The scene has no object with one of the ids.</exception>
+    public void Remove(IEnumerable<string> ids)
+    {
+        var text = Text;
+        var removed = false;
+        foreach (var id in ids)
+        {
+            using var document = JsonDocument.Parse(text, Options);
+            var (index, list) = Locate(document.RootElement, id) ?? throw NoEntry(id);
+            var spans = EntrySpans.Of(text, list);
+            // The entry goes with the separator after it, or before it when it is the last.
+            var span = spans.Count == 1 ? spans[0]
+                : index < spans.Count - 1 ? new Range(spans[index].Start, spans[index + 1].Start)
+                : new Range(spans[index - 1].End, spans[index].End);
+            text = string.Concat(text.AsSpan(0, span.Start.Value), text.AsSpan(span.End.Value));
+            removed = true;
+        }
+
+        if (removed)
+        {
+            Commit(text, DocumentChange.Entries);
+        }
     }
 
     /// <summary>Takes back the last edit.</summary>
@@ -103,8 +226,9 @@ internal sealed class SceneDocument
         if (undo.Last is { } last)
         {
             undo.RemoveLast();
-            redo.Push(Text);
-            Text = last.Value;
+            var step = last.Value;
+            redo.Push(new Step(Text, step.Change, step.MovedTo, step.MovedFrom));
+            Set(step.Text, step.Change, step.MovedFrom);
         }
     }
 
@@ -113,8 +237,8 @@ internal sealed class SceneDocument
     {
         if (redo.TryPop(out var next))
         {
-            undo.AddLast(Text);
-            Text = next;
+            undo.AddLast(new Step(Text, next.Change, next.MovedTo, next.MovedFrom));
+            Set(next.Text, next.Change, next.MovedFrom);
         }
     }
 
@@ -127,9 +251,6 @@ internal sealed class SceneDocument
     }
 
     private static JsonDocumentOptions Options => new() { CommentHandling = JsonCommentHandling.Skip };
-
-    // Shortest text that reads back as the same float: 4.5, 1, 0.8333.
-    private static JsonNode Number(float value) => JsonNode.Parse(value.ToString("R", CultureInfo.InvariantCulture))!;
 
     // A new position goes where the shipped files have it: after the id and the flags before it.
     private static int PositionIndex(JsonObject entry)
@@ -154,23 +275,34 @@ internal sealed class SceneDocument
         return at;
     }
 
+    private static ArgumentException NoEntry(string id) => new($"the scene has no object or template '{MessageText.Excerpt(id)}'", nameof(id));
+
     private static (JsonElement Entry, string List) Find(JsonElement root, string id)
+    {
+        var (index, list) = Locate(root, id) ?? throw NoEntry(id);
+        return (root.GetProperty(list)[index], list);
+    }
+
+    private static (int Index, string List)? Locate(JsonElement root, string id)
     {
         foreach (var list in Lists)
         {
             if (root.TryGetProperty(list, out var entries) && entries.ValueKind == JsonValueKind.Array)
             {
+                var index = 0;
                 foreach (var entry in entries.EnumerateArray())
                 {
                     if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var entryId) && entryId.ValueKind == JsonValueKind.String && entryId.GetString() == id)
                     {
-                        return (entry, list);
+                        return (index, list);
                     }
+
+                    index++;
                 }
             }
         }
 
-        throw new ArgumentException($"the scene has no object or template '{MessageText.Excerpt(id)}'", nameof(id));
+        return null;
     }
 
     private static void Check(string text)
@@ -182,33 +314,80 @@ internal sealed class SceneDocument
         }
     }
 
-    private void Edit(string id, Action<JsonObject> change)
+    private bool StartsLine(int at) => Text.AsSpan(LineStart(at), at - LineStart(at)).IsWhiteSpace();
+
+    private int LineStart(int at) => Text.LastIndexOf('\n', Math.Max(0, at - 1)) + 1;
+
+    private void Replace(IReadOnlyDictionary<string, JsonObject> entries, DocumentChange change, Dictionary<string, Vector3> movedTo)
     {
-        string before;
-        string after;
+        if (entries.Count == 0)
+        {
+            return;
+        }
+
+        // One read of the text finds every entry; they are then rewritten from the last one back, so earlier ranges stay true.
+        var located = new List<(Range Span, string Written)>();
+        var movedFrom = new Dictionary<string, Vector3>(StringComparer.Ordinal);
         using (var document = JsonDocument.Parse(Text, Options))
         {
-            var (entry, _) = Find(document.RootElement, id);
-            before = entry.GetRawText();
-            var node = JsonNode.Parse(before)!.AsObject();
-            change(node);
-            after = InlineJson.Write(node);
+            var spans = Lists.ToDictionary(list => list, list => EntrySpans.Of(Text, list));
+            foreach (var (id, entry) in entries)
+            {
+                var (index, list) = Locate(document.RootElement, id) ?? throw NoEntry(id);
+                if (movedTo.ContainsKey(id))
+                {
+                    movedFrom[id] = PositionIn(document.RootElement.GetProperty(list)[index]);
+                }
+
+                var span = spans[list][index];
+                var written = InlineJson.Write(entry);
+                if (!Text.AsSpan(span.Start.Value, span.End.Value - span.Start.Value).SequenceEqual(written))
+                {
+                    located.Add((span, written));
+                }
+            }
         }
 
-        // Ids are unique, so the entry's text is found once; anything else would make the edit ambiguous.
-        var at = Text.IndexOf(before, StringComparison.Ordinal);
-        if (at < 0 || Text.IndexOf(before, at + 1, StringComparison.Ordinal) >= 0)
+        if (located.Count == 0)
         {
-            throw new InvalidOperationException($"the entry '{MessageText.Excerpt(id)}' cannot be told apart in the file's text");
+            return;
         }
 
-        undo.AddLast(Text);
+        var text = new System.Text.StringBuilder(Text);
+        foreach (var (span, written) in located.OrderByDescending(item => item.Span.Start.Value))
+        {
+            text.Remove(span.Start.Value, span.End.Value - span.Start.Value).Insert(span.Start.Value, written);
+        }
+
+        Commit(text.ToString(), change, movedFrom, movedTo);
+    }
+
+    private void Commit(string text, DocumentChange change) => Commit(text, change, NoMoves, NoMoves);
+
+    private void Commit(string text, DocumentChange change, Dictionary<string, Vector3> movedFrom, Dictionary<string, Vector3> movedTo)
+    {
+        undo.AddLast(new Step(Text, change, movedFrom, movedTo));
         if (undo.Count > HistoryLength)
         {
             undo.RemoveFirst();
         }
 
         redo.Clear();
-        Text = string.Concat(Text.AsSpan(0, at), after, Text.AsSpan(at + before.Length));
+        Set(text, change, movedTo);
     }
+
+    private void Set(string text, DocumentChange change, Dictionary<string, Vector3> moves)
+    {
+        Text = text;
+        LastChange = change;
+        LastMoves = change == DocumentChange.Positions ? moves : NoMoves;
+        Revision++;
+        if (change == DocumentChange.Entries)
+        {
+            EntriesRevision = Revision;
+        }
+    }
+
+    // A step of the history: the text it goes back (or forward) to, and for a move each moved entry's position before and after it.
+    private sealed record Step(string Text, DocumentChange Change, Dictionary<string, Vector3> MovedFrom, Dictionary<string, Vector3> MovedTo);
 }

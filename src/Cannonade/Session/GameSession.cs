@@ -86,6 +86,16 @@ internal sealed class GameSession : IDisposable
     /// </summary>
     public void WatchContent(TimeProvider time) => Reload ??= new SceneReload(Scene, loader, new FilePoll(time), (scene, files, error) => Events.Add(new ReloadTrace(scene, files, error)));
 
+    /// <summary>The component types scene files may name, with their fields and ranges (the level editor's inspector reads them).</summary>
+    public ComponentRegistry Components => loader.Registry;
+
+    /// <summary>
+    /// Replaces the running scene with one read from <paramref name="text"/> as if it were the file
+    /// <paramref name="path"/> (the level editor's unsaved document); persistent objects stay, as on
+    /// any scene change. Throws <see cref="SceneLoadException"/> when the text does not load, leaving the scene as it was.
+    /// </summary>
+    public void LoadSceneText(string path, string text) => Scene.Load(loader.Parse(text, path, survivors: Scene.FindPersistent));
+
     /// <summary>
     /// Builds a session on the scene at <paramref name="scenePath"/> with a virtual screen of
     /// <paramref name="screenSize"/>. Analytics go to analytics.jsonl in <paramref name="dataDirectory"/>,

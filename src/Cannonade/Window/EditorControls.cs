@@ -1,99 +1,414 @@
 namespace Cannonade.Window;
 
+using System.Globalization;
 using System.Numerics;
 using Cannonade.Engine.Input;
+using Cannonade.Engine.Loading;
 using Cannonade.Engine.Rendering;
 using Cannonade.Engine.Scenes;
+using Cannonade.Session;
 using Cannonade.Studio.Editing;
-using Cannonade.Studio.GraphView;
 using Raylib_cs;
 
 /// <summary>
-/// <c>--edit SCENE</c> in the window: the scene stands still while the mouse picks an object and
-/// drags it on the editor's grid; Ctrl+Z undoes, Ctrl+Y (or Ctrl+Shift+Z) redoes, Ctrl+S saves the
-/// file. The live scene's objects follow the document, so what is drawn is what will be saved.
-/// The game never sees the pointer. Main thread only.
+/// The level editor in the window (<c>--edit SCENE</c>, or E in a run with <c>--watch</c>): the scene
+/// stands still while the mouse works the <see cref="LevelEditor"/> (pick, box, move, resize, turn),
+/// the palette places parts and the inspector sets fields; Ctrl+C / Ctrl+V copy and paste, Delete
+/// deletes, Ctrl+Z / Ctrl+Y undo and redo, Ctrl+S saves, Tab plays the scene as edited and Tab again
+/// comes back to the same edit. The live scene follows the document: a move moves its objects, any
+/// other edit builds the scene again from the text, so what is drawn is what will be saved. The game
+/// never sees the pointer while editing. Main thread only.
 /// </summary>
-internal sealed class EditorControls(LevelEditor editor, IGraphCanvas canvas)
+internal sealed class EditorControls(LevelEditor editor, GameSession session, EditorOverlay overlay)
 {
-    private const float TextSize = 18f;
-    private static readonly Color Selection = new(255, 214, 102, 255);
-    private static readonly Color Backdrop = new(20, 24, 32, 220);
+    // Pixels a number row is dragged for one step of its value.
+    private const float PixelsPerStep = 4f;
 
-    private string status = "drag an object to move it; Ctrl+Z undo, Ctrl+Y redo, Ctrl+S save";
+    private int appliedRevision = editor.Document.Revision;
+    private int heldPart = -1;
+    private int heldRow = -1;
+    private float heldRowX;
+    private double heldRowValue;
+    private bool heldRowMoved;
+    private List<InspectorRow> rows = [];
+    private int rowsRevision = -1;
+    private string? rowsFor;
+    private Vector2 pointerWorld;
 
-    /// <summary>Reads this frame's pointer and keys into the editor, keeps the scene still, and returns the pointer the game gets: one that never presses.</summary>
-    public PointerSample Update(Scene scene, PointerSample pointer)
+    /// <summary>Whether Tab has the scene playing as edited; the editor waits for the next Tab.</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Whether the editor has the scene (it is open and not play-testing).</summary>
+    public bool IsEditing => !IsPlaying;
+
+    /// <summary>The inspector row being typed into, or -1.</summary>
+    public int TypingRow { get; private set; } = -1;
+
+    /// <summary>What has been typed into it.</summary>
+    public string Typed { get; private set; } = string.Empty;
+
+    /// <summary>The part held from the palette, or -1.</summary>
+    public int HeldPart => heldPart;
+
+    /// <summary>The number a dragged inspector row shows until the release writes it; null while none is dragged.</summary>
+    public (int Row, double Value)? DraggedRow => heldRow >= 0 && heldRowMoved ? (heldRow, heldRowValue) : null;
+
+    /// <summary>The editor driven.</summary>
+    public LevelEditor Editor => editor;
+
+    /// <summary>The last thing done, for the status bar.</summary>
+    public string Status { get; private set; } = "editing: click a part of the palette or an object";
+
+    /// <summary>The inspector's rows for the selection as it is now.</summary>
+    public List<InspectorRow> Rows
     {
+        get
+        {
+            if (rowsRevision != editor.Document.Revision || rowsFor != editor.Single)
+            {
+                rows = editor.Rows();
+                rowsRevision = editor.Document.Revision;
+                rowsFor = editor.Single;
+            }
+
+            return rows;
+        }
+    }
+
+    /// <summary>Reads this frame's pointer and keys into the editor and returns the pointer the game gets: while editing, one that never presses.</summary>
+    public PointerSample Update(Scene scene, PointerSample pointer, Vector2 screenSize)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) && TypingRow < 0)
+        {
+            TogglePlay();
+        }
+
+        if (IsPlaying)
+        {
+            return pointer;
+        }
+
         scene.IsPaused = true;
-        var world = scene.MainCamera.ScreenToWorld(new Vector3(pointer.Position, -scene.MainCamera.Position.Z));
-        var at = new Vector2(world.X, world.Y);
+        var layout = new EditorLayout(screenSize);
+        var world = ToWorld(scene, pointer.Position);
+        pointerWorld = world;
         if (pointer.WentDown)
         {
-            editor.Press(at);
+            Press(scene, layout, pointer.Position, world);
         }
         else if (Raylib.IsMouseButtonDown(MouseButton.Left))
         {
-            editor.Drag(at);
+            Hold(pointer.Position, world);
         }
 
         if (pointer.WentUp)
         {
-            editor.Release();
+            Release(scene, layout, pointer.Position, world);
         }
 
-        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (control && Raylib.IsKeyPressed(KeyboardKey.Z) && !shift)
+        if (TypingRow >= 0)
+        {
+            ReadTyping();
+        }
+        else
+        {
+            ReadKeys();
+        }
+
+        Follow(scene);
+        return pointer with { WentDown = false, WentUp = false };
+    }
+
+    /// <summary>Draws the editor over the scene, in virtual pixels.</summary>
+    public void Draw(Scene scene, Vector2 screenSize) => overlay.Draw(this, scene, new EditorLayout(screenSize), pointerWorld);
+
+    private static Vector2 ToWorld(Scene scene, Vector2 screen)
+    {
+        var world = scene.MainCamera.ScreenToWorld(new Vector3(screen, -scene.MainCamera.Position.Z));
+        return new Vector2(world.X, world.Y);
+    }
+
+    private static bool Control() => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+
+    private static bool Shift() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
+    private void Press(Scene scene, EditorLayout layout, Vector2 screen, Vector2 world)
+    {
+        CommitTyping();
+        var parts = Palette.Parts.Count;
+        if (layout.PaletteAt(screen, parts) is var part and >= 0)
+        {
+            heldPart = part;
+            return;
+        }
+
+        var current = Rows;
+        if (layout.InspectorAt(screen, current.Count) is var row and >= 0)
+        {
+            PressRow(current[row], row, screen);
+            return;
+        }
+
+        if (layout.OnPanel(screen, parts, current.Count))
+        {
+            return;
+        }
+
+        // Grips are a fixed size on screen, whatever the camera's zoom.
+        var pixel = scene.MainCamera.OrthographicSize * 2f / layout.Screen.Y;
+        editor.Press(world, Shift(), reach: EditorOverlay.GripRadius * 1.6f * pixel, lift: EditorOverlay.GripLift * pixel);
+    }
+
+    private void PressRow(InspectorRow row, int index, Vector2 screen)
+    {
+        switch (row.Kind)
+        {
+            case InspectorValue.Flag:
+                editor.Toggle(row);
+                Status = $"{row.Label} is {(!row.Flag ? "on" : "off")}";
+                break;
+            case InspectorValue.Number:
+                (heldRow, heldRowX, heldRowValue, heldRowMoved) = (index, screen.X, row.Number, false);
+                break;
+            default:
+                Status = $"{row.Label} is typed into the file";
+                break;
+        }
+    }
+
+    private void Hold(Vector2 screen, Vector2 world)
+    {
+        if (heldRow >= 0)
+        {
+            var row = Rows[heldRow];
+            var steps = MathF.Round((screen.X - heldRowX) / PixelsPerStep);
+            heldRowMoved |= steps != 0f;
+            heldRowValue = row.Clamp(row.Number + (steps * Step(row)));
+        }
+        else if (heldPart < 0)
+        {
+            editor.Drag(world);
+        }
+    }
+
+    private void Release(Scene scene, EditorLayout layout, Vector2 screen, Vector2 world)
+    {
+        if (heldPart >= 0)
+        {
+            var part = Palette.Parts[heldPart];
+            heldPart = -1;
+            // A click on the button places the part in the middle of the view; a drag places it where it is dropped.
+            var at = layout.OnPanel(screen, Palette.Parts.Count, Rows.Count)
+                ? new Vector2(scene.MainCamera.Position.X, scene.MainCamera.Position.Y)
+                : world;
+            Status = $"placed {editor.Place(part, at)}";
+            return;
+        }
+
+        if (heldRow >= 0)
+        {
+            var row = Rows[heldRow];
+            if (heldRowMoved)
+            {
+                editor.SetNumber(row, heldRowValue);
+                Status = $"{row.Label} set to {Format(row.Clamp(heldRowValue))}";
+            }
+            else
+            {
+                TypingRow = heldRow;
+                Typed = Format(row.Number);
+            }
+
+            heldRow = -1;
+            return;
+        }
+
+        var gesture = editor.Gesture;
+        editor.Release();
+        Status = gesture switch
+        {
+            EditGesture.Box => "box drawn",
+            EditGesture.Resize => "resized",
+            EditGesture.Rotate => "turned",
+            _ => Status,
+        };
+    }
+
+    private void ReadKeys()
+    {
+        var control = Control();
+        if (control && Raylib.IsKeyPressed(KeyboardKey.Z) && !Shift())
         {
             editor.Undo();
-            Follow(scene);
+            Status = "undone";
         }
-        else if (control && (Raylib.IsKeyPressed(KeyboardKey.Y) || (shift && Raylib.IsKeyPressed(KeyboardKey.Z))))
+        else if (control && (Raylib.IsKeyPressed(KeyboardKey.Y) || (Shift() && Raylib.IsKeyPressed(KeyboardKey.Z))))
         {
             editor.Redo();
-            Follow(scene);
+            Status = "redone";
         }
         else if (control && Raylib.IsKeyPressed(KeyboardKey.S))
         {
             editor.Document.Save();
-            status = $"saved {editor.Document.Path}";
+            Status = $"saved {editor.Document.Path}";
         }
-
-        if (editor.Selected is { } id && scene.Find(id) is { } selected)
+        else if (control && Raylib.IsKeyPressed(KeyboardKey.C))
         {
-            selected.Position = editor.Position;
+            editor.Copy();
+            Status = $"copied {editor.Selected.Count}";
         }
-
-        return pointer with { WentDown = false, WentUp = false };
+        else if (control && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            editor.Paste();
+            Status = $"pasted {editor.Selected.Count}";
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.Delete) || Raylib.IsKeyPressed(KeyboardKey.Backspace))
+        {
+            var count = editor.Selected.Count;
+            editor.Delete();
+            Status = $"deleted {count}";
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.G))
+        {
+            editor.Grid = editor.Grid > 0f ? 0f : 0.25f;
+            editor.Snapping.Reach = editor.Grid > 0f ? 0.15f : 0f;
+            Status = editor.Grid > 0f ? "snapping on" : "snapping off";
+        }
     }
 
-    /// <summary>Outlines the selected object and shows the keys, in virtual pixels of a screen of <paramref name="screenSize"/>.</summary>
-    public void Draw(Scene scene, Vector2 screenSize)
+    private void ReadTyping()
     {
-        if (editor.Selected is { } id && scene.Find(id) is { } selected)
+        for (var character = Raylib.GetCharPressed(); character != 0; character = Raylib.GetCharPressed())
         {
-            var size = selected.GetComponent<Renderer>()?.Size ?? Vector3.One;
-            var camera = scene.MainCamera;
-            var topLeft = camera.WorldToScreen(selected.Position + new Vector3(-size.X / 2f, size.Y / 2f, 0f));
-            var bottomRight = camera.WorldToScreen(selected.Position + new Vector3(size.X / 2f, -size.Y / 2f, 0f));
-            canvas.OutlineRectangle(new BoxBounds(topLeft.X - 2f, topLeft.Y - 2f, (int)(bottomRight.X - topLeft.X + 4f), (int)(bottomRight.Y - topLeft.Y + 4f)), 2f, Selection);
+            if ((character is >= '0' and <= '9' or '.' or '-' or 'e' or 'E') && Typed.Length < 24)
+            {
+                Typed += (char)character;
+            }
         }
 
-        var line = editor.Selected is { } name ? $"{name} at {editor.Position.X:0.##}, {editor.Position.Y:0.##} (grid {editor.Grid}) | {status}" : status;
-        canvas.FillRectangle(new BoxBounds(0f, screenSize.Y - 30f, (int)screenSize.X, 30), Backdrop);
-        canvas.Text(line, new Vector2(10f, screenSize.Y - 25f), TextSize, Color.White);
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) && Typed.Length > 0)
+        {
+            Typed = Typed[..^1];
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        {
+            CommitTyping();
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            TypingRow = -1;
+            Status = "typing cancelled";
+        }
     }
 
-    // After an undo or redo any object may have moved: every live object of the file takes its place there.
+    private void CommitTyping()
+    {
+        if (TypingRow < 0)
+        {
+            return;
+        }
+
+        var current = Rows;
+        var row = TypingRow < current.Count ? current[TypingRow] : null;
+        TypingRow = -1;
+        if (row is null)
+        {
+            return;
+        }
+
+        if (Inspector.ParseTyped(Typed) is { } value)
+        {
+            editor.SetNumber(row, value);
+            Status = row.Clamp(value) == value ? $"{row.Label} set to {Format(value)}" : $"{row.Label} set to {Format(row.Clamp(value))}, the nearest its range allows";
+        }
+        else
+        {
+            Status = $"'{Typed}' is not a number; {row.Label} kept";
+        }
+    }
+
+    private void TogglePlay()
+    {
+        CommitTyping();
+        editor.Release();
+        IsPlaying = !IsPlaying;
+        // Both ways the scene starts again from the edited text: play from the edit, and come back to it as it was.
+        Rebuild(IsPlaying ? "playing the level as edited; Tab to edit again" : "editing");
+    }
+
+    // The live scene takes what the document now says: a move in place, anything else by building the scene again.
     private void Follow(Scene scene)
     {
-        foreach (var sceneObject in scene.Objects)
+        if (appliedRevision != editor.Document.Revision)
         {
-            if (sceneObject.TemplateId is null && editor.Document.Has(sceneObject.Id))
+            if (editor.Document.Revision == appliedRevision + 1 && editor.Document.LastMoves.Count > 0)
             {
-                sceneObject.Position = editor.Document.PositionOf(sceneObject.Id);
+                foreach (var (id, position) in editor.Document.LastMoves)
+                {
+                    if (scene.Find(id) is { } live)
+                    {
+                        live.Position = position;
+                    }
+                }
+
+                appliedRevision = editor.Document.Revision;
+            }
+            else if (editor.Document.EntriesRevision <= appliedRevision)
+            {
+                foreach (var placed in editor.Objects)
+                {
+                    if (scene.Find(placed.Id) is { } live)
+                    {
+                        live.Position = placed.Position;
+                    }
+                }
+
+                appliedRevision = editor.Document.Revision;
+            }
+            else
+            {
+                Rebuild(null);
+            }
+        }
+
+        if (editor.Shown.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (id, shape) in editor.Shown)
+        {
+            if (scene.Find(id) is { } live)
+            {
+                live.Position = shape.Position;
+                live.Rotation = live.Rotation with { Z = shape.Degrees };
+                if (live.GetComponent<Renderer>() is { } renderer)
+                {
+                    renderer.Size = new Vector3(shape.Size, renderer.Size.Z);
+                }
             }
         }
     }
+
+    private void Rebuild(string? status)
+    {
+        appliedRevision = editor.Document.Revision;
+        try
+        {
+            session.LoadSceneText(editor.Document.Path, editor.Document.Text);
+            if (status is not null)
+            {
+                Status = status;
+            }
+        }
+        catch (SceneLoadException exception)
+        {
+            Status = $"not shown: {exception.Message}";
+        }
+    }
+
+    private static double Step(InspectorRow row) =>
+        row.Whole ? 1 : row.Maximum - row.Minimum <= 2 ? 0.01 : 0.05;
+
+    private static string Format(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -42,7 +42,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly Effects.SlowMotion slowMotion = new();
     private readonly ReloadBanner reloadBanner;
     private readonly WarningsConsole warningsConsole;
-    private readonly EditorControls? editor;
+    private readonly EditorOverlay editorOverlay;
+    private EditorControls? editor;
     private readonly Audio.GameAudio audio = new(line => ConsoleText.Out($"info: {line}{Environment.NewLine}"));
     private readonly LiveGraphView graphView;
     private readonly long firstDrawnFrame;
@@ -64,7 +65,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         feedbackView.Effects.Text = text;
         adOverlay = new AdOverlay(text);
         reloadBanner = new ReloadBanner(canvas);
-        editor = editPath is null ? null : new EditorControls(new LevelEditor(SceneDocument.Open(editPath)), canvas);
+        editorOverlay = new EditorOverlay(canvas);
+        editor = editPath is null ? null : OpenEditor(editPath);
         // With --watch a designer is editing: a new warning opens the console by itself.
         warningsConsole = new WarningsConsole(canvas, session.Warnings, opensOnNewWarning: session.Reload is not null);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
@@ -206,7 +208,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
         adActions.Clear();
         var focused = Raylib.IsWindowFocused();
-        var escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        // While editing, Esc belongs to the editor (it cancels typing); the stilled scene has no pause to open.
+        var escape = Raylib.IsKeyPressed(KeyboardKey.Escape) && editor is not { IsEditing: true };
         if (escape && BackButton.Find(session.Scene) is { } back)
         {
             // Esc is the screen's way back: Resume on the pause overlay, Pause in play, Back or No elsewhere.
@@ -220,9 +223,15 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         var sample = graphView.TakePointer(pointer.Sample(letterbox), screen.Size, letterbox.Scale);
+        if (editor is null && session.Reload is not null && Raylib.IsKeyPressed(KeyboardKey.E) && session.Scene.Path is { } watched)
+        {
+            // E under --watch: the level being played opens in the editor, as --edit would open it.
+            editor = OpenEditor(watched);
+        }
+
         if (editor is not null)
         {
-            sample = editor.Update(session.Scene, sample);
+            sample = editor.Update(session.Scene, sample, screen.Size);
         }
 
         buttonCursor.Update(session.Scene, sample.Position);
@@ -285,6 +294,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             Raylib.EndDrawing();
         }
     }
+
+    private EditorControls OpenEditor(string path) =>
+        new(new LevelEditor(SceneDocument.Open(path), new Inspector(session.Components)), session, editorOverlay);
 
     private static bool HasDisplay() =>
         !OperatingSystem.IsLinux()

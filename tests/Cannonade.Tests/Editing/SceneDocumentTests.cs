@@ -103,4 +103,49 @@ public sealed class SceneDocumentTests : IDisposable
         Assert.False(document.CanUndo);
         Assert.Contains("the scene has no object or template 'crat'", Assert.Throws<ArgumentException>(() => document.Move("crat", Vector3.One)).Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_part_placed_and_saved_adds_one_line_and_deleting_it_gives_the_file_back(string level)
+    {
+        var path = Path.Combine(folder, level);
+        File.Copy(Path.Combine(LevelRun.LevelsFolder, level), path);
+        var before = File.ReadAllLines(path);
+        var editor = new LevelEditor(SceneDocument.Open(path), new Inspector(Cannonade.Engine.Loading.ComponentRegistry.WithEngineComponents()));
+
+        var id = editor.Place(Palette.Parts.Single(part => part.Name == "Target"), new Vector2(1f, 2f));
+        editor.Document.Save();
+
+        var after = File.ReadAllLines(path);
+        Assert.Equal(before.Length + 1, after.Length);
+        // The new entry is the line after the last object's, which only gains the comma JSON needs.
+        var added = Array.FindIndex(after, line => line.Contains($"\"id\": \"{id}\"", StringComparison.Ordinal));
+        Assert.Equal(id, (string?)Entry(after[added])["id"]);
+        Assert.Equal(before[added - 1] + ",", after[added - 1]);
+        Assert.Equal(before, after.Where((_, i) => i != added).Select((line, i) => i == added - 1 ? line[..^1] : line));
+        Assert.Equal(before[added - 1].Length - before[added - 1].TrimStart().Length, after[added].Length - after[added].TrimStart().Length);
+        editor.Delete();
+        editor.Document.Save();
+        Assert.Equal(before, File.ReadAllLines(path));
+    }
+
+    [Theory]
+    // The first, a middle and the last of three entries, on one line and one a line.
+    [InlineData("a", false)]
+    [InlineData("b", false)]
+    [InlineData("c", false)]
+    [InlineData("a", true)]
+    [InlineData("c", true)]
+    public void A_removed_entry_takes_its_separator_with_it_and_the_rest_stays_as_written(string removed, bool oneALine)
+    {
+        string[] entries = ["""{"id": "a", "position": [1, 0, 0]}""", """{"id": "b"}""", """{"id": "c", "active": false}"""];
+        string Scene(IEnumerable<string> kept) => oneALine
+            ? "{\n  \"format\": 1,\n  \"objects\": [\n    " + string.Join(",\n    ", kept) + "\n  ]\n}\n"
+            : "{\"format\": 1, \"objects\": [" + string.Join(", ", kept) + "]}";
+        var document = SceneDocument.FromText(Path.Combine(folder, "scene.json"), Scene(entries));
+
+        document.Remove([removed]);
+
+        Assert.Equal(Scene(entries.Where(entry => !entry.Contains($"\"{removed}\"", StringComparison.Ordinal))), document.Text);
+    }
 }
