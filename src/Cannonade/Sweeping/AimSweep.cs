@@ -1,12 +1,13 @@
 namespace Cannonade.Sweeping;
 
 using System.Numerics;
+using Cannonade.Studio.Proving;
 
 /// <summary>
 /// The designer's measure of a level's difficulty: one first shot from the centre of every cell of a
 /// square grid over the screen, leaving out the HUD band at the top (title, shot counter, pause) and
 /// the ad banner at the bottom, where a player cannot aim; the share of those aims that win. The
-/// plays are independent sessions, so they run in parallel across the cores.
+/// plays are independent sessions, so they run on the shared <see cref="PlayRunner"/> across the cores.
 /// </summary>
 internal static class AimSweep
 {
@@ -45,12 +46,16 @@ internal static class AimSweep
         return onScreen && point.Y >= HudHeight * scale && !inBanner;
     }
 
-    /// <summary>Plays every aim of the grid on <paramref name="scenePath"/> and tells which win.</summary>
-    public static SweepResult Run(string scenePath, Vector2 screenSize, int grid)
+    /// <summary>Plays every aim of the grid on <paramref name="scenePath"/> on every core and tells which win.</summary>
+    public static SweepResult Run(string scenePath, Vector2 screenSize, int grid) =>
+        Run(scenePath, screenSize, grid, new PlayRunner(), new PlayProgress(), CancellationToken.None);
+
+    /// <summary>Plays every aim of the grid on <paramref name="scenePath"/> on <paramref name="runner"/> and tells which win.</summary>
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled first.</exception>
+    public static SweepResult Run(string scenePath, Vector2 screenSize, int grid, PlayRunner runner, PlayProgress progress, CancellationToken cancel)
     {
         var aims = Aims(screenSize, grid);
-        var wins = new bool[aims.Count];
-        Parallel.For(0, aims.Count, index => wins[index] = FirstShotPlay.Wins(scenePath, screenSize, aims[index]));
+        var wins = runner.Run(aims.Count, (index, token) => FirstShotPlay.Wins(scenePath, screenSize, aims[index], token), progress, cancel);
         return new SweepResult(scenePath, screenSize, grid, aims, wins);
     }
 }
