@@ -8,8 +8,10 @@ using Cannonade.Game.Progress;
 using Cannonade.Game.Ui;
 using Cannonade.Headless;
 using Cannonade.Session;
+using Cannonade.Solving;
 using Cannonade.Studio.Editing;
 using Cannonade.Studio.GraphView;
+using Cannonade.Studio.Proving;
 using Cannonade.Studio.Watching;
 using Cannonade.Tracing;
 using Raylib_cs;
@@ -43,6 +45,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly ReloadBanner reloadBanner;
     private readonly WarningsConsole warningsConsole;
     private readonly EditorControls? editor;
+    private readonly ProvePanel? prove;
     private readonly Audio.GameAudio audio = new(line => ConsoleText.Out($"info: {line}{Environment.NewLine}"));
     private readonly LiveGraphView graphView;
     private readonly long firstDrawnFrame;
@@ -64,7 +67,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         feedbackView.Effects.Text = text;
         adOverlay = new AdOverlay(text);
         reloadBanner = new ReloadBanner(canvas);
-        editor = editPath is null ? null : new EditorControls(new LevelEditor(SceneDocument.Open(editPath)), canvas);
+        var edited = editPath is null ? null : new LevelEditor(SceneDocument.Open(editPath));
+        editor = edited is null ? null : new EditorControls(edited, canvas);
+        prove = edited is null ? null : new ProvePanel(canvas, session.Warnings, edited.Document, new BackgroundProof(new LevelProof(new PlayRunner(), session.Scene.MainCamera.ScreenSize), edited.Document.Path));
         // With --watch a designer is editing: a new warning opens the console by itself.
         warningsConsole = new WarningsConsole(canvas, session.Warnings, opensOnNewWarning: session.Reload is not null);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
@@ -183,6 +188,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     public void Dispose()
     {
         graphView.Dispose();
+        prove?.Dispose();
         audio.Dispose();
         screen.Dispose();
         pointer.Dispose();
@@ -198,6 +204,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         letterbox = Letterbox.Fit(windowSize, screen.Size);
         graphView.ReadKeys(screen.Size);
         warningsConsole.ReadKeys();
+        prove?.ReadKeys(session.Scene, screen.Size);
         if (script is not null)
         {
             // Scripted runs step, act on ads and pause exactly like headless ones, so a script replays the same game and trace.
@@ -269,6 +276,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         DrawOverlay();
+        prove?.Draw(screen.Size);
         editor?.Draw(session.Scene, screen.Size);
         warningsConsole.Draw(screen.Size);
         reloadBanner.Draw(session.Reload?.Problem, screen.Size);

@@ -1,0 +1,31 @@
+namespace Cannonade.Solving;
+
+using System.Numerics;
+using Cannonade.Studio.Proving;
+using Cannonade.Sweeping;
+
+/// <summary>
+/// The editor's Prove on the host's plays: the sweep of first shots on a <see cref="Grid"/>-pixel grid
+/// (the heat map and the share), then the solver on the same grid, a first-shot win or else a
+/// greedy win in up to <see cref="Shots"/> shots, all on the shared <see cref="PlayRunner"/>. The
+/// grid is coarser than <c>--solve</c>'s, so a proof takes seconds rather than minutes.
+/// </summary>
+internal sealed class LevelProof(PlayRunner runner, Vector2 screenSize) : ILevelProof
+{
+    /// <summary>The aim grid's cell side in pixels.</summary>
+    public const int Grid = 40;
+
+    /// <summary>The most shots the greedy search tries.</summary>
+    public const int Shots = 3;
+
+    /// <inheritdoc />
+    public ProofOutcome Prove(string scenePath, PlayProgress progress, CancellationToken cancel)
+    {
+        var sweep = AimSweep.Run(scenePath, screenSize, Grid, runner, progress, cancel);
+        var solver = new LevelSolver(scenePath, runner, progress, cancel);
+        var firstShot = solver.FindOneShotWin(Grid);
+        // The greedy search's first round is the one-shot search's grid again, so only later rounds play.
+        var win = firstShot ?? solver.FindWin(Grid, Shots);
+        return new ProofOutcome(screenSize, Grid, Shots, sweep.Aims, sweep.Wins, win?.Script, firstShot?.Script, sweep.Aims.Count + solver.Plays);
+    }
+}
