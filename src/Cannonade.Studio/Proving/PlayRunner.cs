@@ -27,12 +27,17 @@ internal sealed class PlayRunner
 
     /// <summary>
     /// Plays <paramref name="count"/> plays, play <c>i</c> by <paramref name="play"/>(i, token), and
-    /// returns their results in play order, adding them to <paramref name="progress"/> as planned and done.
+    /// returns their results in play order, adding them to <paramref name="progress"/> as planned
+    /// (unless <paramref name="plannedAhead"/>: the caller counted them in already) and as done.
     /// </summary>
     /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled before every play was done.</exception>
-    public T[] Run<T>(int count, Func<int, CancellationToken, T> play, PlayProgress progress, CancellationToken cancel)
+    public T[] Run<T>(int count, Func<int, CancellationToken, T> play, PlayProgress progress, CancellationToken cancel, bool plannedAhead = false)
     {
-        progress.Plan(count);
+        if (!plannedAhead)
+        {
+            progress.Plan(count);
+        }
+
         var results = new T[count];
         var options = new ParallelOptions { MaxDegreeOfParallelism = Threads, CancellationToken = cancel };
         Parallel.For(0, count, options, (index, loop) =>

@@ -32,6 +32,8 @@ internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, Sce
     private static readonly Color FlagText = new(255, 150, 120, 255);
 
     private readonly HashSet<string> posted = [];
+    private readonly List<string> flagLines = [];
+    private readonly List<string> wrapped = [];
     private List<BoxBounds> reach = [];
     private List<BoxBounds> heat = [];
     private List<LevelFlag> flags = [];
@@ -84,7 +86,7 @@ internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, Sce
 
         if (edited || cannonCame || prove || finished)
         {
-            Reflag(scene);
+            Reflag(scene, screenSize);
         }
 
         UpdateStatus();
@@ -120,21 +122,34 @@ internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, Sce
             canvas.Text(details[i], new Vector2(left + Margin, bar.Bottom + 4f + (i * DetailSize * 1.3f)), DetailSize, Color.White);
         }
 
-        for (var i = 0; i < flags.Count; i++)
+        if (flagLines.Count > 0)
         {
-            canvas.Text(flags[i].Message, new Vector2(Margin, top + (i * (TextSize + 4f))), TextSize, FlagText);
+            var lineHeight = TextSize + 4f;
+            canvas.FillRectangle(new BoxBounds(0f, top, (int)(left - Margin), (int)((flagLines.Count * lineHeight) + 8f)), Backdrop);
+            for (var i = 0; i < flagLines.Count; i++)
+            {
+                canvas.Text(flagLines[i], new Vector2(Margin, top + 4f + (i * lineHeight)), TextSize, FlagText);
+            }
         }
     }
 
     /// <inheritdoc />
     public void Dispose() => proof.Dispose();
 
-    private void Reflag(Scene scene)
+    private void Reflag(Scene scene, Vector2 screenSize)
     {
         flags = LevelFlags.Find(scene);
         if (proof is { State: ProofState.Proved, Outcome: { IsWinnable: false } outcome })
         {
             flags.Add(LevelFlags.CannotBeWon(scene, outcome.Grid, outcome.Shots));
+        }
+
+        // Wrapped once here, to the room left of the Prove panel, not each frame.
+        flagLines.Clear();
+        foreach (var flag in flags)
+        {
+            ReloadBanner.LayOut(flag.Message, screenSize.X - PanelWidth - (4 * Margin), text => canvas.TextWidth(text, TextSize), wrapped);
+            flagLines.AddRange(wrapped);
         }
 
         foreach (var flag in flags)

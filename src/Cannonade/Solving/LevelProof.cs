@@ -21,8 +21,11 @@ internal sealed class LevelProof(PlayRunner runner, Vector2 screenSize) : ILevel
     /// <inheritdoc />
     public ProofOutcome Prove(string scenePath, PlayProgress progress, CancellationToken cancel)
     {
+        // The solver's first round plays as many aims as the sweep: the bar counts both from the start.
+        var aims = AimSweep.Aims(screenSize, Grid).Count;
+        progress.Plan(aims);
+        var solver = new LevelSolver(scenePath, runner, progress, cancel) { PlannedAhead = aims };
         var sweep = AimSweep.Run(scenePath, screenSize, Grid, runner, progress, cancel);
-        var solver = new LevelSolver(scenePath, runner, progress, cancel);
         var firstShot = solver.FindOneShotWin(Grid);
         // The greedy search's first round is the one-shot search's grid again, so only later rounds play.
         var win = firstShot ?? solver.FindWin(Grid, Shots);

@@ -30,6 +30,9 @@ internal sealed class LevelSolver(string scenePath, PlayRunner runner, PlayProgr
     /// <summary>How many plays the searches ran.</summary>
     public int Plays { get; private set; }
 
+    /// <summary>Plays the caller has counted on the progress already, for rounds to come (Prove counts the first round from the start).</summary>
+    public int PlannedAhead { get; set; }
+
     /// <summary>A first-shot win on a grid of <paramref name="step"/> pixels, preferring aims whose neighbours win too; null if none.</summary>
     public ShotOutcome? FindOneShotWin(int step)
     {
@@ -71,7 +74,10 @@ internal sealed class LevelSolver(string scenePath, PlayRunner runner, PlayProgr
     {
         var keys = plays.Select(Key).ToList();
         var fresh = Enumerable.Range(0, plays.Count).Where(index => !played.ContainsKey(keys[index])).ToList();
-        var outcomes = runner.Run(fresh.Count, (index, token) => ShotPlay.Play(scenePath, plays[fresh[index]], token), progress, cancel);
+        var ahead = Math.Min(PlannedAhead, fresh.Count);
+        PlannedAhead -= ahead;
+        progress.Plan(fresh.Count - ahead);
+        var outcomes = runner.Run(fresh.Count, (index, token) => ShotPlay.Play(scenePath, plays[fresh[index]], token), progress, cancel, plannedAhead: true);
         for (var i = 0; i < fresh.Count; i++)
         {
             played[keys[fresh[i]]] = outcomes[i];

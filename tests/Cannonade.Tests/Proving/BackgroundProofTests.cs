@@ -57,7 +57,8 @@ public sealed class BackgroundProofTests : IDisposable
         WaitFor(background);
 
         Assert.Equal(["first", "second"], proof.TextsSeen);
-        Assert.True(proof.FirstWasCancelled);
+        // The restart does not wait for the first proof's plays; they see the cancel on their own.
+        Assert.True(SpinWait.SpinUntil(() => proof.FirstWasCancelled, Patience));
         Assert.Equal(ProofState.Proved, background.State);
         background.NoteText("third");
         Assert.Equal(ProofState.Stale, background.State);
@@ -104,12 +105,13 @@ public sealed class BackgroundProofTests : IDisposable
     {
         private readonly ManualResetEventSlim released = new();
         private readonly Lock gate = new();
+        private bool cancelled;
 
         public List<string> TextsSeen { get; } = [];
 
         public List<string> PathsSeen { get; } = [];
 
-        public bool FirstWasCancelled { get; private set; }
+        public bool FirstWasCancelled => Volatile.Read(ref cancelled);
 
         public void Release() => released.Set();
 
@@ -132,7 +134,7 @@ public sealed class BackgroundProofTests : IDisposable
             }
             catch (OperationCanceledException)
             {
-                FirstWasCancelled = true;
+                Volatile.Write(ref cancelled, true);
                 throw;
             }
 

@@ -29,6 +29,18 @@ public sealed class PlayRunnerTests
     }
 
     [Fact]
+    public void Plays_planned_ahead_are_not_planned_again()
+    {
+        var progress = new PlayProgress();
+        progress.Plan(30);
+
+        new PlayRunner(4).Run(20, (index, _) => index, progress, CancellationToken.None);
+        new PlayRunner(4).Run(30, (index, _) => index, progress, CancellationToken.None, plannedAhead: true);
+
+        Assert.Equal((50, 50), (progress.Planned, progress.Done));
+    }
+
+    [Fact]
     public void A_cancel_stops_the_batch_tells_the_running_plays_and_starts_no_more()
     {
         using var cancel = new CancellationTokenSource();
