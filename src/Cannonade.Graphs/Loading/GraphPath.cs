@@ -15,7 +15,7 @@ internal static class GraphPath
     /// <summary>The readable form of <paramref name="jsonPath"/> in the graph <paramref name="root"/>, or null when it is not inside a unit or a connection that names its ends.</summary>
     public static string? Of(JsonElement root, string jsonPath)
     {
-        if (Entry(root, jsonPath, "units") is var (unit, unitRest) && Text(unit, "id") is { } id)
+        if (Entry(root, jsonPath, "units") is var (unit, unitRest) && ObjectPath.Name(unit, "id") is { } id)
         {
             return $"units['{id}']{unitRest}";
         }
@@ -47,27 +47,7 @@ internal static class GraphPath
     }
 
     private static string? End(JsonElement connection, string key) =>
-        connection.ValueKind == JsonValueKind.Object && connection.TryGetProperty(key, out var end) && Text(end, "unit") is { } unit && Text(end, "port") is { } port
+        connection.ValueKind == JsonValueKind.Object && connection.TryGetProperty(key, out var end) && ObjectPath.Name(end, "unit") is { } unit && ObjectPath.Name(end, "port") is { } port
             ? $"'{unit}'.{port}"
             : null;
-
-    // A string value fit to show inside the path: short, without quotes, brackets or control characters.
-    private static string? Text(JsonElement element, string key)
-    {
-        if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(key, out var value)
-            || value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 and <= SceneLimits.MaximumIdLength } text)
-        {
-            return null;
-        }
-
-        foreach (var character in text)
-        {
-            if (char.IsControl(character) || character is '\'' or '[' or ']')
-            {
-                return null;
-            }
-        }
-
-        return text;
-    }
 }

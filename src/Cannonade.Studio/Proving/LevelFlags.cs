@@ -112,9 +112,15 @@ internal static class LevelFlags
             return null;
         }
 
-        var (sine, cosine) = MathF.SinCos(sceneObject.Rotation.Z * (MathF.PI / 180f));
-        var turned = new Vector3((MathF.Abs(cosine) * half.X) + (MathF.Abs(sine) * half.Y), (MathF.Abs(sine) * half.X) + (MathF.Abs(cosine) * half.Y), half.Z);
+        var turned = Turned(half, sceneObject.Rotation.Z);
         return (sceneObject.Position - turned, sceneObject.Position + turned);
+    }
+
+    /// <summary>The half size of the upright box that holds a box of half size <paramref name="half"/> turned <paramref name="degrees"/> about z.</summary>
+    public static Vector3 Turned(Vector3 half, float degrees)
+    {
+        var (sine, cosine) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        return new Vector3((MathF.Abs(cosine) * half.X) + (MathF.Abs(sine) * half.Y), (MathF.Abs(sine) * half.X) + (MathF.Abs(cosine) * half.Y), half.Z);
     }
 
     private static string Text(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

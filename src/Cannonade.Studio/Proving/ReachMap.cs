@@ -118,8 +118,8 @@ internal static class ReachMap
                 continue;
             }
 
-            var (sine, cosine) = MathF.SinCos(sceneObject.Rotation.Z * (MathF.PI / 180f));
-            var turned = new Vector2((MathF.Abs(cosine) * half.X) + (MathF.Abs(sine) * half.Y), (MathF.Abs(sine) * half.X) + (MathF.Abs(cosine) * half.Y)) + new Vector2(radius);
+            var upright = LevelFlags.Turned(half, sceneObject.Rotation.Z);
+            var turned = new Vector2(upright.X + radius, upright.Y + radius);
             var centre = new Vector2(sceneObject.Position.X, sceneObject.Position.Y);
             walls.Add((centre - turned, centre + turned));
         }
