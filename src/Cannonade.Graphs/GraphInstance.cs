@@ -252,6 +252,7 @@ public sealed class GraphInstance
         var line = $"Graph '{Definition.Name}' on object '{Owner.Id}' failed in unit '{unit?.Id}' ({unit?.TypeName}) at port '{key}': {OneLine(exception.Message)}";
         Owner.Scene.Log.LogError(line);
         runtime.FlowObserver?.FlowFailed(this, unit, line);
+        runtime.FlowFailed?.Invoke(this, unit, line);
     }
 
     // A message from game code may span lines; the log keeps one line per failed flow.

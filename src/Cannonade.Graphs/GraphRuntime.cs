@@ -86,6 +86,12 @@ public sealed class GraphRuntime
     public IFlowObserver? FlowObserver { get; set; }
 
     /// <summary>
+    /// Told of every failed flow, watched or not: the graph instance, the unit (null when unknown) and
+    /// the log's line. The live graph view keeps failures with it while it is closed. Null costs nothing.
+    /// </summary>
+    public Action<GraphInstance, Unit?, string>? FlowFailed { get; set; }
+
+    /// <summary>
     /// The number of the flow step that began last, in any flow: a value computed within a step
     /// holds until the next one begins (<see cref="Ports.ValueOutput{TValue}.Compute"/>).
     /// </summary>

@@ -9,6 +9,7 @@ using Cannonade.Engine.Loading;
 using Cannonade.Headless;
 using Cannonade.Session;
 using Cannonade.Solving;
+using Cannonade.Studio.Proving;
 using Cannonade.Sweeping;
 using Cannonade.Tracing;
 using Cannonade.Window;
@@ -48,13 +49,13 @@ try
 
     if (options.SweepLevel is { } sweptLevel)
     {
-        SweepCommand.Run(sweptLevel, launch.ScreenSize, options.SweepGrid ?? SweepCommand.DefaultGrid, options.SweepPicture, Console.Out);
+        SweepCommand.Run(sweptLevel, launch.ScreenSize, options.SweepGrid ?? SweepCommand.DefaultGrid, options.SweepPicture, new PlayRunner(options.Threads ?? Environment.ProcessorCount), Console.Out);
         return 0;
     }
 
     if (options.Solve is { } level)
     {
-        return SolveCommand.Run(level, options.ScenePath, options.SolutionsFolder, Console.Out);
+        return SolveCommand.Run(level, options.ScenePath, options.SolutionsFolder, new PlayRunner(options.Threads ?? Environment.ProcessorCount), Console.Out);
     }
 
     var upload = launch.Upload(Environment.GetEnvironmentVariable);

@@ -64,8 +64,8 @@ public static class ObjectPath
         return close > start && int.TryParse(path.AsSpan(start, close - start), NumberStyles.None, CultureInfo.InvariantCulture, out index);
     }
 
-    // A string value fit to show inside the path: short, without quotes, brackets or control characters.
-    private static string? Name(JsonElement element, string key)
+    /// <summary>The string under <paramref name="key"/> of <paramref name="element"/> if it is fit to show inside a readable path: short, without quotes, brackets or control characters; null otherwise.</summary>
+    public static string? Name(JsonElement element, string key)
     {
         if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(key, out var value)
             || value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 and <= SceneLimits.MaximumIdLength } text)

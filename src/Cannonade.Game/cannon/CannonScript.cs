@@ -17,6 +17,9 @@ public sealed class CannonScript : Behaviour
     private const float DegreesPerRadian = 57.29578f;
     private const float RadiansPerDegree = 0.017453292f;
 
+    /// <summary>The z of the play plane: the ball is made and flies there, so only what crosses it can be hit.</summary>
+    public const float BallPlaneZ = 1f;
+
     /// <summary>Template of one trajectory point; carries a renderer.</summary>
     [TemplateReference(typeof(Renderer))]
     public SceneObject? TrajectoryPointPrefeb;
@@ -99,7 +102,7 @@ public sealed class CannonScript : Behaviour
     {
         ball = Scene.Instantiate(BallPrefb!);
         var cannonPosition = SceneObject.Position;
-        ball.Position = new Vector3(cannonPosition.X, cannonPosition.Y, 1f);
+        ball.Position = new Vector3(cannonPosition.X, cannonPosition.Y, BallPlaneZ);
         ball.SetActive(false);
     }
 

@@ -88,7 +88,18 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
 
         using var document = StrictJson.Parse(text, file);
         var graphContext = new GraphLoadContext(new StrictJson(file), context, runtime.Components);
-        var definition = ReadGraph(document.RootElement, "$", relative, graphContext);
+        GraphDefinition definition;
+        try
+        {
+            definition = ReadGraph(document.RootElement, "$", relative, graphContext);
+        }
+        catch (SceneLoadException error) when (error.Place is null && error.File == new SceneLoadException(file, "$", string.Empty).File
+            && GraphPath.Of(document.RootElement, error.JsonPath) is { } readable)
+        {
+            // Told by the unit's id, as a scene's errors are by the object's, so it is found without counting.
+            throw new SceneLoadException(error.File, error.JsonPath, error.Problem, readable);
+        }
+
         filesOfLoad.Add(file, definition);
         kept.Remember(place, stamp, definition, graphContext.ResolvedObjects, runtime.CompilesFlows);
         return definition;

@@ -12,7 +12,8 @@ using Cannonade.Graphs.Units;
 /// entered each unit (its glow fades over <see cref="GlowSeconds"/> of game time), the last value
 /// read from each value input, and the last failure of each unit. Fed by the flows it watches;
 /// read by <see cref="GraphPainter"/>. Set as the runtime's <see cref="GraphRuntime.FlowObserver"/>
-/// while the view is open, it sees every flow step. Main thread.
+/// while the view is open, it sees every flow step; failures it is told of at all times
+/// (<see cref="GraphRuntime.FlowFailed"/>), and keeps until <see cref="ClearFailures"/>. Main thread.
 /// </summary>
 internal sealed class GraphActivity(GameClock clock) : IFlowObserver
 {
@@ -80,6 +81,21 @@ internal sealed class GraphActivity(GameClock clock) : IFlowObserver
 
     /// <summary>Forgets every graph (a new scene).</summary>
     public void Clear() => graphs.Clear();
+
+    /// <summary>Clears the kept failure of every unit; glows and values stay.</summary>
+    public void ClearFailures()
+    {
+        foreach (var units in graphs.Values)
+        {
+            foreach (var activity in units.Values)
+            {
+                activity.Failure = null;
+            }
+        }
+    }
+
+    /// <summary>Whether any unit has a kept failure.</summary>
+    public bool HasFailures => graphs.Values.Any(units => units.Values.Any(activity => activity.Failure is not null));
 
     /// <summary>Drops what is known of <paramref name="graph"/> (it stopped).</summary>
     public void Forget(GraphInstance graph) => graphs.Remove(graph);

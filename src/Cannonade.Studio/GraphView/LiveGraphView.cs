@@ -3,17 +3,20 @@ namespace Cannonade.Studio.GraphView;
 using System.Numerics;
 using Cannonade.Engine.Input;
 using Cannonade.Engine.Scenes;
+using Cannonade.Game.Levels;
 using Cannonade.Graphs;
 using Raylib_cs;
 
 /// <summary>
-/// The live graph view (F2, off at start): a panel over the right of the running or paused game
+/// The live graph view (F2, off at start): a panel over the side of the running or paused game that
+/// the level's targets are not on (<see cref="SideAwayFromTargets"/>, chosen as each scene loads),
 /// showing the graphs of one scene object, the one under the pointer or the one picked from the list
 /// down the panel's left side (click, or Tab to cycle; until then the one with the largest graphs),
 /// opening on the first flow of the first graph (<see cref="GraphLayout.FirstBand"/>), with what
 /// they do lit up: while it is open it watches every flow (<see cref="GraphActivity"/>), so a unit
-/// glows as a flow enters it, value inputs show their last value and a failed unit turns red with
-/// the cause of its error. Pans with a drag (any
+/// glows as a flow enters it and value inputs show their last value. A failed unit turns red with
+/// the cause of its error, open or not when it failed, and stays red until Backspace clears the
+/// kept failures. Pans with a drag (any
 /// button) or the arrow keys, zooms with the wheel or +/-. It only reads the scene; a press that starts over the panel is the view's (see
 /// <see cref="GraphViewPointer"/>), and a scripted pointer always goes to the game. Layouts are kept
 /// per graph definition until the next scene load. Nothing is allocated per frame while it is closed.
@@ -33,7 +36,7 @@ internal sealed class LiveGraphView : IDisposable
     private const float ZoomStep = 1.15f;
     private const float TextSize = 16f;
     private const float HintSize = 12f;
-    private const string Keys = "F2 close  Tab next  drag/arrows pan  wheel/+- zoom";
+    private const string Keys = "F2 close  Tab next  drag/arrows pan  wheel/+- zoom  Bksp clear failures";
 
     private static readonly Color PanelColor = new(22, 25, 33, 238);
     private static readonly Color PanelEdge = new(70, 78, 96, 255);
@@ -55,6 +58,7 @@ internal sealed class LiveGraphView : IDisposable
     private SceneObject? hovered;
     private SceneObject? shown;
     private int loadCount = -1;
+    private PanelSide side = PanelSide.Right;
     private bool panning;
     private Vector2 panFrom;
 
@@ -68,6 +72,8 @@ internal sealed class LiveGraphView : IDisposable
         this.graphs = graphs;
         this.canvas = canvas;
         activity = new GraphActivity(scene.Clock);
+        // Failures are kept whether the view is open or not; they are rare, so watching them costs nothing per flow.
+        graphs.FlowFailed = (graph, unit, line) => activity.Failed(graph, unit?.Id, line);
         titles = new UnitTitles(graphs.Units);
         if (openOn is not null)
         {
@@ -82,21 +88,48 @@ internal sealed class LiveGraphView : IDisposable
     /// <summary>What the view knows of the graphs' recent activity.</summary>
     public GraphActivity Activity => activity;
 
-    /// <summary>The panel, in virtual pixels, for a screen of <paramref name="screen"/>.</summary>
-    public static BoxBounds Panel(Vector2 screen) => new(MathF.Round(screen.X * 0.38f), 10f, MathF.Round(screen.X * 0.62f) - 10f, screen.Y - 20f);
+    /// <summary>The side the view docks to for the scene loaded now.</summary>
+    public PanelSide Side => side;
+
+    /// <summary>The panel, in virtual pixels, for a screen of <paramref name="screen"/>, docked to <paramref name="dock"/>.</summary>
+    public static BoxBounds Panel(Vector2 screen, PanelSide dock)
+    {
+        var width = MathF.Round(screen.X * 0.62f) - 10f;
+        return new(dock == PanelSide.Right ? MathF.Round(screen.X * 0.38f) : 10f, 10f, width, screen.Y - 20f);
+    }
 
     /// <summary>The part of the panel the graphs are drawn in.</summary>
-    public static BoxBounds GraphArea(Vector2 screen)
+    public static BoxBounds GraphArea(Vector2 screen, PanelSide dock)
     {
-        var panel = Panel(screen);
+        var panel = Panel(screen, dock);
         return new BoxBounds(panel.X + ListWidth, panel.Y + HeaderHeight, panel.Width - ListWidth, panel.Height - HeaderHeight);
     }
 
     /// <summary>Where the first flow of an object's first graph is framed when the object is first shown.</summary>
-    public static BoxBounds OpeningFrame(Vector2 screen)
+    public static BoxBounds OpeningFrame(Vector2 screen, PanelSide dock)
     {
-        var area = GraphArea(screen);
+        var area = GraphArea(screen, dock);
         return new BoxBounds(area.X + Inset, area.Y + Inset, area.Width - (2 * Inset), area.Height - (2 * Inset));
+    }
+
+    /// <summary>
+    /// The side away from <paramref name="scene"/>'s targets on a screen of <paramref name="screen"/>:
+    /// left when their average lies in the right half, right otherwise (and with no targets, as the menus have none).
+    /// </summary>
+    public static PanelSide SideAwayFromTargets(Scene scene, Vector2 screen)
+    {
+        var (sum, count) = (0f, 0);
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (!objects[i].IsTemplate && !objects[i].IsDestroyed && objects[i].GetComponent<Target>() is not null)
+            {
+                sum += scene.MainCamera.WorldToScreen(objects[i].Position).X;
+                count++;
+            }
+        }
+
+        return count > 0 && sum / count > screen.X * 0.5f ? PanelSide.Left : PanelSide.Right;
     }
 
     /// <summary>Reads the view's keys; call once per frame, scripted or not.</summary>
@@ -134,7 +167,8 @@ internal sealed class LiveGraphView : IDisposable
         pan.Y += Raylib.IsKeyDown(KeyboardKey.Up) ? KeyPanPixels : 0f;
         pan.Y -= Raylib.IsKeyDown(KeyboardKey.Down) ? KeyPanPixels : 0f;
         camera.Pan(pan);
-        var centre = new Vector2(GraphArea(screen).X + (GraphArea(screen).Width * 0.5f), GraphArea(screen).Y + (GraphArea(screen).Height * 0.5f));
+        var area = GraphArea(screen, side);
+        var centre = new Vector2(area.X + (area.Width * 0.5f), area.Y + (area.Height * 0.5f));
         if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd))
         {
             camera.ZoomAbout(centre, ZoomStep);
@@ -144,6 +178,11 @@ internal sealed class LiveGraphView : IDisposable
         {
             camera.ZoomAbout(centre, 1f / ZoomStep);
         }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace))
+        {
+            activity.ClearFailures();
+        }
     }
 
     /// <summary>
@@ -152,7 +191,7 @@ internal sealed class LiveGraphView : IDisposable
     /// </summary>
     public PointerSample TakePointer(PointerSample sample, Vector2 screen, float windowPixelsPerVirtual)
     {
-        var panel = Panel(screen);
+        var panel = Panel(screen, side);
         var overPanel = IsOpen && panel.Contains(sample.Position);
         var heldBefore = pointer.ViewHoldsPress;
         var forGame = pointer.ForGame(sample, overPanel);
@@ -179,7 +218,7 @@ internal sealed class LiveGraphView : IDisposable
         }
 
         var wheel = Raylib.GetMouseWheelMove();
-        if (overPanel && wheel != 0f && GraphArea(screen).Contains(sample.Position))
+        if (overPanel && wheel != 0f && GraphArea(screen, side).Contains(sample.Position))
         {
             camera.ZoomAbout(sample.Position, wheel > 0f ? ZoomStep : 1f / ZoomStep);
         }
@@ -197,7 +236,7 @@ internal sealed class LiveGraphView : IDisposable
         }
 
         Refresh(screen);
-        var panel = Panel(screen);
+        var panel = Panel(screen, side);
         canvas.FillRectangle(panel, PanelColor);
         canvas.OutlineRectangle(panel, 1f, PanelEdge);
         canvas.Text("Graphs", new Vector2(panel.X + Inset, panel.Y + 8f), TextSize, GraphLook.Ink);
@@ -221,7 +260,7 @@ internal sealed class LiveGraphView : IDisposable
             return;
         }
 
-        var area = GraphArea(screen);
+        var area = GraphArea(screen, side);
         Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
         var top = 0f;
         var components = shown.Components;
@@ -239,7 +278,11 @@ internal sealed class LiveGraphView : IDisposable
     }
 
     /// <summary>Stops watching the graphs.</summary>
-    public void Dispose() => graphs.FlowObserver = null;
+    public void Dispose()
+    {
+        graphs.FlowObserver = null;
+        graphs.FlowFailed = null;
+    }
 
     private static float ListTop(BoxBounds panel, int row) => panel.Y + HeaderHeight + (row * ListRowHeight);
 
@@ -267,6 +310,7 @@ internal sealed class LiveGraphView : IDisposable
             entries.Clear();
             activity.Clear();
             shown = null;
+            side = SideAwayFromTargets(scene, screen);
         }
 
         GraphObjects.Collect(scene, objects);
@@ -282,7 +326,7 @@ internal sealed class LiveGraphView : IDisposable
     // corner of a large picture, which may be an empty column.
     private void FrameFirstFlow(Vector2 screen)
     {
-        var frame = OpeningFrame(screen);
+        var frame = OpeningFrame(screen, side);
         camera.Reset(new Vector2(frame.X, frame.Y));
         var components = shown?.Components ?? [];
         for (var i = 0; i < components.Count; i++)
@@ -334,7 +378,7 @@ internal sealed class LiveGraphView : IDisposable
 
     private bool PickFromList(Vector2 point, Vector2 screen)
     {
-        var panel = Panel(screen);
+        var panel = Panel(screen, side);
         if (point.X >= panel.X + ListWidth || point.Y < panel.Y + HeaderHeight)
         {
             return false;

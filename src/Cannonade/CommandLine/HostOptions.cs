@@ -11,7 +11,7 @@ internal sealed record HostOptions
     public const string SeeHelp = "run with --help for the list of flags";
 
     public const string Usage =
-        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--solve LEVEL] [--solutions DIR] [--sweep LEVEL [--grid PX] [--png OUT]] [--edit SCENE] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--draw-last N] [--data-dir DIR] [--collector URL] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
+        "usage: Cannonade [--help] [--units] [--graph-png GRAPH.json OUT.png] [--graph-view OBJECT] [--solve LEVEL] [--solutions DIR] [--sweep LEVEL [--grid PX] [--png OUT]] [--threads N] [--edit SCENE] [--scene PATH] [--frames N] [--headless] [--size WxH] [--input FILE] [--trace FILE] [--stats FILE] [--screenshot FILE] [--draw-last N] [--data-dir DIR] [--collector URL] [--no-feedback] [--watch] [--ad-settings FILE] [--ad-fill-FORMAT true|false] [--ad-latency-FORMAT SECONDS] [--ad-show-failure-FORMAT true|false]";
 
     /// <summary>The scene to start in.</summary>
     public required string ScenePath { get; init; }
@@ -82,6 +82,9 @@ internal sealed record HostOptions
     /// <summary>With <c>--solve</c>: the folder to write the winning scripts to, or null to print them.</summary>
     public string? SolutionsFolder { get; init; }
 
+    /// <summary>With <c>--solve</c> or <c>--sweep</c>: how many plays run at once (<c>--threads N</c>); null for one per core.</summary>
+    public int? Threads { get; init; }
+
     /// <summary>Settings left for other parts of the host (ad network flags), name to value.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Extra { get; init; } = [];
 
@@ -135,6 +138,7 @@ internal sealed record HostOptions
                 "--solve" => options with { Solve = Value() },
                 "--edit" => options with { EditPath = ArgumentFile.CheckPath(flag, Value()) },
                 "--solutions" => options with { SolutionsFolder = ArgumentFile.CheckPath(flag, Value()) },
+                "--threads" => options with { Threads = ParseThreads(flag, Value()) },
                 "--collector" => options with { CollectorUrl = ParseCollector(flag, Value()) },
                 _ when isExtraFlag?.Invoke(flag) == true => AddExtra(options, extra, flag, Value()),
                 _ => throw new UsageException($"unknown argument '{MessageText.Excerpt(flag)}'; {SeeHelp}"),
@@ -144,6 +148,11 @@ internal sealed record HostOptions
         if (options.SolutionsFolder is not null && options.Solve is null)
         {
             throw new UsageException("--solutions is where --solve writes its scripts; add --solve LEVEL");
+        }
+
+        if (options.Threads is not null && options.Solve is null && options.SweepLevel is null)
+        {
+            throw new UsageException("--threads is how many plays --solve or --sweep runs at once; add --solve LEVEL or --sweep LEVEL");
         }
 
         if (options.EditPath is { } edited)
@@ -196,6 +205,11 @@ internal sealed record HostOptions
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
             ? frames
             : throw new UsageException($"{flag} expects a whole number of frames above 0, found '{MessageText.Excerpt(value)}'");
+
+    private static int ParseThreads(string flag, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var threads) && threads is >= 1 and <= 1024
+            ? threads
+            : throw new UsageException($"{flag} expects how many plays run at once, from 1 to 1024, found '{MessageText.Excerpt(value)}'");
 
     private static int ParseGrid(string flag, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var grid) && grid is >= 2 and <= 400

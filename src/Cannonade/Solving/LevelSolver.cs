@@ -1,6 +1,8 @@
 namespace Cannonade.Solving;
 
+using System.Globalization;
 using System.Numerics;
+using Cannonade.Studio.Proving;
 using Cannonade.Sweeping;
 
 /// <summary>
@@ -8,16 +10,28 @@ using Cannonade.Sweeping;
 /// point of a grid over the screen a player can aim at (<see cref="AimSweep.Aims"/>).
 /// A greedy search builds a several-shot win: each shot takes the aim that wins, or else the one that
 /// leaves the most targets down. A one-shot search looks for a first-shot (3-star) win. The plays of
-/// one round run in parallel on up to <paramref name="threads"/> threads; each is a whole headless
-/// run on its own session, so they share nothing and the result is the same on any number of cores.
+/// one round run on the shared <see cref="PlayRunner"/>; each is a whole headless run on its own
+/// session, so they share nothing and the result is the same on any number of cores. A play asked
+/// twice (the greedy search's first round on the one-shot search's grid) is played once.
 /// </summary>
-internal sealed class LevelSolver(string scenePath, int threads)
+internal sealed class LevelSolver(string scenePath, PlayRunner runner, PlayProgress progress, CancellationToken cancel)
 {
+    private readonly Dictionary<string, ShotOutcome> played = [];
+
+    /// <summary>A solver on <paramref name="threads"/> threads, not cancellable.</summary>
+    public LevelSolver(string scenePath, int threads)
+        : this(scenePath, new PlayRunner(threads), new PlayProgress(), CancellationToken.None)
+    {
+    }
+
     /// <summary>How many grid aims won the level in one shot in the last <see cref="FindOneShotWin"/>.</summary>
     public int OneShotWins { get; private set; }
 
     /// <summary>How many plays the searches ran.</summary>
     public int Plays { get; private set; }
+
+    /// <summary>Plays the caller has counted on the progress already, for rounds to come (Prove counts the first round from the start).</summary>
+    public int PlannedAhead { get; set; }
 
     /// <summary>A first-shot win on a grid of <paramref name="step"/> pixels, preferring aims whose neighbours win too; null if none.</summary>
     public ShotOutcome? FindOneShotWin(int step)
@@ -58,11 +72,22 @@ internal sealed class LevelSolver(string scenePath, int threads)
 
     private List<ShotOutcome> PlayAll(List<IReadOnlyList<Vector2>> plays)
     {
-        var outcomes = new ShotOutcome[plays.Count];
-        Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, index => outcomes[index] = ShotPlay.Play(scenePath, plays[index]));
-        Plays += plays.Count;
-        return [.. outcomes];
+        var keys = plays.Select(Key).ToList();
+        var fresh = Enumerable.Range(0, plays.Count).Where(index => !played.ContainsKey(keys[index])).ToList();
+        var ahead = Math.Min(PlannedAhead, fresh.Count);
+        PlannedAhead -= ahead;
+        progress.Plan(fresh.Count - ahead);
+        var outcomes = runner.Run(fresh.Count, (index, token) => ShotPlay.Play(scenePath, plays[fresh[index]], token), progress, cancel, plannedAhead: true);
+        for (var i = 0; i < fresh.Count; i++)
+        {
+            played[keys[fresh[i]]] = outcomes[i];
+        }
+
+        Plays += fresh.Count;
+        return [.. keys.Select(key => played[key])];
     }
+
+    private static string Key(IReadOnlyList<Vector2> aims) => string.Join(';', aims.Select(aim => string.Create(CultureInfo.InvariantCulture, $"{aim.X},{aim.Y}")));
 
     // The aims a player can take on the 1280x720 screen: outside the HUD band and the banner.
     private static List<Vector2> Grid(int step) => AimSweep.Aims(new Vector2(1280, 720), step);

@@ -12,7 +12,9 @@ using Cannonade.Session;
 /// Plays a level headless with a list of release points, one per shot: each shot is pressed three
 /// frames after its cannon appears and released two frames later, on the same screen pixel. Runs
 /// without a trace and stops once the level is won, failed or out of cannons, so a search can try
-/// many aims quickly. The input lines it played are kept as an input script that replays the run.
+/// many aims quickly: no sound or effects either, which a proof does not look at. A cancelled token
+/// ends the play at the next frame. The input lines it played are kept as an input script that
+/// replays the run.
 /// </summary>
 internal sealed class ShotPlay : IFrameHost
 {
@@ -22,33 +24,43 @@ internal sealed class ShotPlay : IFrameHost
 
     private readonly GameSession session;
     private readonly IReadOnlyList<Vector2> aims;
+    private readonly CancellationToken cancel;
     private readonly List<string> script = [];
+    private readonly List<Target> targets = [];
     private SceneObject? firedCannon;
     private long pressFrame = -1;
     private int shotsFired;
     private Vector2 pointer;
 
-    private ShotPlay(GameSession session, IReadOnlyList<Vector2> aims)
+    private ShotPlay(GameSession session, IReadOnlyList<Vector2> aims, CancellationToken cancel)
     {
         this.session = session;
         this.aims = aims;
+        this.cancel = cancel;
+        foreach (var sceneObject in session.Scene.Objects)
+        {
+            if (sceneObject.GetComponent<Target>() is { } target)
+            {
+                targets.Add(target);
+            }
+        }
     }
 
-    public bool IsClosing => IsWon || IsOver;
+    public bool IsClosing => IsWon || IsOver || cancel.IsCancellationRequested;
 
-    private bool IsWon => IsActive(GameObjects.CompletePanel);
+    // Decided once every target is down: the complete panel follows, and waiting for it proves nothing more.
+    private bool IsWon => (targets.Count > 0 && targets.TrueForAll(target => target.IsDown)) || IsActive(GameObjects.CompletePanel);
 
     private bool IsOver => IsActive(GameObjects.FailedPanel) || IsActive(GameObjects.RevivePanel);
 
     /// <summary>Plays the level scene file <paramref name="scenePath"/> with one shot per aim, in screen pixels.</summary>
-    public static ShotOutcome Play(string scenePath, IReadOnlyList<Vector2> aims)
+    public static ShotOutcome Play(string scenePath, IReadOnlyList<Vector2> aims, CancellationToken cancel = default)
     {
-        using var session = GameSession.Start(scenePath, new Vector2(1280, 720), logToConsole: false);
-        var play = new ShotPlay(session, aims);
+        using var session = GameSession.Start(scenePath, new Vector2(1280, 720), logToConsole: false, feedback: false);
+        var play = new ShotPlay(session, aims, cancel);
         var driver = new FrameDriver(session, trace: null);
         driver.Run(play, MaxFrames);
-        var targets = session.Scene.Objects.Select(o => o.GetComponent<Target>()).OfType<Target>().ToList();
-        return new ShotOutcome(play.IsWon, play.shotsFired, targets.Count(t => t.IsDown), targets.Count, play.script, driver.FramesCompleted);
+        return new ShotOutcome(play.IsWon && !cancel.IsCancellationRequested, play.shotsFired, play.targets.Count(t => t.IsDown), play.targets.Count, play.script, driver.FramesCompleted);
     }
 
     public FrameInput BeginFrame(long frame, List<string> adActions)

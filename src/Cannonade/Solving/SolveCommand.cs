@@ -6,10 +6,11 @@ using System.Numerics;
 using Cannonade.CommandLine;
 using Cannonade.Engine.Loading;
 using Cannonade.Game.Levels;
+using Cannonade.Studio.Proving;
 
 /// <summary>
 /// <c>--solve LEVEL</c>: proves a level can be won by playing it headless from a grid of release
-/// points on every core (<see cref="LevelSolver"/>): a one-shot search on a 20-pixel grid, then a
+/// points on every core, or <c>--threads N</c> at once (<see cref="LevelSolver"/>): a one-shot search on a 20-pixel grid, then a
 /// greedy search of up to three shots on a 40-pixel grid. LEVEL is a number or a file of the level
 /// catalogue beside the scene (<c>--scene</c>, by default the title menu's folder). It prints how
 /// many aims win in one shot, the win found, and the plays per second against one play run alone
@@ -24,12 +25,12 @@ internal static class SolveCommand
     private const int AlonePlays = 6;
 
     /// <summary>Solves <paramref name="level"/> of the catalogue beside <paramref name="scenePath"/>; returns the exit code.</summary>
-    public static int Run(string level, string scenePath, string? solutionsFolder, TextWriter output)
+    public static int Run(string level, string scenePath, string? solutionsFolder, PlayRunner runner, TextWriter output)
     {
         var catalogue = ReadCatalogue(scenePath);
         var entry = Find(catalogue, level, scenePath);
         var levelPath = Path.Combine(Path.GetDirectoryName(scenePath) ?? ".", entry.File);
-        var threads = Environment.ProcessorCount;
+        var threads = runner.Threads;
 
         // One play at a time first, on aims of the search's own grid: the rate a single core gives.
         var alone = Stopwatch.StartNew();
@@ -41,7 +42,7 @@ internal static class SolveCommand
         var alonePerSecond = AlonePlays / alone.Elapsed.TotalSeconds;
 
         var clock = Stopwatch.StartNew();
-        var solver = new LevelSolver(levelPath, threads);
+        var solver = new LevelSolver(levelPath, runner, new PlayProgress(), CancellationToken.None);
         var oneShot = solver.FindOneShotWin(FineStep);
         var win = solver.FindWin(CoarseStep, GreedyShots) ?? oneShot;
         var seconds = clock.Elapsed.TotalSeconds;

@@ -24,12 +24,14 @@ internal sealed class FirstShotPlay : IFrameHost
 
     private readonly GameSession session;
     private readonly Vector2 aim;
+    private readonly CancellationToken cancel;
     private readonly List<Target> targets = [];
 
-    private FirstShotPlay(GameSession session, Vector2 aim)
+    private FirstShotPlay(GameSession session, Vector2 aim, CancellationToken cancel)
     {
         this.session = session;
         this.aim = aim;
+        this.cancel = cancel;
         foreach (var sceneObject in session.Scene.Objects)
         {
             if (sceneObject.GetComponent<Target>() is { } target)
@@ -42,13 +44,13 @@ internal sealed class FirstShotPlay : IFrameHost
     /// <summary>True once every target is down.</summary>
     public bool Won { get; private set; }
 
-    public bool IsClosing => Won || ShotOver();
+    public bool IsClosing => Won || ShotOver() || cancel.IsCancellationRequested;
 
-    /// <summary>Whether the first shot from <paramref name="aim"/> (virtual pixels) wins <paramref name="scenePath"/> on a <paramref name="screenSize"/> screen.</summary>
-    public static bool Wins(string scenePath, Vector2 screenSize, Vector2 aim)
+    /// <summary>Whether the first shot from <paramref name="aim"/> (virtual pixels) wins <paramref name="scenePath"/> on a <paramref name="screenSize"/> screen; a cancelled token ends the play at the next frame.</summary>
+    public static bool Wins(string scenePath, Vector2 screenSize, Vector2 aim, CancellationToken cancel = default)
     {
         using var session = GameSession.Start(scenePath, screenSize, logToConsole: false, feedback: false);
-        var play = new FirstShotPlay(session, aim);
+        var play = new FirstShotPlay(session, aim, cancel);
         new FrameDriver(session, trace: null).Run(play, MaximumFrames);
         return play.Won;
     }

@@ -8,8 +8,10 @@ using Cannonade.Game.Progress;
 using Cannonade.Game.Ui;
 using Cannonade.Headless;
 using Cannonade.Session;
+using Cannonade.Solving;
 using Cannonade.Studio.Editing;
 using Cannonade.Studio.GraphView;
+using Cannonade.Studio.Proving;
 using Cannonade.Studio.Watching;
 using Cannonade.Tracing;
 using Raylib_cs;
@@ -42,8 +44,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly Effects.SlowMotion slowMotion = new();
     private readonly ReloadBanner reloadBanner;
     private readonly WarningsConsole warningsConsole;
+    private readonly ScreenCanvas canvas;
     private readonly EditorOverlay editorOverlay;
     private EditorControls? editor;
+    private ProvePanel? prove;
     private readonly Audio.GameAudio audio = new(line => ConsoleText.Out($"info: {line}{Environment.NewLine}"));
     private readonly LiveGraphView graphView;
     private readonly long firstDrawnFrame;
@@ -66,7 +70,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         adOverlay = new AdOverlay(text);
         reloadBanner = new ReloadBanner(canvas);
         editorOverlay = new EditorOverlay(canvas);
-        editor = editPath is null ? null : OpenEditor(editPath);
+        this.canvas = canvas;
+        if (editPath is not null)
+        {
+            OpenEditor(editPath);
+        }
+
         // With --watch a designer is editing: a new warning opens the console by itself.
         warningsConsole = new WarningsConsole(canvas, session.Warnings, opensOnNewWarning: session.Reload is not null);
         screen = new VirtualScreen(session.Scene.MainCamera.ScreenSize);
@@ -185,6 +194,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     public void Dispose()
     {
         graphView.Dispose();
+        prove?.Dispose();
         audio.Dispose();
         screen.Dispose();
         pointer.Dispose();
@@ -200,6 +210,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         letterbox = Letterbox.Fit(windowSize, screen.Size);
         graphView.ReadKeys(screen.Size);
         warningsConsole.ReadKeys();
+        prove?.ReadKeys(session.Scene, screen.Size);
         if (script is not null)
         {
             // Scripted runs step, act on ads and pause exactly like headless ones, so a script replays the same game and trace.
@@ -226,7 +237,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (editor is null && session.Reload is not null && Raylib.IsKeyPressed(KeyboardKey.E) && session.Scene.Path is { } watched)
         {
             // E under --watch: the level being played opens in the editor, as --edit would open it.
-            editor = OpenEditor(watched);
+            OpenEditor(watched);
         }
 
         if (editor is not null)
@@ -278,6 +289,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         DrawOverlay();
+        prove?.Draw(screen.Size);
         editor?.Draw(session.Scene, screen.Size);
         warningsConsole.Draw(screen.Size);
         reloadBanner.Draw(session.Reload?.Problem, screen.Size);
@@ -295,8 +307,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
     }
 
-    private EditorControls OpenEditor(string path) =>
-        new(new LevelEditor(SceneDocument.Open(path), new Inspector(session.Components)), session, editorOverlay);
+    private void OpenEditor(string path)
+    {
+        var edited = new LevelEditor(SceneDocument.Open(path), new Inspector(session.Components));
+        editor = new EditorControls(edited, session, editorOverlay);
+        prove = new ProvePanel(canvas, session.Warnings, edited.Document, new BackgroundProof(new LevelProof(new PlayRunner(), session.Scene.MainCamera.ScreenSize), edited.Document.Path));
+    }
 
     private static bool HasDisplay() =>
         !OperatingSystem.IsLinux()

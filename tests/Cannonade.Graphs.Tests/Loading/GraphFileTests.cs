@@ -93,4 +93,18 @@ public sealed class GraphFileTests : IDisposable
         Assert.Equal(file, error.File);
         Assert.Equal("$.units[0].type", error.JsonPath);
     }
+
+    [Theory]
+    [InlineData("{\"id\": \"go\", \"type\": \"CustomEvent\", \"name\": \"go\"}, {\"id\": \"jump\", \"type\": \"Teleport\"}", "", "$.units[1].type", "units['jump'].type")]
+    [InlineData("{\"id\": \"go\", \"type\": \"CustomEvent\", \"name\": \"go\"}", "{\"from\": {\"unit\": \"go\", \"port\": \"trigger\"}, \"to\": {\"unit\": \"gone\", \"port\": \"in\"}}", "$.connections[0].to.unit", "connections['go'.trigger -> 'gone'.in].to.unit")]
+    public void An_error_in_a_graph_file_names_the_unit_by_its_id_and_a_connection_by_its_ends(string units, string connections, string jsonPath, string place)
+    {
+        world.WriteFile("bad.graph.json", Graph(units, connections));
+
+        var error = world.LoadFailure(SceneNaming(("a", "bad.graph.json")));
+
+        Assert.Equal(jsonPath, error.JsonPath);
+        Assert.Equal(place, error.Place);
+        Assert.EndsWith($" (at {place})", error.Message, StringComparison.Ordinal);
+    }
 }

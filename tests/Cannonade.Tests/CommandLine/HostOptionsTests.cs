@@ -20,6 +20,8 @@ public sealed class HostOptionsTests
         Assert.Null(options.GraphPicture);
         Assert.Equal(("seesaw.json", "out"), (HostOptions.Parse(["--solve", "seesaw.json", "--solutions", "out"], "default.json") is var solving ? (solving.Solve, solving.SolutionsFolder) : default));
         Assert.Null(options.Solve);
+        Assert.Equal(3, HostOptions.Parse(["--sweep", "level.json", "--threads", "3"], "default.json").Threads);
+        Assert.Null(options.Threads);
         Assert.Equal(("edit.json", "edit.json"), HostOptions.Parse(["--edit", "edit.json"], "default.json") is var editing ? (editing.EditPath, editing.ScenePath) : default);
     }
 
@@ -40,6 +42,9 @@ public sealed class HostOptionsTests
     [InlineData("--edit level.json --headless --frames 5", "--edit opens the level editor in the window; drop --headless and --watch")]
     [InlineData("--edit level.json --watch", "--edit opens the level editor in the window")]
     [InlineData("--solutions out", "--solutions is where --solve writes its scripts; add --solve LEVEL")]
+    [InlineData("--threads 4", "--threads is how many plays --solve or --sweep runs at once; add --solve LEVEL or --sweep LEVEL")]
+    [InlineData("--solve 1 --threads 0", "--threads expects how many plays run at once, from 1 to 1024, found '0'")]
+    [InlineData("--solve 1 --threads many", "found 'many'")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--draw-last 60 --frames 200", "--draw-last needs a scripted window run of known length")]
     [InlineData("--draw-last 60 --input in.jsonl", "--draw-last needs a scripted window run of known length")]

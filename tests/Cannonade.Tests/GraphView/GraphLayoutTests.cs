@@ -314,7 +314,7 @@ public sealed class GraphLayoutTests
         var (graph, titles) = GraphFixture.Shipped(file);
         var layout = GraphLayout.Build(graph, titles.For, GraphFixture.FixedWidth);
         var first = layout.Boxes.First(box => box.Unit is Cannonade.Graphs.Events.EventUnit).Bounds;
-        var area = LiveGraphView.OpeningFrame(new System.Numerics.Vector2(1280, 720));
+        var area = LiveGraphView.OpeningFrame(new System.Numerics.Vector2(1280, 720), PanelSide.Right);
         var camera = new GraphViewCamera();
 
         camera.Frame(layout.FirstBand, area);

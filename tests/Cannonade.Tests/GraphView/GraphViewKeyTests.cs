@@ -79,8 +79,9 @@ public sealed class GraphViewKeyTests(ITestOutputHelper output) : IDisposable
     private static double PanelShare(string picture)
     {
         var image = PngImage.Read(picture);
-        var panel = LiveGraphView.Panel(Screen);
-        var listRight = LiveGraphView.GraphArea(Screen).X;
+        // Level 1's target stands right of the middle, so the view docks left.
+        var panel = LiveGraphView.Panel(Screen, PanelSide.Left);
+        var listRight = LiveGraphView.GraphArea(Screen, PanelSide.Left).X;
         var (dark, all) = (0, 0);
         for (var y = (int)(panel.Y + (panel.Height * 0.5f)); y < (int)panel.Bottom - 4; y += 2)
         {

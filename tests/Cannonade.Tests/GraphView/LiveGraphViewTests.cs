@@ -36,7 +36,8 @@ public sealed class LiveGraphViewTests(ITestOutputHelper output) : IDisposable
 
         Assert.Equal(File.ReadAllText(without.Trace), File.ReadAllText(withView.Trace));
         Assert.Contains("\"name\":\"Shot Fired\"", File.ReadAllText(withView.Trace), StringComparison.Ordinal);
-        var area = LiveGraphView.GraphArea(Screen);
+        // Level 1's target stands right of the middle, so the view docks left.
+        var area = LiveGraphView.GraphArea(Screen, PanelSide.Left);
         var (afterShot, beforeAny, viewClosed) = (GlowPixels(withView.Picture, area), GlowPixels(noShot.Picture, area), GlowPixels(without.Picture, area));
         output.WriteLine($"glow pixels: {afterShot} after the shot, {beforeAny} with no shot, {viewClosed} with the view closed");
         Assert.Equal(0, viewClosed);
