@@ -15,6 +15,8 @@ public sealed class IntroCardTests : IDisposable
     [InlineData("level06.json")]
     [InlineData("level09.json")]
     [InlineData("level10.json")]
+    [InlineData("seesaw.json")]
+    [InlineData("drawbridge.json")]
     public void The_card_shows_until_the_first_shot_and_not_on_the_players_next_start(string level)
     {
         var first = Run(level, 40, Miss(10), dataDirectory: data);
