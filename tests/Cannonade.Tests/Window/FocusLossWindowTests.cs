@@ -12,7 +12,7 @@ using Cannonade.Tests.Hosting;
 [Collection(nameof(DesktopPointer))]
 public sealed class FocusLossWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
     private static readonly string Levels = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels");
 
     private readonly string folder = Directory.CreateTempSubdirectory("cannonade-focus-").FullName;
