@@ -68,7 +68,7 @@ public static class GameComponents
         registry.Register(nameof(Target), () => new Target(graphs));
         registry.Register(nameof(AimGuard), () => new AimGuard(graphs));
         registry.Register(nameof(DragHint), () => new DragHint());
-        registry.Register(nameof(FirstShotCard), () => new FirstShotCard());
+        registry.Register(nameof(FirstShotCard), () => new FirstShotCard(store));
         registry.Register(nameof(PreviewClip), () => new PreviewClip());
         registry.Register(nameof(FlightTrace), () => new FlightTrace());
         graphs.EventNames.DeclareComponentRaiser<Button>(button => button.EventName);

@@ -15,7 +15,7 @@ internal static class SavedDataJson
     /// <summary>The format this game writes; a file with a higher one came from a newer game.</summary>
     public const int CurrentFormat = 1;
 
-    private static readonly string[] RootKeys = ["format", "levels", "settings", "installId", "window"];
+    private static readonly string[] RootKeys = ["format", "levels", "settings", "installId", "window", "introCardsSeen"];
     private static readonly string[] WindowKeys = ["width", "height", "x", "y"];
     private static readonly string[] LevelKeys = ["bestStars", "passed", "bestScore"];
     private static readonly string[] SettingKeys = [.. GameSettings.Names];
@@ -55,6 +55,8 @@ internal static class SavedDataJson
                 : null,
             // Files written before the window was kept have no "window": it opens at the defaults.
             Window = root.TryGetProperty("window", out var window) ? ReadWindow(json, window) : WindowBounds.Default,
+            // Files written before the cards were remembered have none: every card shows once more.
+            IntroCardsSeen = root.TryGetProperty("introCardsSeen", out var cards) ? ReadIntroCards(json, cards) : new HashSet<string>(StringComparer.Ordinal),
         };
         return data;
     }
@@ -99,6 +101,13 @@ internal static class SavedDataJson
             }
 
             WriteWindow(writer, data.Window);
+            writer.WriteStartArray("introCardsSeen");
+            foreach (var card in data.IntroCardsSeen.Order(StringComparer.Ordinal))
+            {
+                writer.WriteStringValue(card);
+            }
+
+            writer.WriteEndArray();
 
             writer.WriteEndObject();
         }
@@ -128,6 +137,35 @@ internal static class SavedDataJson
             // Files written before scores were kept have none: the best score is 0 until a win.
             var score = entry.Value.TryGetProperty("bestScore", out var best) ? json.Int(best, $"{path}.bestScore", 0, SavedData.MaximumScore) : 0;
             result.Add(level, new LevelProgress(stars, passed, score));
+        }
+
+        return result;
+    }
+
+    private static HashSet<string> ReadIntroCards(StrictJson json, JsonElement cards)
+    {
+        if (cards.ValueKind != JsonValueKind.Array)
+        {
+            throw json.Fail("$.introCardsSeen", $"expected an array of intro card names, found {cards.ValueKind.ToString().ToLowerInvariant()}");
+        }
+
+        if (cards.GetArrayLength() > SavedData.MaximumIntroCards)
+        {
+            throw json.Fail("$.introCardsSeen", $"expected at most {SavedData.MaximumIntroCards} intro cards, found {cards.GetArrayLength()}");
+        }
+
+        var result = new HashSet<string>(StringComparer.Ordinal);
+        var index = 0;
+        foreach (var card in cards.EnumerateArray())
+        {
+            var name = json.String(card, $"$.introCardsSeen[{index}]", SavedData.MaximumIntroCardLength);
+            if (string.IsNullOrWhiteSpace(name))
+            {
+                throw json.Fail($"$.introCardsSeen[{index}]", "expected an intro card's name, found an empty one");
+            }
+
+            result.Add(name);
+            index++;
         }
 
         return result;

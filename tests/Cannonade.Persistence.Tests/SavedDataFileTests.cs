@@ -35,7 +35,11 @@ public sealed class SavedDataFileTests : IDisposable
             "height": 900,
             "x": -1200,
             "y": 60
-          }
+          },
+          "introCardsSeen": [
+            "iron",
+            "rubber wall"
+          ]
         }
 
         """;
@@ -51,6 +55,7 @@ public sealed class SavedDataFileTests : IDisposable
         Settings = new GameSettings { AdsConsentAnswered = true, Sound = false },
         InstallId = "5b0c2a4e-9d1f-4c55-8f0e-2f6f3c1d7a90",
         Window = new WindowBounds { Width = 1600, Height = 900, X = -1200, Y = 60 },
+        IntroCardsSeen = new HashSet<string> { "rubber wall", "iron" },
     };
 
     private readonly DataFolder folder = new();
@@ -162,6 +167,9 @@ public sealed class SavedDataFileTests : IDisposable
         { "window with x but no y", """{"format": 1, "levels": {}, "settings": {}, "window": {"x": 10}}""", "both 'x' and 'y'" },
         { "install id with a lone surrogate", """{"format": 1, "levels": {}, "settings": {}, "installId": "\ud800"}""", "$.installId: the string holds an escape that is no text" },
         { "key with a lone surrogate", """{"format": 1, "levels": {"\udc00": {"bestStars": 1, "passed": true}}, "settings": {}}""", "$.levels: key 1 holds an escape that is no text" },
+        { "intro cards as text", """{"format": 1, "levels": {}, "settings": {}, "introCardsSeen": "iron"}""", "$.introCardsSeen: expected an array" },
+        { "intro card as a number", """{"format": 1, "levels": {}, "settings": {}, "introCardsSeen": ["iron", 3]}""", "$.introCardsSeen[1]" },
+        { "intro card without a name", """{"format": 1, "levels": {}, "settings": {}, "introCardsSeen": [" "]}""", "$.introCardsSeen[0]: expected an intro card's name" },
         { "unknown window key", """{"format": 1, "levels": {}, "settings": {}, "window": {"maximised": true}}""", "unknown key 'maximised'" },
     };
 
@@ -173,6 +181,36 @@ public sealed class SavedDataFileTests : IDisposable
         { "placed by the desktop", """, "window": {"width": 1024, "height": 768, "x": null, "y": null}""", new WindowBounds { Width = 1024, Height = 768 } },
         { "on a monitor left of the main one", """, "window": {"width": 1024, "height": 768, "x": -1100, "y": 30}""", new WindowBounds { Width = 1024, Height = 768, X = -1100, Y = 30 } },
     };
+
+    [Theory]
+    [InlineData("", new string[0])]
+    [InlineData(""", "introCardsSeen": []""", new string[0])]
+    [InlineData(""", "introCardsSeen": ["pendulum", "iron", "pendulum"]""", new[] { "iron", "pendulum" })]
+    public void Intro_cards_read_are_kept_and_a_file_from_before_them_loads_with_none_read(string cards, string[] expected)
+    {
+        File.WriteAllText(folder.File.FilePath, """{"format": 1, "levels": {"1": {"bestStars": 2, "passed": true}}, "settings": {}""" + cards + "}");
+
+        var store = folder.Open();
+
+        Assert.Equal(expected, store.Data.IntroCardsSeen.Order(StringComparer.Ordinal));
+        Assert.Equal(2, store.GetBestStars(1));
+        Assert.Empty(folder.Warnings);
+    }
+
+    [Fact]
+    public void An_intro_card_read_stays_read_in_the_next_run_until_the_progress_is_reset()
+    {
+        var first = folder.Open();
+        first.NoteIntroCardSeen("pendulum");
+        first.NoteIntroCardSeen("pendulum");
+
+        var second = folder.Open();
+        Assert.True(second.HasSeenIntroCard("pendulum"));
+        Assert.False(second.HasSeenIntroCard("iron"));
+        second.ResetProgress();
+
+        Assert.False(folder.Open().HasSeenIntroCard("pendulum"));
+    }
 
     [Theory]
     [MemberData(nameof(WindowSections))]

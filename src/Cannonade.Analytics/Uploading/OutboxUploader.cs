@@ -76,6 +76,18 @@ public sealed partial class OutboxUploader : IDisposable
         }
     }
 
+    /// <summary>Whether it sends: the player allows analytics now.</summary>
+    public bool IsEnabled
+    {
+        get
+        {
+            lock (gate)
+            {
+                return enabled;
+            }
+        }
+    }
+
     /// <summary>Starts the background task. Call once.</summary>
     public void Start() => loop ??= Task.Run(RunAsync);
 

@@ -15,6 +15,12 @@ public sealed record SavedData
     /// <summary>The highest score kept for a level: far above what any level can give.</summary>
     public const int MaximumScore = 1_000_000_000;
 
+    /// <summary>The longest intro card name kept; the levels use a word or two.</summary>
+    public const int MaximumIntroCardLength = 64;
+
+    /// <summary>The most intro cards kept: far more than the game has elements to introduce.</summary>
+    public const int MaximumIntroCards = 256;
+
     /// <summary>The longest install id kept; the game writes 36-character ids.</summary>
     public const int MaximumInstallIdLength = 64;
 
@@ -26,6 +32,9 @@ public sealed record SavedData
     /// stars and is not passed.
     /// </summary>
     public IReadOnlyDictionary<int, LevelProgress> Levels { get; init; } = new Dictionary<int, LevelProgress>();
+
+    /// <summary>The intro cards the player has read (by the card's name), so each shows once per player.</summary>
+    public IReadOnlySet<string> IntroCardsSeen { get; init; } = new HashSet<string>(StringComparer.Ordinal);
 
     /// <summary>The player's settings.</summary>
     public GameSettings Settings { get; init; } = new();
@@ -39,12 +48,13 @@ public sealed record SavedData
     /// <summary>The progress of level <paramref name="level"/>, no stars and not passed when none is kept.</summary>
     public LevelProgress Level(int level) => Levels.TryGetValue(level, out var progress) ? progress : default;
 
-    /// <summary>True when <paramref name="other"/> holds the same levels, settings, install id and window.</summary>
+    /// <summary>True when <paramref name="other"/> holds the same levels, settings, install id, window and intro cards seen.</summary>
     public bool Equals(SavedData? other) =>
         other is not null
         && Settings == other.Settings
         && Window == other.Window
         && InstallId == other.InstallId
+        && IntroCardsSeen.SetEquals(other.IntroCardsSeen)
         && Levels.Count == other.Levels.Count
         && Levels.All(entry => other.Levels.TryGetValue(entry.Key, out var progress) && progress == entry.Value);
 

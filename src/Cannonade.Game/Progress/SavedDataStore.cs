@@ -130,15 +130,38 @@ public sealed class SavedDataStore : IInstallIdStore
         SettingChanged?.Invoke(name, value);
     }
 
+    /// <summary>Whether the player has read the intro card called <paramref name="card"/>.</summary>
+    public bool HasSeenIntroCard(string card) => Data.IntroCardsSeen.Contains(card);
+
+    /// <summary>Keeps that the player has read the intro card called <paramref name="card"/>; one save the first time.</summary>
+    /// <exception cref="ArgumentException">The name is empty or longer than <see cref="SavedData.MaximumIntroCardLength"/>.</exception>
+    public void NoteIntroCardSeen(string card)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(card);
+        if (card.Length > SavedData.MaximumIntroCardLength)
+        {
+            throw new ArgumentException($"An intro card's name is at most {SavedData.MaximumIntroCardLength} characters; '{card}' has {card.Length}.", nameof(card));
+        }
+
+        // Past the cap the card simply shows again next time; the file stays bounded.
+        if (Data.IntroCardsSeen.Contains(card) || Data.IntroCardsSeen.Count >= SavedData.MaximumIntroCards)
+        {
+            return;
+        }
+
+        Change(Data with { IntroCardsSeen = new HashSet<string>(Data.IntroCardsSeen, StringComparer.Ordinal) { card } });
+    }
+
     /// <summary>
-    /// Clears every level's progress (settings stay), saves, then raises <see cref="ProgressReset"/>.
-    /// The game asks the player to confirm before calling it.
+    /// Clears every level's progress and the intro cards read (settings stay), saves, then raises
+    /// <see cref="ProgressReset"/>: the player starts over as a new one, cards and all. The game asks
+    /// the player to confirm before calling it.
     /// </summary>
     public void ResetProgress()
     {
-        if (Data.Levels.Count > 0)
+        if (Data.Levels.Count > 0 || Data.IntroCardsSeen.Count > 0)
         {
-            Change(Data with { Levels = new Dictionary<int, LevelProgress>() });
+            Change(Data with { Levels = new Dictionary<int, LevelProgress>(), IntroCardsSeen = new HashSet<string>(StringComparer.Ordinal) });
         }
 
         ProgressReset?.Invoke();

@@ -73,6 +73,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>The player's progress and settings: in the data folder's saved-data.json, or in memory without a data folder.</summary>
     public SavedDataStore SavedData { get; }
 
+    /// <summary>Whether the analytics file is being sent to a collector now (never without <c>--collector</c>).</summary>
+    public bool IsUploading => uploader is { IsEnabled: true };
+
     /// <summary>The warnings and errors logged so far, for the window's warnings console.</summary>
     public LoadWarnings Warnings { get; }
 
@@ -175,7 +178,7 @@ internal sealed class GameSession : IDisposable
             var session = new GameSession(loggerFactory, warnings, sink, analytics, savedData, ads, graphs, scene, loader, loop, events, feedback);
             if (upload is not null && sink is FileOrMemorySink { FilePath: { } outbox } fileSink)
             {
-                session.uploader = StartUploads(outbox, upload, fileSink, savedData, logToConsole);
+                session.uploader = StartUploads(outbox, upload, fileSink, savedData, logToConsole, playerCanBeAsked);
             }
 
             return session;
@@ -193,9 +196,11 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Starts sending the analytics file to the collector from a background task. Its warnings go to
-    /// the console only: they follow the network, and the trace must not.
+    /// the console only: they follow the network, and the trace must not. It sends only what the
+    /// player allowed: with <paramref name="awaitAnswer"/> nothing goes before the first-start
+    /// question is answered, and the answer or the Settings switch starts or stops it.
     /// </summary>
-    private static OutboxUploader StartUploads(string outbox, UploadSettings upload, FileOrMemorySink sink, SavedDataStore savedData, bool logToConsole)
+    private static OutboxUploader StartUploads(string outbox, UploadSettings upload, FileOrMemorySink sink, SavedDataStore savedData, bool logToConsole, bool awaitAnswer)
     {
         var uploader = new OutboxUploader(
             outbox,
@@ -209,14 +214,14 @@ internal sealed class GameSession : IDisposable
                 }
             },
             new Random(),
-            savedData.Data.Settings.Analytics);
+            AnalyticsChoices.Allowed(savedData.Data.Settings, awaitAnswer));
         // AnalyticsChoices turns the service off first, so its session_end is in the file before the cut.
-        savedData.SettingChanged += (name, value) =>
+        savedData.SettingChanged += (name, _) =>
         {
-            if (name == GameSettings.AnalyticsName)
+            if (name is GameSettings.AnalyticsName or GameSettings.AdsConsentAnsweredName)
             {
                 sink.WriteThrough();
-                uploader.SetEnabled(value, sink.Truncate);
+                uploader.SetEnabled(AnalyticsChoices.Allowed(savedData.Data.Settings, awaitAnswer), sink.Truncate);
             }
         };
         uploader.Start();

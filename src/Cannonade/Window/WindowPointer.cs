@@ -20,10 +20,11 @@ internal sealed class WindowPointer : IDisposable
     {
         var touching = Raylib.GetTouchPointCount() > 0;
         var windowPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         // Taken every frame, so that clicks made elsewhere on the desktop never pile up.
-        var clicks = buttonEvents?.TakeClicks() ?? 0;
+        var clicks = buttonEvents?.TakeClicks(held) ?? 0;
         var flags = new ButtonFlags(
-            touching || Raylib.IsMouseButtonDown(MouseButton.Left),
+            held,
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsCursorOnScreen() ? clicks : 0);

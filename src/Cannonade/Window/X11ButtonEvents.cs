@@ -92,9 +92,12 @@ internal sealed partial class X11ButtonEvents : IDisposable
 
     /// <summary>
     /// The clicks (a press and then its release) the X server reported since the last call. A press
-    /// whose release has not come yet counts once it does, at a later call.
+    /// whose release has not come yet counts once it does, at a later call, unless the window saw the
+    /// button held in between (<paramref name="heldNow"/>): that press was a drag the window already
+    /// has, and its release is no click. Without that, a release that comes after the window let go
+    /// of the press itself (as it does when it loses focus) would click whatever lies under it.
     /// </summary>
-    public int TakeClicks()
+    public int TakeClicks(bool heldNow)
     {
         var clicks = 0;
         while (XPending(display) > 0)
@@ -124,6 +127,11 @@ internal sealed partial class X11ButtonEvents : IDisposable
                 buttonDown = false;
                 clicks++;
             }
+        }
+
+        if (heldNow)
+        {
+            buttonDown = false;
         }
 
         return clicks;

@@ -40,8 +40,8 @@ public sealed class AdsConsentFlowTests : IDisposable
     [InlineData(true, false)]
     public void The_first_start_question_covers_analytics_and_nothing_is_recorded_before_the_answer(bool answer, bool statisticsOn)
     {
-        // The question's toggle turns play statistics off; then, maybe, the ads answer.
-        string[] script = [.. statisticsOn ? [] : Click(10, 640, 340), .. answer ? Click(40, 490, 400) : []];
+        // The question comes with play statistics off, so the player turns them on; then, maybe, the ads answer.
+        string[] script = [.. statisticsOn ? Click(10, 640, 340) : [], .. answer ? Click(40, 490, 400) : []];
 
         var trace = Run("menu.json", 70, script, dataDirectory: data, playerCanBeAsked: true);
 
@@ -50,6 +50,39 @@ public sealed class AdsConsentFlowTests : IDisposable
         Assert.Equal(answer && statisticsOn, records.Any(line => line.Contains("\"consent\"", StringComparison.Ordinal)));
         Assert.Equal(!answer, trace.ActiveAtEnd(statisticsOn ? "consentStatsOn" : "consentStatsOff"));
         Assert.Equal(statisticsOn, Saved().GetProperty("settings").TryGetProperty("analytics", out var on) ? on.GetBoolean() : true);
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void The_uploads_start_only_from_an_answer_that_turned_play_statistics_on(bool answer, bool statisticsOn, bool uploading)
+    {
+        // An address nothing listens on: the uploader only ever retries, and the test reads whether it may send.
+        var collector = new Cannonade.Analytics.Uploading.UploadSettings(new Uri("http://127.0.0.1:9/"), "write-key");
+        string[] script = [.. statisticsOn ? Click(10, 640, 340) : [], .. answer ? Click(40, 490, 400) : []];
+        var states = new List<bool>();
+
+        Run("menu.json", 70, script, dataDirectory: data, playerCanBeAsked: true, upload: collector, beforeFrame: (session, frame) => states.Add(session.IsUploading));
+
+        Assert.All(states.Take(40), state => Assert.False(state));
+        Assert.Equal(uploading, states[^1]);
+    }
+
+    [Fact]
+    public void The_uploads_stop_and_start_again_with_the_play_statistics_setting_after_the_answer()
+    {
+        var collector = new Cannonade.Analytics.Uploading.UploadSettings(new Uri("http://127.0.0.1:9/"), "write-key");
+        Run("menu.json", 70, [.. Click(10, 640, 340), .. Click(40, 490, 400)], dataDirectory: data, playerCanBeAsked: true);
+        var states = new List<bool>();
+
+        Run("menu.json", 5, [], dataDirectory: data, playerCanBeAsked: true, upload: collector, beforeFrame: (session, frame) =>
+        {
+            states.Add(session.IsUploading);
+            session.SavedData.SetSetting(Cannonade.Game.Progress.GameSettings.AnalyticsName, frame != 2);
+        });
+
+        Assert.Equal([true, true, true, false, true], states);
     }
 
     [Fact]

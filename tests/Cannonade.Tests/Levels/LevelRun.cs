@@ -46,10 +46,10 @@ internal sealed class LevelRun : IFrameHost
 
     public static string Ad(int frame, string action) => string.Create(CultureInfo.InvariantCulture, $$"""{"frame": {{frame}}, "ad": "{{action}}"}""");
 
-    public static Trace Run(string scene, int frames, IEnumerable<string> script, SimulatedNetworkSettings? ads = null, Action<GameSession, long>? beforeFrame = null, string? dataDirectory = null, bool playerCanBeAsked = false)
+    public static Trace Run(string scene, int frames, IEnumerable<string> script, SimulatedNetworkSettings? ads = null, Action<GameSession, long>? beforeFrame = null, string? dataDirectory = null, bool playerCanBeAsked = false, Cannonade.Analytics.Uploading.UploadSettings? upload = null)
     {
         var size = new Vector2(1280, 720);
-        using var session = GameSession.Start(Path.Combine(LevelsFolder, scene), size, logToConsole: false, ads, dataDirectory, playerCanBeAsked);
+        using var session = GameSession.Start(Path.Combine(LevelsFolder, scene), size, logToConsole: false, ads, dataDirectory, playerCanBeAsked, upload: upload);
         using var stream = new MemoryStream();
         using (var trace = new TraceWriter(stream))
         {

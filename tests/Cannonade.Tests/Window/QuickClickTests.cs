@@ -80,7 +80,7 @@ public sealed class QuickClickTests(ITestOutputHelper output) : IDisposable
         try
         {
             var watch = Stopwatch.StartNew();
-            while (ReadFrames(tracePath).Count < 10)
+            while (GrowingTrace.WholeLines(tracePath).Count < 10)
             {
                 if (host.HasExited)
                 {
@@ -95,11 +95,11 @@ public sealed class QuickClickTests(ITestOutputHelper output) : IDisposable
             // virtual screen's own size; press and release go out back to back, well within one frame.
             Xdotool.Run("mousemove", $"{x}", $"{y}", "click", "1");
 
-            var frames = ReadFrames(tracePath);
+            var frames = GrowingTrace.WholeLines(tracePath);
             while (!done(frames) && !host.HasExited && watch.Elapsed < Timeout)
             {
                 Thread.Sleep(50);
-                frames = ReadFrames(tracePath);
+                frames = GrowingTrace.WholeLines(tracePath);
             }
 
             return frames;
@@ -114,20 +114,5 @@ public sealed class QuickClickTests(ITestOutputHelper output) : IDisposable
             host.WaitForExit();
             output.WriteLine(hostOutput.Result + hostErrors.Result);
         }
-    }
-
-    /// <summary>The trace's whole lines so far, in order.</summary>
-    private static List<JsonElement> ReadFrames(string path)
-    {
-        if (!File.Exists(path))
-        {
-            return [];
-        }
-
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        var text = reader.ReadToEnd();
-        var whole = text[..(text.LastIndexOf('\n') + 1)];
-        return [.. whole.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => JsonDocument.Parse(line).RootElement.Clone())];
     }
 }
