@@ -1,10 +1,10 @@
 namespace Cannonade.Benchmarks.Session;
 
 using System.Numerics;
-using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
 using Cannonade.Benchmarks.Engine;
 using Cannonade.Engine.Input;
+using Cannonade.Game.Levels;
 using Cannonade.Session;
 
 /// <summary>
@@ -15,7 +15,7 @@ using Cannonade.Session;
 /// four seconds, then the player presses and aims for ten frames, so the preview is drawn.
 /// </summary>
 [MemoryDiagnoser]
-public partial class SessionFrameBenchmarks
+public class SessionFrameBenchmarks
 {
     private static readonly Vector2 Screen = new(1280, 720);
     private readonly BenchHost host = new();
@@ -25,10 +25,9 @@ public partial class SessionFrameBenchmarks
     private JitterOnlyWorld jitter = null!;
     private long frame;
 
-    /// <summary>The level files the game ships (levelNN.json), found in the repository's content.</summary>
+    /// <summary>The level files the game ships, in play order, as its level catalogue lists them.</summary>
     public static IEnumerable<string> Levels() =>
-        Directory.GetFiles(Path.GetDirectoryName(RepositoryContent.Scene("levels/menu.json"))!)
-            .Select(Path.GetFileName).OfType<string>().Where(name => LevelName().IsMatch(name)).Order(StringComparer.Ordinal);
+        LevelCatalogue.Read(RepositoryContent.Scene("levels/" + LevelCatalogue.FileName)).Levels.Select(level => level.File);
 
     [ParamsSource(nameof(Levels))]
     public string Level { get; set; } = "level01.json";
@@ -68,7 +67,4 @@ public partial class SessionFrameBenchmarks
 
     [Benchmark(Description = "session frame, aiming")]
     public void SessionFrame() => driver.RunFrame(host, frame++);
-
-    [GeneratedRegex(@"^level\d\d\.json$")]
-    private static partial Regex LevelName();
 }
