@@ -120,20 +120,28 @@ public sealed class PreviewClip : Behaviour
                 continue;
             }
 
-            var reach = collider switch
+            var centre = Flat(owner.Position);
+            switch (collider)
             {
-                SphereCollider sphere => sphere.Radius,
-                // Overlaps turns the box about z only, so its bounds are the circle through the corners of its x-y face.
-                BoxCollider box => new Vector2(box.Size.X, box.Size.Y).Length() * 0.5f,
-                _ => float.NaN,
-            };
-            var near = new Nearby(collider, Flat(owner.Position), reach + ballRadius + BoundsSlack);
-            if (near.Meets(low, high))
-            {
-                nearPath.Add(near);
+                case SphereCollider sphere when Meets(centre, sphere.Radius, low, high):
+                    nearPath.Add(new Nearby(centre, sphere.Radius + ballRadius + BoundsSlack, IsSphere: true, sphere.Radius, Vector2.Zero, 0f, 0f));
+                    break;
+                case BoxCollider box:
+                    // Turned about z only in the plane of play, so its bounds are the circle through the corners of its x-y face.
+                    var half = new Vector2(box.Size.X, box.Size.Y) * 0.5f;
+                    if (Meets(centre, half.Length(), low, high))
+                    {
+                        var (sine, cosine) = MathF.SinCos(-owner.Rotation.Z * (MathF.PI / 180f));
+                        nearPath.Add(new Nearby(centre, half.Length() + ballRadius + BoundsSlack, IsSphere: false, 0f, half, sine, cosine));
+                    }
+
+                    break;
             }
         }
     }
+
+    // Whether a collider's bounding circle of radius reach about centre, widened by the ball's radius, meets the box from low to high.
+    private bool Meets(Vector2 centre, float reach, Vector2 low, Vector2 high) => Nearby.Meets(centre, reach + ballRadius + BoundsSlack, low, high);
 
     // The box around the point start and dots first to first + count - 1 (as many as there are).
     private (Vector2 Low, Vector2 High) Bounds(Vector2 start, int first, int count)
@@ -177,10 +185,9 @@ public sealed class PreviewClip : Behaviour
                 continue;
             }
 
-            var collider = nearStretch[i].Collider;
             for (var sample = 1; sample <= SamplesPerGap; sample++)
             {
-                if (Overlaps(collider, collider.SceneObject, Vector2.Lerp(from, to, sample / (float)SamplesPerGap)))
+                if (nearStretch[i].Touches(Vector2.Lerp(from, to, sample / (float)SamplesPerGap), ballRadius))
                 {
                     return true;
                 }
@@ -190,32 +197,28 @@ public sealed class PreviewClip : Behaviour
         return false;
     }
 
-    private bool Overlaps(Collider collider, SceneObject owner, Vector2 centre)
+    // A collider near the path, as the sweep needs it for this frame: where it is, the circle that
+    // bounds it in the plane of play widened by the ball's radius (a point outside cannot touch it),
+    // and its shape: a sphere's radius, or a box's half size and its turn about z.
+    private readonly record struct Nearby(Vector2 Centre, float Reach, bool IsSphere, float Radius, Vector2 Half, float Sine, float Cosine)
     {
-        var offset = centre - Flat(owner.Position);
-        switch (collider)
-        {
-            case SphereCollider sphere:
-                return offset.Length() <= sphere.Radius + ballRadius;
-            case BoxCollider box:
-                // Into the box's own axes (it turns about z only in the plane of play), then the nearest point of the box.
-                var radians = -owner.Rotation.Z * (MathF.PI / 180f);
-                var (sine, cosine) = MathF.SinCos(radians);
-                var local = new Vector2((offset.X * cosine) - (offset.Y * sine), (offset.X * sine) + (offset.Y * cosine));
-                var half = new Vector2(box.Size.X, box.Size.Y) * 0.5f;
-                var nearest = Vector2.Clamp(local, -half, half);
-                return Vector2.DistanceSquared(local, nearest) <= ballRadius * ballRadius;
-            default:
-                return false;
-        }
-    }
+        public static bool Meets(Vector2 centre, float reach, Vector2 low, Vector2 high) =>
+            centre.X >= low.X - reach && centre.X <= high.X + reach && centre.Y >= low.Y - reach && centre.Y <= high.Y + reach;
 
-    // A collider near the path with the circle that bounds it in the plane of play, widened by the
-    // ball's radius: a point outside that circle cannot touch it. A NaN reach (no shape the clip
-    // knows) meets nothing.
-    private readonly record struct Nearby(Collider Collider, Vector2 Centre, float Reach)
-    {
-        public bool Meets(Vector2 low, Vector2 high) =>
-            Centre.X >= low.X - Reach && Centre.X <= high.X + Reach && Centre.Y >= low.Y - Reach && Centre.Y <= high.Y + Reach;
+        public bool Meets(Vector2 low, Vector2 high) => Meets(Centre, Reach, low, high);
+
+        public bool Touches(Vector2 point, float ballRadius)
+        {
+            var offset = point - Centre;
+            if (IsSphere)
+            {
+                return offset.Length() <= Radius + ballRadius;
+            }
+
+            // Into the box's own axes, then the nearest point of the box.
+            var local = new Vector2((offset.X * Cosine) - (offset.Y * Sine), (offset.X * Sine) + (offset.Y * Cosine));
+            var nearest = Vector2.Clamp(local, -Half, Half);
+            return Vector2.DistanceSquared(local, nearest) <= ballRadius * ballRadius;
+        }
     }
 }
