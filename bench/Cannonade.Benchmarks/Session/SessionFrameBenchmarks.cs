@@ -52,6 +52,11 @@ public class SessionFrameBenchmarks
         {
             SessionFrame();
         }
+
+        // Side by side, so a difference in what each world steps shows in the log.
+        var bodies = session.Scene.Objects.Select(o => o.PhysicsBody).OfType<Jitter2.Dynamics.RigidBody>().ToList();
+        Console.WriteLine($"// {Level}: session {bodies.Count} bodies, {bodies.Count(b => b.IsActive && b.MotionType != Jitter2.Dynamics.MotionType.Static)} awake; " +
+            $"Jitter2 alone {jitter.World.RigidBodies.Count - 1} bodies, {jitter.World.RigidBodies.Active.Length} awake");
     }
 
     [GlobalCleanup]
