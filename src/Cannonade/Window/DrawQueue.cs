@@ -11,8 +11,9 @@ using Cannonade.Game.Ui;
 /// <see cref="Steps"/>. Given an interface layer, the steps come in two passes with the world's
 /// effects between them: first the world (renderers below that layer and world-space buttons below
 /// it), then the interface (the rest: panels, screen buttons such as the HUD, and the labels), so
-/// sparks never cover a panel. The lists are reused, so collecting allocates nothing once they have
-/// grown. Valid until the next <see cref="Collect"/>; main thread only.
+/// sparks never cover a panel. It walks the scene's renderers, labels and buttons alone, gathered
+/// again only when objects join or leave, not every object. The lists are reused, so collecting
+/// allocates nothing once they have grown. Valid until the next <see cref="Collect"/>; main thread only.
 /// </summary>
 internal sealed class DrawQueue
 {
@@ -26,6 +27,9 @@ internal sealed class DrawQueue
             ? left.Button.Layer.CompareTo(right.Button.Layer)
             : left.CreationOrder.CompareTo(right.CreationOrder);
 
+    private readonly SceneComponents<Renderer> renderers = new();
+    private readonly SceneComponents<TextLabel> textLabels = new();
+    private readonly SceneComponents<Button> sceneButtons = new();
     private readonly List<DrawnShape> shapes = [];
     private readonly List<DrawnLabel> labels = [];
     private readonly List<DrawnButton> buttons = [];
@@ -54,30 +58,31 @@ internal sealed class DrawQueue
         labels.Clear();
         buttons.Clear();
         steps.Clear();
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        // Each list is in scene order, so a component's place in it is its place in creation order.
+        var allRenderers = renderers.In(scene);
+        for (var i = 0; i < allRenderers.Count; i++)
         {
-            var sceneObject = objects[i];
-            if (sceneObject.IsDestroyed || !sceneObject.IsActive || sceneObject.IsTemplate)
+            if (allRenderers[i] is { Enabled: true } renderer && IsDrawn(renderer.SceneObject))
             {
-                continue;
+                shapes.Add(new DrawnShape(renderer.SceneObject, renderer, i));
             }
+        }
 
-            var components = sceneObject.Components;
-            for (var c = 0; c < components.Count; c++)
+        var allLabels = textLabels.In(scene);
+        for (var i = 0; i < allLabels.Count; i++)
+        {
+            if (allLabels[i] is { Text.Length: > 0 } label && IsDrawn(label.SceneObject))
             {
-                switch (components[c])
-                {
-                    case Renderer { Enabled: true } renderer:
-                        shapes.Add(new DrawnShape(sceneObject, renderer, i));
-                        break;
-                    case TextLabel { Text.Length: > 0 } label:
-                        labels.Add(new DrawnLabel(sceneObject, label));
-                        break;
-                    case Button button:
-                        buttons.Add(new DrawnButton(sceneObject, button, i));
-                        break;
-                }
+                labels.Add(new DrawnLabel(label.SceneObject, label));
+            }
+        }
+
+        var allButtons = sceneButtons.In(scene);
+        for (var i = 0; i < allButtons.Count; i++)
+        {
+            if (IsDrawn(allButtons[i].SceneObject))
+            {
+                buttons.Add(new DrawnButton(allButtons[i].SceneObject, allButtons[i], i));
             }
         }
 
@@ -100,6 +105,8 @@ internal sealed class DrawQueue
             steps.Add(new DrawStep(DrawStepKind.Label, i));
         }
     }
+
+    private static bool IsDrawn(SceneObject sceneObject) => !sceneObject.IsDestroyed && sceneObject.IsActive && !sceneObject.IsTemplate;
 
     // Both lists are sorted by layer: merge the pass's part of them, shapes before buttons within a layer.
     private void Merge(int interfaceLayer, bool inInterface)

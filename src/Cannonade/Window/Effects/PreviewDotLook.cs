@@ -8,7 +8,8 @@ using Cannonade.Game.Cannon;
 /// How the cannon's trajectory preview is drawn: each dot a little smaller and fainter than the one
 /// before, by its place along the path (the cannon lays its dots out in the order it made them). It
 /// changes only the size and the opacity it is drawn with; every dot stays exactly where the cannon
-/// put it. Allocates nothing per frame once its table has grown.
+/// put it. The cannons and their dots are found again only when objects join or leave the scene, not
+/// by a walk over every object each frame. Allocates nothing per frame once its tables have grown.
 /// </summary>
 internal sealed class PreviewDotLook
 {
@@ -19,6 +20,13 @@ internal sealed class PreviewDotLook
     public const float FaintestOpacity = 0.35f;
 
     private readonly Dictionary<SceneObject, int> places = new(ReferenceEqualityComparer.Instance);
+    private readonly SceneComponents<CannonScript> cannons = new();
+
+    // The objects copied from the dot template, in scene order, as they were when last gathered.
+    private readonly List<SceneObject> copies = [];
+    private Scene? gatheredFrom;
+    private long gatheredAt;
+    private string? gatheredTemplate;
     private string? dotTemplate;
     private int shown;
 
@@ -28,10 +36,10 @@ internal sealed class PreviewDotLook
         dotTemplate = null;
         places.Clear();
         shown = 0;
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count && dotTemplate is null; i++)
+        var all = cannons.In(scene);
+        for (var i = 0; i < all.Count && dotTemplate is null; i++)
         {
-            if (!objects[i].IsDestroyed && objects[i].GetComponent<CannonScript>() is { TrajectoryPointPrefeb: { } template })
+            if (!all[i].SceneObject.IsDestroyed && all[i].TrajectoryPointPrefeb is { } template)
             {
                 dotTemplate = template.Id;
             }
@@ -42,11 +50,16 @@ internal sealed class PreviewDotLook
             return;
         }
 
-        for (var i = 0; i < objects.Count; i++)
+        if (!ReferenceEquals(scene, gatheredFrom) || scene.ObjectsRevision != gatheredAt || dotTemplate != gatheredTemplate)
         {
-            if (!objects[i].IsDestroyed && objects[i].TemplateId == dotTemplate && objects[i].GetComponent<Renderer>() is { Enabled: true })
+            GatherCopies(scene, dotTemplate);
+        }
+
+        for (var i = 0; i < copies.Count; i++)
+        {
+            if (!copies[i].IsDestroyed && copies[i].GetComponent<Renderer>() is { Enabled: true })
             {
-                places[objects[i]] = shown++;
+                places[copies[i]] = shown++;
             }
         }
     }
@@ -67,5 +80,22 @@ internal sealed class PreviewDotLook
     {
         var along = count > 1 ? Math.Clamp(place / (float)(count - 1), 0f, 1f) : 0f;
         return (1f - ((1f - SmallestScale) * along), 1f - ((1f - FaintestOpacity) * along));
+    }
+
+    private void GatherCopies(Scene scene, string template)
+    {
+        copies.Clear();
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].TemplateId == template)
+            {
+                copies.Add(objects[i]);
+            }
+        }
+
+        gatheredFrom = scene;
+        gatheredAt = scene.ObjectsRevision;
+        gatheredTemplate = template;
     }
 }
