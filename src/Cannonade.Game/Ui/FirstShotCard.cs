@@ -10,6 +10,8 @@ using Cannonade.Engine.Scenes;
 /// </summary>
 public sealed class FirstShotCard : Behaviour
 {
+    private TemplateCopies balls = new();
+
     /// <summary>The ball's template: once a copy flies, the card has done its work.</summary>
     [SceneField("ball")]
     public SceneObject? Ball { get; set; }
@@ -22,14 +24,22 @@ public sealed class FirstShotCard : Behaviour
             return;
         }
 
-        var objects = Scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var copies = balls.Of(Scene, Ball.Id);
+        for (var i = 0; i < copies.Count; i++)
         {
-            if (objects[i].TemplateId == Ball.Id && objects[i].IsActive && !objects[i].IsDestroyed)
+            if (copies[i].IsActive && !copies[i].IsDestroyed)
             {
                 SceneObject.SetActive(false);
                 return;
             }
         }
+    }
+
+    /// <inheritdoc />
+    protected override Component CopyForInstance()
+    {
+        var copy = (FirstShotCard)base.CopyForInstance();
+        copy.balls = new();
+        return copy;
     }
 }

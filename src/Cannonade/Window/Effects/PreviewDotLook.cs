@@ -22,11 +22,7 @@ internal sealed class PreviewDotLook
     private readonly Dictionary<SceneObject, int> places = new(ReferenceEqualityComparer.Instance);
     private readonly SceneComponents<CannonScript> cannons = new();
 
-    // The objects copied from the dot template, in scene order, as they were when last gathered.
-    private readonly List<SceneObject> copies = [];
-    private Scene? gatheredFrom;
-    private long gatheredAt;
-    private string? gatheredTemplate;
+    private readonly TemplateCopies dotCopies = new();
     private string? dotTemplate;
     private int shown;
 
@@ -50,11 +46,7 @@ internal sealed class PreviewDotLook
             return;
         }
 
-        if (!ReferenceEquals(scene, gatheredFrom) || scene.ObjectsRevision != gatheredAt || dotTemplate != gatheredTemplate)
-        {
-            GatherCopies(scene, dotTemplate);
-        }
-
+        var copies = dotCopies.Of(scene, dotTemplate);
         for (var i = 0; i < copies.Count; i++)
         {
             if (!copies[i].IsDestroyed && copies[i].GetComponent<Renderer>() is { Enabled: true })
@@ -80,22 +72,5 @@ internal sealed class PreviewDotLook
     {
         var along = count > 1 ? Math.Clamp(place / (float)(count - 1), 0f, 1f) : 0f;
         return (1f - ((1f - SmallestScale) * along), 1f - ((1f - FaintestOpacity) * along));
-    }
-
-    private void GatherCopies(Scene scene, string template)
-    {
-        copies.Clear();
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            if (objects[i].TemplateId == template)
-            {
-                copies.Add(objects[i]);
-            }
-        }
-
-        gatheredFrom = scene;
-        gatheredAt = scene.ObjectsRevision;
-        gatheredTemplate = template;
     }
 }
