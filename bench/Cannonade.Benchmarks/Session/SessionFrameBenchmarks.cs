@@ -15,6 +15,7 @@ using Cannonade.Session;
 /// four seconds, then the player presses and aims for ten frames, so the preview is drawn.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class SessionFrameBenchmarks
 {
     private static readonly Vector2 Screen = new(1280, 720);
@@ -25,9 +26,17 @@ public class SessionFrameBenchmarks
     private JitterOnlyWorld jitter = null!;
     private long frame;
 
-    /// <summary>The level files the game ships, in play order, as its level catalogue lists them.</summary>
-    public static IEnumerable<string> Levels() =>
-        LevelCatalogue.Read(RepositoryContent.Scene("levels/" + LevelCatalogue.FileName)).Levels.Select(level => level.File);
+    /// <summary>
+    /// The level files the game ships, in play order, as its level catalogue lists them; only those
+    /// named in CANNONADE_BENCH_LEVELS (space-separated) when it is set, so that runs of two builds
+    /// can take turns level by level on a loaded machine.
+    /// </summary>
+    public static IEnumerable<string> Levels()
+    {
+        var only = Environment.GetEnvironmentVariable("CANNONADE_BENCH_LEVELS")?.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return LevelCatalogue.Read(RepositoryContent.Scene("levels/" + LevelCatalogue.FileName)).Levels
+            .Select(level => level.File).Where(file => only is null || only.Contains(file));
+    }
 
     [ParamsSource(nameof(Levels))]
     public string Level { get; set; } = "level01.json";

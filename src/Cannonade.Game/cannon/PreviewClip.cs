@@ -121,27 +121,31 @@ public sealed class PreviewClip : Behaviour
             }
 
             var centre = Flat(owner.Position);
+            var widen = new Vector2(ballRadius + BoundsSlack);
             switch (collider)
             {
-                case SphereCollider sphere when Meets(centre, sphere.Radius, low, high):
-                    nearPath.Add(new Nearby(centre, sphere.Radius + ballRadius + BoundsSlack, IsSphere: true, sphere.Radius, Vector2.Zero, 0f, 0f));
+                case SphereCollider sphere when Nearby.Meets(centre, new Vector2(sphere.Radius) + widen, low, high):
+                    nearPath.Add(new Nearby(centre, new Vector2(sphere.Radius) + widen, IsSphere: true, sphere.Radius, Vector2.Zero, 0f, 0f));
                     break;
                 case BoxCollider box:
-                    // Turned about z only in the plane of play, so its bounds are the circle through the corners of its x-y face.
+                    // Turned about z only in the plane of play: first the circle through the corners of its
+                    // x-y face, then, for a box that may be in the way, the box around it as turned.
                     var half = new Vector2(box.Size.X, box.Size.Y) * 0.5f;
-                    if (Meets(centre, half.Length(), low, high))
+                    if (Nearby.Meets(centre, new Vector2(half.Length()) + widen, low, high))
                     {
                         var (sine, cosine) = MathF.SinCos(-owner.Rotation.Z * (MathF.PI / 180f));
-                        nearPath.Add(new Nearby(centre, half.Length() + ballRadius + BoundsSlack, IsSphere: false, 0f, half, sine, cosine));
+                        var extent = new Vector2((MathF.Abs(cosine) * half.X) + (MathF.Abs(sine) * half.Y), (MathF.Abs(sine) * half.X) + (MathF.Abs(cosine) * half.Y)) + widen;
+                        var near = new Nearby(centre, extent, IsSphere: false, 0f, half, sine, cosine);
+                        if (near.Meets(low, high))
+                        {
+                            nearPath.Add(near);
+                        }
                     }
 
                     break;
             }
         }
     }
-
-    // Whether a collider's bounding circle of radius reach about centre, widened by the ball's radius, meets the box from low to high.
-    private bool Meets(Vector2 centre, float reach, Vector2 low, Vector2 high) => Nearby.Meets(centre, reach + ballRadius + BoundsSlack, low, high);
 
     // The box around the point start and dots first to first + count - 1 (as many as there are).
     private (Vector2 Low, Vector2 High) Bounds(Vector2 start, int first, int count)
@@ -197,15 +201,15 @@ public sealed class PreviewClip : Behaviour
         return false;
     }
 
-    // A collider near the path, as the sweep needs it for this frame: where it is, the circle that
-    // bounds it in the plane of play widened by the ball's radius (a point outside cannot touch it),
-    // and its shape: a sphere's radius, or a box's half size and its turn about z.
-    private readonly record struct Nearby(Vector2 Centre, float Reach, bool IsSphere, float Radius, Vector2 Half, float Sine, float Cosine)
+    // A collider near the path, as the sweep needs it for this frame: where it is, the half size of
+    // the box around it in the plane of play, widened by the ball's radius (a point outside cannot
+    // touch it), and its shape: a sphere's radius, or a box's half size and its turn about z.
+    private readonly record struct Nearby(Vector2 Centre, Vector2 Extent, bool IsSphere, float Radius, Vector2 Half, float Sine, float Cosine)
     {
-        public static bool Meets(Vector2 centre, float reach, Vector2 low, Vector2 high) =>
-            centre.X >= low.X - reach && centre.X <= high.X + reach && centre.Y >= low.Y - reach && centre.Y <= high.Y + reach;
+        public static bool Meets(Vector2 centre, Vector2 extent, Vector2 low, Vector2 high) =>
+            centre.X >= low.X - extent.X && centre.X <= high.X + extent.X && centre.Y >= low.Y - extent.Y && centre.Y <= high.Y + extent.Y;
 
-        public bool Meets(Vector2 low, Vector2 high) => Meets(Centre, Reach, low, high);
+        public bool Meets(Vector2 low, Vector2 high) => Meets(Centre, Extent, low, high);
 
         public bool Touches(Vector2 point, float ballRadius)
         {
