@@ -66,29 +66,11 @@ public class PreviewClipBenchmarks
         }
 
         var clip = withClip ? """, { "type": "PreviewClip" }""" : "";
-        var text = $$"""
-            {
-              "format": 1,
-              "camera": { "position": [0, 4, -10], "orthographicSize": 6 },
-              "physics": { "gravity": [0, -9.81, 0], "gravity2D": [0, -9.81] },
-              "templates": [
-                { "id": "trajectoryPoint", "components": [ { "type": "Renderer", "fields": { "shape": "Sphere" } } ] },
-                { "id": "ball", "components": [
-                  { "type": "Renderer", "fields": { "shape": "Sphere" } },
-                  { "type": "RigidBody", "fields": { "mass": 1, "useGravity": false } },
-                  { "type": "SphereCollider", "fields": { "radius": 0.25 } } ] }
-              ],
-              "objects": [
-                { "id": "ground", "position": [0, -2, 0], "components": [ { "type": "BoxCollider", "fields": { "size": [20, 2, 1] } } ] },
-                { "id": "wall", "position": [4, 4, 0], "components": [ { "type": "BoxCollider", "fields": { "size": [0.4, 12, 1] } } ] },
-                { "id": "cannon", "position": [-8, 1, 0], "components": [
-                  { "type": "Renderer", "fields": { "shape": "Cannon" } },
-                  { "type": "CannonScript", "fields": { "TrajectoryPointPrefeb": "trajectoryPoint", "BallPrefb": "ball" } },
-                  { "type": "transporer" } {{clip}} ] }
-                {{blocks}}
-              ]
-            }
-            """;
+        var text = CannonScene.Text(cannonComponents: clip, objects: $$"""
+            , { "id": "ground", "position": [0, -2, 0], "components": [ { "type": "BoxCollider", "fields": { "size": [20, 2, 1] } } ] },
+            { "id": "wall", "position": [4, 4, 0], "components": [ { "type": "BoxCollider", "fields": { "size": [0.4, 12, 1] } } ] }
+            {{blocks}}
+            """);
         var registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
         registry.Register(nameof(PreviewClip), () => new PreviewClip());
         var loader = new SceneLoader(registry);
