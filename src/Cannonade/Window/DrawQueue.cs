@@ -11,25 +11,16 @@ using Cannonade.Game.Ui;
 /// <see cref="Steps"/>. Given an interface layer, the steps come in two passes with the world's
 /// effects between them: first the world (renderers below that layer and world-space buttons below
 /// it), then the interface (the rest: panels, screen buttons such as the HUD, and the labels), so
-/// sparks never cover a panel. It walks the scene's renderers, labels and buttons alone, gathered
-/// again only when objects join or leave, not every object. The lists are reused, so collecting
-/// allocates nothing once they have grown. Valid until the next <see cref="Collect"/>; main thread only.
+/// sparks never cover a panel. It walks the scene's renderers, labels and buttons alone, kept in
+/// layer order between frames (<see cref="LayerOrder{T}"/>), not every object, and sorts nothing
+/// while the scene holds still. The lists are reused, so collecting allocates nothing once they have
+/// grown. Valid until the next <see cref="Collect"/>; main thread only.
 /// </summary>
 internal sealed class DrawQueue
 {
-    private static readonly Comparison<DrawnShape> ByLayerThenCreation = static (left, right) =>
-        left.Renderer.Layer != right.Renderer.Layer
-            ? left.Renderer.Layer.CompareTo(right.Renderer.Layer)
-            : left.CreationOrder.CompareTo(right.CreationOrder);
-
-    private static readonly Comparison<DrawnButton> ButtonsByLayerThenCreation = static (left, right) =>
-        left.Button.Layer != right.Button.Layer
-            ? left.Button.Layer.CompareTo(right.Button.Layer)
-            : left.CreationOrder.CompareTo(right.CreationOrder);
-
-    private readonly SceneComponents<Renderer> renderers = new();
+    private readonly LayerOrder<Renderer> renderers = new(static renderer => renderer.Layer);
     private readonly SceneComponents<TextLabel> textLabels = new();
-    private readonly SceneComponents<Button> sceneButtons = new();
+    private readonly LayerOrder<Button> sceneButtons = new(static button => button.Layer);
     private readonly List<DrawnShape> shapes = [];
     private readonly List<DrawnLabel> labels = [];
     private readonly List<DrawnButton> buttons = [];
@@ -58,13 +49,14 @@ internal sealed class DrawQueue
         labels.Clear();
         buttons.Clear();
         steps.Clear();
-        // Each list is in scene order, so a component's place in it is its place in creation order.
-        var allRenderers = renderers.In(scene);
-        for (var i = 0; i < allRenderers.Count; i++)
+        // Renderers and buttons come sorted by layer, then scene order; labels in scene order.
+        var sortedRenderers = renderers.In(scene);
+        for (var i = 0; i < sortedRenderers.Count; i++)
         {
-            if (allRenderers[i] is { Enabled: true } renderer && IsDrawn(renderer.SceneObject))
+            var (renderer, place, _) = sortedRenderers[i];
+            if (renderer.Enabled && IsDrawn(renderer.SceneObject))
             {
-                shapes.Add(new DrawnShape(renderer.SceneObject, renderer, i));
+                shapes.Add(new DrawnShape(renderer.SceneObject, renderer, place));
             }
         }
 
@@ -77,18 +69,16 @@ internal sealed class DrawQueue
             }
         }
 
-        var allButtons = sceneButtons.In(scene);
-        for (var i = 0; i < allButtons.Count; i++)
+        var sortedButtons = sceneButtons.In(scene);
+        for (var i = 0; i < sortedButtons.Count; i++)
         {
-            if (IsDrawn(allButtons[i].SceneObject))
+            var (button, place, _) = sortedButtons[i];
+            if (IsDrawn(button.SceneObject))
             {
-                buttons.Add(new DrawnButton(allButtons[i].SceneObject, allButtons[i], i));
+                buttons.Add(new DrawnButton(button.SceneObject, button, place));
             }
         }
 
-        // The creation order breaks ties, so the order is total and the unstable sort is stable in effect.
-        shapes.Sort(ByLayerThenCreation);
-        buttons.Sort(ButtonsByLayerThenCreation);
         if (interfaceLayer is { } layer)
         {
             Merge(layer, inInterface: false);

@@ -41,8 +41,8 @@ internal sealed class BallTrails
             var body = all[i];
             var sceneObject = body.SceneObject;
             // An object's first rigid body is the one that counts, as for every other reader.
-            if (sceneObject.IsDestroyed || !sceneObject.IsActive || !ReferenceEquals(sceneObject.GetComponent<RigidBody>(), body)
-                || sceneObject.GetComponent<Renderer>() is not { Enabled: true, Shape: RendererShape.Sphere } renderer)
+            if (sceneObject.GetComponent<Renderer>() is not { Enabled: true, Shape: RendererShape.Sphere } renderer
+                || sceneObject.IsDestroyed || !sceneObject.IsActive || !ReferenceEquals(sceneObject.GetComponent<RigidBody>(), body))
             {
                 continue;
             }

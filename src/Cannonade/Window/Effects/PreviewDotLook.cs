@@ -59,7 +59,8 @@ internal sealed class PreviewDotLook
     /// <summary>How much of its size and opacity <paramref name="sceneObject"/> is drawn with: 1 for anything but a shown preview dot.</summary>
     public (float Scale, float Opacity) Of(SceneObject sceneObject)
     {
-        if (dotTemplate is null || !places.TryGetValue(sceneObject, out var place))
+        // Only a copy of the dot template can be a dot: everything else is answered without a lookup.
+        if (dotTemplate is null || sceneObject.TemplateId != dotTemplate || !places.TryGetValue(sceneObject, out var place))
         {
             return (1f, 1f);
         }
