@@ -18,28 +18,6 @@ public class AimingFrameBenchmarks
 {
     private const int Points = 30;
 
-    // The level's cannon, camera and gravity, without the rest of the level.
-    private const string CannonScene = """
-        {
-          "format": 1,
-          "camera": { "position": [0, 4, -10], "orthographicSize": 6 },
-          "physics": { "gravity": [0, -9.81, 0], "gravity2D": [0, -9.81] },
-          "templates": [
-            { "id": "trajectoryPoint", "components": [ { "type": "Renderer", "fields": { "shape": "Sphere" } } ] },
-            { "id": "ball", "components": [
-              { "type": "Renderer", "fields": { "shape": "Sphere" } },
-              { "type": "RigidBody", "fields": { "mass": 1, "useGravity": false } },
-              { "type": "SphereCollider", "fields": { "radius": 0.25 } } ] }
-          ],
-          "objects": [
-            { "id": "cannon", "position": [-8, 1, 0], "components": [
-              { "type": "Renderer", "fields": { "shape": "Cannon" } },
-              { "type": "CannonScript", "fields": { "TrajectoryPointPrefeb": "trajectoryPoint", "BallPrefb": "ball" } },
-              { "type": "transporer" } ] }
-          ]
-        }
-        """;
-
     private readonly float[] xs = new float[Points];
     private readonly float[] ys = new float[Points];
     private readonly float[] tilts = new float[Points];
@@ -52,7 +30,7 @@ public class AimingFrameBenchmarks
         var registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
         var loader = new SceneLoader(registry);
         scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), NullLogger.Instance);
-        scene.Load(loader.Parse(CannonScene, "cannon-bench.json"));
+        scene.Load(loader.Parse(CannonScene.Text(), "cannon-bench.json"));
         var loop = new GameLoop(scene, loader);
         loop.RunFrame(new PointerSample(new Vector2(640, 360), false, false));
         loop.RunFrame(new PointerSample(new Vector2(400, 200), WentDown: true, WentUp: false));

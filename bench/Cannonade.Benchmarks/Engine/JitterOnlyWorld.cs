@@ -9,6 +9,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 /// <summary>
@@ -19,6 +20,8 @@ using Jitter2.LinearMath;
 internal sealed class JitterOnlyWorld : IDisposable, INarrowPhaseFilter
 {
     private readonly HashSet<RigidBodyShape> triggerShapes = [];
+    private readonly List<(Mover Mover, RigidBody Body, System.Numerics.Vector3 Start)> movers = [];
+    private long steps;
 
     public JitterOnlyWorld(int substeps = 8)
     {
@@ -31,12 +34,24 @@ internal sealed class JitterOnlyWorld : IDisposable, INarrowPhaseFilter
 
     public World World { get; } = new();
 
-    /// <summary>Every collider of the level's live objects as a Jitter2 body: static without a rigid body, dynamic with one.</summary>
+    /// <summary>
+    /// Every collider of the level's live, active objects as a Jitter2 body, as the level makes it:
+    /// static without a rigid body, kinematic and on its path with a mover, dynamic with a rigid body
+    /// (its mass, damping, gravity flag and plane lock), turned as the object is, and a pendulum's
+    /// weight or a hinged plank tied to the world as the level ties it. Only the level's data is read;
+    /// the bodies are set up here, apart from the engine.
+    /// </summary>
     public static JitterOnlyWorld FromScene(Scene scene)
     {
-        var jitter = new JitterOnlyWorld();
+        var jitter = new JitterOnlyWorld(Math.Max(1, scene.Physics.Settings.Substeps));
+        jitter.World.Gravity = new JVector(scene.Physics.Gravity.X, scene.Physics.Gravity.Y, scene.Physics.Gravity.Z);
         foreach (var sceneObject in scene.Objects)
         {
+            if (!sceneObject.IsActive || sceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
             var shapes = new List<RigidBodyShape>();
             Collider? material = null;
             foreach (var component in sceneObject.Components)
@@ -54,25 +69,57 @@ internal sealed class JitterOnlyWorld : IDisposable, INarrowPhaseFilter
 
                 var collider = (Collider)component;
                 shapes.Add(collider.IsTrigger ? jitter.Trigger(shape) : shape);
-                material ??= collider.IsTrigger ? null : collider;
+                material ??= collider;
             }
 
-            if (shapes.Count == 0)
+            var body = sceneObject.GetComponent<SceneRigidBody>();
+            var mover = sceneObject.GetComponent<Mover>();
+            if (shapes.Count == 0 && body is null && mover is null)
             {
                 continue;
             }
 
             var position = new JVector(sceneObject.Position.X, sceneObject.Position.Y, sceneObject.Position.Z);
-            var body = sceneObject.GetComponent<SceneRigidBody>();
             var friction = material?.Friction ?? 0.4f;
             var restitution = material?.Restitution ?? 0.3f;
-            if (body is null)
+            RigidBody made;
+            if (mover is not null)
             {
-                jitter.AddStatic(position, friction, restitution, [.. shapes]);
+                made = jitter.AddStatic(position, friction, restitution, [.. shapes]);
+                made.MotionType = MotionType.Kinematic;
+                var start = sceneObject.Position + mover.OffsetAt(0);
+                made.Position = new JVector(start.X, start.Y, start.Z);
+                jitter.movers.Add((mover, made, sceneObject.Position));
+            }
+            else if (body is null)
+            {
+                made = jitter.AddStatic(position, friction, restitution, [.. shapes]);
             }
             else
             {
-                jitter.AddDynamic(position, body.Mass, body.LockToPlane, friction, restitution, [.. shapes]);
+                made = jitter.AddDynamic(position, body.Mass, body.LockToPlane, friction, restitution, [.. shapes]);
+                made.Damping = (body.LinearDamping, body.AngularDamping);
+                made.AffectedByGravity = body.UseGravity;
+            }
+
+            // Degrees about z, then x, then y, as the scene turns objects.
+            var rotation = sceneObject.Rotation * (MathF.PI / 180f);
+            var turn = System.Numerics.Quaternion.CreateFromYawPitchRoll(rotation.Y, rotation.X, rotation.Z);
+            made.Orientation = new JQuaternion(turn.X, turn.Y, turn.Z, turn.W);
+            if (body is not null && sceneObject.GetComponent<Pendulum>() is { } pendulum)
+            {
+                var pivot = position + new JVector(0f, pendulum.Length, 0f);
+                var angle = pendulum.StartDegrees * (MathF.PI / 180f);
+                made.Position = pivot + (pendulum.Length * new JVector(MathF.Sin(angle), -MathF.Cos(angle), 0f));
+                var rod = jitter.World.CreateConstraint<DistanceLimit>(jitter.World.NullBody, made);
+                rod.Initialize(pivot, made.Position, pendulum.Rope ? new LinearLimit(-pendulum.Length, 0f) : LinearLimit.Fixed);
+            }
+
+            if (body is not null && sceneObject.GetComponent<Hinge>() is { } hinge)
+            {
+                var anchor = position + new JVector(hinge.Pivot.X, hinge.Pivot.Y, 0f);
+                var limit = hinge.MinimumDegrees <= -180f && hinge.MaximumDegrees >= 180f ? AngularLimit.Full : AngularLimit.FromDegree(hinge.MinimumDegrees, hinge.MaximumDegrees);
+                _ = new HingeJoint(jitter.World, jitter.World.NullBody, made, anchor, JVector.UnitZ, limit, JointDrive.None);
             }
         }
 
@@ -127,7 +174,20 @@ internal sealed class JitterOnlyWorld : IDisposable, INarrowPhaseFilter
         return shape;
     }
 
-    public void Step() => World.Step(PhysicsWorld.FixedStep, multiThread: false);
+    public void Step()
+    {
+        // A mover's body is aimed at its path point for the end of the step, as a kinematic body is driven.
+        steps++;
+        foreach (var (mover, body, start) in movers)
+        {
+            var target = start + mover.OffsetAt(steps * (double)PhysicsWorld.FixedStep);
+            var position = body.Position;
+            body.Velocity = new JVector((target.X - position.X) / PhysicsWorld.FixedStep, (target.Y - position.Y) / PhysicsWorld.FixedStep, (target.Z - position.Z) / PhysicsWorld.FixedStep);
+            body.AngularVelocity = JVector.Zero;
+        }
+
+        World.Step(PhysicsWorld.FixedStep, multiThread: false);
+    }
 
     public void Dispose() => World.Dispose();
 

@@ -1,10 +1,10 @@
 namespace Cannonade.Benchmarks.Session;
 
 using System.Numerics;
-using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
 using Cannonade.Benchmarks.Engine;
 using Cannonade.Engine.Input;
+using Cannonade.Game.Levels;
 using Cannonade.Session;
 
 /// <summary>
@@ -15,7 +15,8 @@ using Cannonade.Session;
 /// four seconds, then the player presses and aims for ten frames, so the preview is drawn.
 /// </summary>
 [MemoryDiagnoser]
-public partial class SessionFrameBenchmarks
+[MedianColumn]
+public class SessionFrameBenchmarks
 {
     private static readonly Vector2 Screen = new(1280, 720);
     private readonly BenchHost host = new();
@@ -25,10 +26,17 @@ public partial class SessionFrameBenchmarks
     private JitterOnlyWorld jitter = null!;
     private long frame;
 
-    /// <summary>The level files the game ships (levelNN.json), found in the repository's content.</summary>
-    public static IEnumerable<string> Levels() =>
-        Directory.GetFiles(Path.GetDirectoryName(RepositoryContent.Scene("levels/menu.json"))!)
-            .Select(Path.GetFileName).OfType<string>().Where(name => LevelName().IsMatch(name)).Order(StringComparer.Ordinal);
+    /// <summary>
+    /// The level files the game ships, in play order, as its level catalogue lists them; only those
+    /// named in CANNONADE_BENCH_LEVELS (space-separated) when it is set, so that runs of two builds
+    /// can take turns level by level on a loaded machine.
+    /// </summary>
+    public static IEnumerable<string> Levels()
+    {
+        var only = Environment.GetEnvironmentVariable("CANNONADE_BENCH_LEVELS")?.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return LevelCatalogue.Read(RepositoryContent.Scene("levels/" + LevelCatalogue.FileName)).Levels
+            .Select(level => level.File).Where(file => only is null || only.Contains(file));
+    }
 
     [ParamsSource(nameof(Levels))]
     public string Level { get; set; } = "level01.json";
@@ -53,6 +61,11 @@ public partial class SessionFrameBenchmarks
         {
             SessionFrame();
         }
+
+        // Side by side, so a difference in what each world steps shows in the log.
+        var bodies = session.Scene.Objects.Select(o => o.PhysicsBody).OfType<Jitter2.Dynamics.RigidBody>().ToList();
+        Console.WriteLine($"// {Level}: session {bodies.Count} bodies, {bodies.Count(b => b.IsActive && b.MotionType != Jitter2.Dynamics.MotionType.Static)} awake; " +
+            $"Jitter2 alone {jitter.World.RigidBodies.Count - 1} bodies, {jitter.World.RigidBodies.Active.Length} awake");
     }
 
     [GlobalCleanup]
@@ -68,7 +81,4 @@ public partial class SessionFrameBenchmarks
 
     [Benchmark(Description = "session frame, aiming")]
     public void SessionFrame() => driver.RunFrame(host, frame++);
-
-    [GeneratedRegex(@"^level\d\d\.json$")]
-    private static partial Regex LevelName();
 }

@@ -8,8 +8,10 @@ using JitterBody = Jitter2.Dynamics.RigidBody;
 /// <summary>
 /// Reads the impulse Jitter2's solver put into each contact, summed over a step's substeps, and
 /// reports the pairs whose impulse rose by at least <see cref="Floor"/> since the step before:
-/// hits, not loads. The contacts are read in Jitter2's own (deterministic) order, so the same scene
-/// and input give the same reports. Main thread only; nothing allocates once the tables have grown.
+/// hits, not loads. A step's reports come in the order the pairs' objects joined the scene (then by
+/// shape), never in the order Jitter2 happens to hold its contacts, which differs between processes;
+/// so the same scene and input give the same reports. Main thread only; nothing allocates once the
+/// tables have grown.
 /// </summary>
 internal sealed class ContactImpulses
 {
@@ -22,6 +24,14 @@ internal sealed class ContactImpulses
     private readonly World world;
     private readonly Dictionary<ulong, SceneObject> shapeOwners = [];
     private readonly EventRing<ContactImpulse> reports = new(1024);
+    private readonly List<(ArbiterKey Key, ContactImpulse Report)> rises = [];
+    private readonly Comparison<(ArbiterKey Key, ContactImpulse Report)> inSceneOrder = static (left, right) =>
+    {
+        var order = left.Report.A.JoinOrder.CompareTo(right.Report.A.JoinOrder);
+        order = order != 0 ? order : left.Report.B.JoinOrder.CompareTo(right.Report.B.JoinOrder);
+        order = order != 0 ? order : left.Key.Key1.CompareTo(right.Key.Key1);
+        return order != 0 ? order : left.Key.Key2.CompareTo(right.Key.Key2);
+    };
     private Dictionary<ArbiterKey, Sum> current = [];
     private Dictionary<ArbiterKey, Sum> previous = [];
 
@@ -55,14 +65,21 @@ internal sealed class ContactImpulses
     /// <summary>Reports this step's rises and starts the next step.</summary>
     public void EndStep()
     {
+        rises.Clear();
         foreach (var (key, sum) in current)
         {
             var before = previous.TryGetValue(key, out var last) ? last.Impulse : 0f;
             var rise = sum.Impulse - before;
             if (rise >= Floor && shapeOwners.TryGetValue(key.Key1, out var a) && shapeOwners.TryGetValue(key.Key2, out var b) && a != b)
             {
-                reports.Add(new ContactImpulse(a, b, sum.Point, rise));
+                rises.Add((key, new ContactImpulse(a, b, sum.Point, rise)));
             }
+        }
+
+        rises.Sort(inSceneOrder);
+        for (var i = 0; i < rises.Count; i++)
+        {
+            reports.Add(rises[i].Report);
         }
 
         (previous, current) = (current, previous);

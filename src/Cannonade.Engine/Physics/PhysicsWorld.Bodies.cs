@@ -15,10 +15,14 @@ public sealed partial class PhysicsWorld
     private readonly List<(Mover Mover, JitterBody Body)> movers = [];
     private readonly Comparison<SceneObject> byJoinOrder = (a, b) => a.JoinOrder.CompareTo(b.JoinOrder);
 
-    /// <summary>Marks <paramref name="sceneObject"/> for the next step to bring its body in line with it; marking twice is once.</summary>
+    /// <summary>
+    /// Marks <paramref name="sceneObject"/> for the next step to bring its body in line with it;
+    /// marking twice is once. An object that can never have a body (the preview's dots, labels) is
+    /// left out, so moving it every frame costs the step nothing.
+    /// </summary>
     internal void Mark(SceneObject sceneObject)
     {
-        if (!sceneObject.IsMarkedForPhysics)
+        if (!sceneObject.IsMarkedForPhysics && (sceneObject.NeedsBody || sceneObject.PhysicsBody is not null))
         {
             sceneObject.IsMarkedForPhysics = true;
             marked.Add(sceneObject);
@@ -60,7 +64,7 @@ public sealed partial class PhysicsWorld
                     body.Orientation = ToJitter(EulerAngles.ToQuaternion(sceneObject.Rotation));
                 }
             }
-            else if (sceneObject.GetComponent<Collider>() is not null || sceneObject.GetComponent<RigidBody>() is not null || sceneObject.GetComponent<Mover>() is not null)
+            else if (sceneObject.NeedsBody)
             {
                 creations.Add(sceneObject);
             }

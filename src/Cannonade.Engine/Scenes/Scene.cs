@@ -80,6 +80,12 @@ public sealed class Scene : IDisposable
     /// <summary>Live objects in creation order (destroyed ones leave at the end of the frame).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
+    /// <summary>
+    /// Moves whenever objects join <see cref="Objects"/> or leave it, and at no other time: what a
+    /// view found among the objects stays true until it moves (see <see cref="SceneComponents{T}"/>).
+    /// </summary>
+    public long ObjectsRevision { get; private set; }
+
     /// <summary>The behaviours of the live objects, in the objects' creation order (a destroyed one's leave at the end of the frame): a level has far fewer than objects.</summary>
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
@@ -252,6 +258,7 @@ public sealed class Scene : IDisposable
         }
 
         objects.RemoveRange(kept, objects.Count - kept);
+        ObjectsRevision++;
         var keptBehaviours = 0;
         for (var i = 0; i < behaviours.Count; i++)
         {
@@ -274,6 +281,7 @@ public sealed class Scene : IDisposable
         }
 
         objects.Clear();
+        ObjectsRevision++;
         behaviours.Clear();
         sceneSettings.Clear();
         Physics.Dispose();
@@ -333,6 +341,7 @@ public sealed class Scene : IDisposable
         sceneObject.SetScene(this);
         sceneObject.JoinOrder = joined++;
         objects.Add(sceneObject);
+        ObjectsRevision++;
         Physics.Mark(sceneObject);
         foreach (var component in sceneObject.Components)
         {

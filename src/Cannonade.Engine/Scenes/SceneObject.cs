@@ -75,6 +75,9 @@ public sealed class SceneObject
 
     internal bool PoseChangedByGame { get; set; }
 
+    /// <summary>True when a component asks for a physics body (a collider, a rigid body or a mover); without one the object never gets a body.</summary>
+    internal bool NeedsBody { get; private set; }
+
     /// <summary>Waiting for the next physics step to bring its body in line (see <see cref="Physics.PhysicsWorld"/>).</summary>
     internal bool IsMarkedForPhysics { get; set; }
 
@@ -134,6 +137,7 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         renderer ??= component as Renderer;
+        NeedsBody |= component is Physics.Collider or Physics.RigidBody or Physics.Mover;
     }
 
     internal void SetScene(Scene owner) => scene = owner;

@@ -14,6 +14,7 @@ using Cannonade.Game.Progress;
 /// </summary>
 public sealed class FirstShotCard(SavedDataStore progress) : Behaviour
 {
+    private readonly TemplateCopies balls = new();
     private bool checkedSeen;
 
     /// <summary>The ball's template: once a copy flies, the card has done its work.</summary>
@@ -42,10 +43,10 @@ public sealed class FirstShotCard(SavedDataStore progress) : Behaviour
             return;
         }
 
-        var objects = Scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var copies = balls.Of(Scene, Ball.Id);
+        for (var i = 0; i < copies.Count; i++)
         {
-            if (objects[i].TemplateId == Ball.Id && objects[i].IsActive && !objects[i].IsDestroyed)
+            if (copies[i].IsActive && !copies[i].IsDestroyed)
             {
                 if (Card.Length > 0)
                 {
@@ -56,5 +57,13 @@ public sealed class FirstShotCard(SavedDataStore progress) : Behaviour
                 return;
             }
         }
+    }
+
+    /// <inheritdoc />
+    protected override Component CopyForInstance()
+    {
+        var copy = (FirstShotCard)base.CopyForInstance();
+        copy.balls = new();
+        return copy;
     }
 }

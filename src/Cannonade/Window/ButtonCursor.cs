@@ -7,10 +7,12 @@ using Raylib_cs;
 
 /// <summary>
 /// Shows the pointer as a hand while it is over an active button, as players expect of a thing they
-/// can click. Window only and read-only: it looks at the scene, it never changes it. Main thread.
+/// can click. Window only and read-only: it looks at the scene, it never changes it. It walks the
+/// scene's buttons alone, gathered again only when objects join or leave. Main thread.
 /// </summary>
 internal sealed class ButtonCursor
 {
+    private readonly SceneComponents<Button> buttons = new();
     private bool showingHand;
 
     /// <summary>Once a frame, with the pointer in virtual pixels; Raylib is told only when the answer changes.</summary>
@@ -31,25 +33,17 @@ internal sealed class ButtonCursor
     /// active, live object, with nothing on top of it: the topmost button there, in the order presses
     /// go (newest first), decides, so a panel's backdrop hides the buttons under it and takes no hand.
     /// </summary>
-    public static bool IsOverButton(Scene scene, Vector3 pointer)
+    public bool IsOverButton(Scene scene, Vector3 pointer)
     {
-        // Index loops: per frame, and nothing may allocate.
-        var objects = scene.Objects;
-        for (var i = objects.Count - 1; i >= 0; i--)
+        // Newest first: the buttons in scene order, walked backwards. Index loops: per frame, and nothing may allocate.
+        var all = buttons.In(scene);
+        for (var i = all.Count - 1; i >= 0; i--)
         {
-            var sceneObject = objects[i];
-            if (!sceneObject.IsActive || sceneObject.IsDestroyed)
+            var button = all[i];
+            var owner = button.SceneObject;
+            if (owner.IsActive && !owner.IsDestroyed && button.ScreenArea(scene.MainCamera).Contains(pointer))
             {
-                continue;
-            }
-
-            var components = sceneObject.Components;
-            for (var j = components.Count - 1; j >= 0; j--)
-            {
-                if (components[j] is Button button && button.ScreenArea(scene.MainCamera).Contains(pointer))
-                {
-                    return button.EventName.Length > 0;
-                }
+                return button.EventName.Length > 0;
             }
         }
 

@@ -11,21 +11,16 @@ using Cannonade.Game.Ui;
 /// <see cref="Steps"/>. Given an interface layer, the steps come in two passes with the world's
 /// effects between them: first the world (renderers below that layer and world-space buttons below
 /// it), then the interface (the rest: panels, screen buttons such as the HUD, and the labels), so
-/// sparks never cover a panel. The lists are reused, so collecting allocates nothing once they have
+/// sparks never cover a panel. It walks the scene's renderers, labels and buttons alone, kept in
+/// layer order between frames (<see cref="LayerOrder{T}"/>), not every object, and sorts nothing
+/// while the scene holds still. The lists are reused, so collecting allocates nothing once they have
 /// grown. Valid until the next <see cref="Collect"/>; main thread only.
 /// </summary>
 internal sealed class DrawQueue
 {
-    private static readonly Comparison<DrawnShape> ByLayerThenCreation = static (left, right) =>
-        left.Renderer.Layer != right.Renderer.Layer
-            ? left.Renderer.Layer.CompareTo(right.Renderer.Layer)
-            : left.CreationOrder.CompareTo(right.CreationOrder);
-
-    private static readonly Comparison<DrawnButton> ButtonsByLayerThenCreation = static (left, right) =>
-        left.Button.Layer != right.Button.Layer
-            ? left.Button.Layer.CompareTo(right.Button.Layer)
-            : left.CreationOrder.CompareTo(right.CreationOrder);
-
+    private readonly LayerOrder<Renderer> renderers = new(static renderer => renderer.Layer);
+    private readonly SceneComponents<TextLabel> textLabels = new();
+    private readonly LayerOrder<Button> sceneButtons = new(static button => button.Layer);
     private readonly List<DrawnShape> shapes = [];
     private readonly List<DrawnLabel> labels = [];
     private readonly List<DrawnButton> buttons = [];
@@ -54,36 +49,36 @@ internal sealed class DrawQueue
         labels.Clear();
         buttons.Clear();
         steps.Clear();
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        // Renderers and buttons come sorted by layer, then scene order; labels in scene order.
+        var sortedRenderers = renderers.In(scene);
+        for (var i = 0; i < sortedRenderers.Count; i++)
         {
-            var sceneObject = objects[i];
-            if (sceneObject.IsDestroyed || !sceneObject.IsActive || sceneObject.IsTemplate)
+            var (renderer, place, _) = sortedRenderers[i];
+            if (renderer.Enabled && IsDrawn(renderer.SceneObject))
             {
-                continue;
-            }
-
-            var components = sceneObject.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                switch (components[c])
-                {
-                    case Renderer { Enabled: true } renderer:
-                        shapes.Add(new DrawnShape(sceneObject, renderer, i));
-                        break;
-                    case TextLabel { Text.Length: > 0 } label:
-                        labels.Add(new DrawnLabel(sceneObject, label));
-                        break;
-                    case Button button:
-                        buttons.Add(new DrawnButton(sceneObject, button, i));
-                        break;
-                }
+                shapes.Add(new DrawnShape(renderer.SceneObject, renderer, place));
             }
         }
 
-        // The creation order breaks ties, so the order is total and the unstable sort is stable in effect.
-        shapes.Sort(ByLayerThenCreation);
-        buttons.Sort(ButtonsByLayerThenCreation);
+        var allLabels = textLabels.In(scene);
+        for (var i = 0; i < allLabels.Count; i++)
+        {
+            if (allLabels[i] is { Text.Length: > 0 } label && IsDrawn(label.SceneObject))
+            {
+                labels.Add(new DrawnLabel(label.SceneObject, label));
+            }
+        }
+
+        var sortedButtons = sceneButtons.In(scene);
+        for (var i = 0; i < sortedButtons.Count; i++)
+        {
+            var (button, place, _) = sortedButtons[i];
+            if (IsDrawn(button.SceneObject))
+            {
+                buttons.Add(new DrawnButton(button.SceneObject, button, place));
+            }
+        }
+
         if (interfaceLayer is { } layer)
         {
             Merge(layer, inInterface: false);
@@ -100,6 +95,8 @@ internal sealed class DrawQueue
             steps.Add(new DrawStep(DrawStepKind.Label, i));
         }
     }
+
+    private static bool IsDrawn(SceneObject sceneObject) => !sceneObject.IsDestroyed && sceneObject.IsActive && !sceneObject.IsTemplate;
 
     // Both lists are sorted by layer: merge the pass's part of them, shapes before buttons within a layer.
     private void Merge(int interfaceLayer, bool inInterface)

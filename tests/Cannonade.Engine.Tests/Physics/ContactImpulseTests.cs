@@ -52,6 +52,32 @@ public sealed class ContactImpulseTests
         Assert.True(Largest(heavy) > Largest(light) * 1.5f, $"{Largest(heavy)} against {Largest(light)}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hits_of_one_step_are_reported_in_scene_order(bool reversed)
+    {
+        // Eight balls dropped side by side land in the same step; their hits must come in the order
+        // the balls joined the scene, whatever order Jitter2 holds the contacts in.
+        var balls = Enumerable.Range(0, 8).Select(i => $$"""
+            { "id": "ball{{i}}", "position": [{{(i * 1.5f) - 6f}}, 3, 0], "components": [{ "type": "RigidBody", "fields": { "lockToPlane": true } }, { "type": "SphereCollider", "fields": { "radius": 0.25 } }] }
+            """);
+        var objects = string.Join(", ", [.. reversed ? balls.Reverse() : balls, """{ "id": "ground", "position": [0, -1, 0], "components": [{ "type": "BoxCollider", "fields": { "size": [20, 2, 2] } }] }"""]);
+        using var game = new EngineFixture(objects, physics: """ "gravity": [0, -9.81, 0], "substeps": 8 """);
+        var ring = game.Scene.Physics.ContactImpulses;
+        var steps = 0;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            var before = ring.Count;
+            game.Loop.RunFrames(1);
+            var order = Enumerable.Range((int)before, (int)(ring.Count - before)).Select(i => (ring[i].A.JoinOrder, ring[i].B.JoinOrder)).ToList();
+            Assert.Equal(order.Order(), order);
+            steps += order.Count >= 8 ? 1 : 0;
+        }
+
+        Assert.True(steps > 0, "the eight balls never landed in one step");
+    }
+
     private static float Largest(EngineFixture game) => Reports(game).Where(r => Names(r) == "ball+box").Max(r => r.Impulse);
 
     private static string Names(ContactImpulse report) => string.Join('+', new[] { report.A.Id, report.B.Id }.Order(StringComparer.Ordinal));

@@ -5,6 +5,7 @@ using Cannonade.Engine.Input;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Loop;
 using Cannonade.Engine.Scenes;
+using Cannonade.Game.Cannon;
 using Microsoft.Extensions.Logging.Abstractions;
 
 /// <summary>
@@ -17,7 +18,7 @@ internal sealed class CannonHarness : IDisposable
 
     private Vector2 pointer = new(500, 500);
 
-    public CannonHarness(float ballMass = 1f, string gravity2D = "[0, -9.81]", string gravity = "[0, -9.81, 0]", string extraObjects = "")
+    public CannonHarness(float ballMass = 1f, string gravity2D = "[0, -9.81]", string gravity = "[0, -9.81, 0]", string extraObjects = "", string cannonExtras = "")
     {
         var text = $$"""
         {
@@ -34,12 +35,14 @@ internal sealed class CannonHarness : IDisposable
           "objects": [
             { "id": "cannon", "position": {{CannonAt}}, "components": [
                 { "type": "CannonScript", "fields": { "TrajectoryPointPrefeb": "point", "BallPrefb": "ball" } },
-                { "type": "transporer" } ] }
+                { "type": "transporer" } {{cannonExtras}} ] }
             {{extraObjects}}
           ]
         }
         """;
         var registry = GameComponents.Register(ComponentRegistry.WithEngineComponents());
+        // The preview's clip rides on the cannon only where a test puts it there.
+        registry.Register(nameof(PreviewClip), () => new PreviewClip());
         var loader = new SceneLoader(registry);
         Scene = new Scene(new PointerInput(), new GameClock(), new MainThreadQueue(), NullLogger.Instance);
         Scene.MainCamera.ScreenSize = new Vector2(1000, 1000);

@@ -19,6 +19,22 @@ public sealed class ButtonCursorTests
     {
         using var session = GameSession.Start(Menu, new Vector2(1280, 720), logToConsole: false);
 
-        Assert.Equal(expected, ButtonCursor.IsOverButton(session.Scene, new Vector3(x, y, 0f)));
+        Assert.Equal(expected, new ButtonCursor().IsOverButton(session.Scene, new Vector3(x, y, 0f)));
+    }
+
+    [Fact]
+    public void A_button_turned_off_takes_no_hand_and_one_turned_back_on_does()
+    {
+        using var session = GameSession.Start(Menu, new Vector2(1280, 720), logToConsole: false);
+        var cursor = new ButtonCursor();
+        var play = new Vector3(640, 300, 0f);
+        Assert.True(cursor.IsOverButton(session.Scene, play));
+        var owner = session.Scene.Objects.First(o => o.GetComponent<Cannonade.Game.Ui.Button>() is { } button && button.ScreenArea(session.Scene.MainCamera).Contains(play));
+
+        owner.SetActive(false);
+        Assert.False(cursor.IsOverButton(session.Scene, play));
+
+        owner.SetActive(true);
+        Assert.True(cursor.IsOverButton(session.Scene, play));
     }
 }

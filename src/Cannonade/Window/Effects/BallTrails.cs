@@ -10,7 +10,8 @@ using Raylib_cs;
 /// <summary>
 /// Draws a fading, narrowing trail behind every ball in flight: a drawn sphere with a rigid body
 /// moving faster than <see cref="FlightSpeed"/>. It remembers the last <see cref="Length"/> drawn
-/// positions of up to <see cref="MaximumBalls"/> balls. Drawing only; allocates nothing per frame.
+/// positions of up to <see cref="MaximumBalls"/> balls. It looks at the scene's rigid bodies alone,
+/// gathered again only when objects join or leave. Drawing only; allocates nothing per frame.
 /// </summary>
 internal sealed class BallTrails
 {
@@ -23,6 +24,7 @@ internal sealed class BallTrails
     /// <summary>Speed in world units per second above which a ball counts as flying.</summary>
     public const float FlightSpeed = 2f;
 
+    private readonly SceneComponents<RigidBody> bodies = new();
     private readonly SceneObject?[] balls = new SceneObject?[MaximumBalls];
     private readonly Vector2[] points = new Vector2[MaximumBalls * Length];
     private readonly int[] counts = new int[MaximumBalls];
@@ -33,12 +35,14 @@ internal sealed class BallTrails
     public void Update(Scene scene, OrthographicCamera camera)
     {
         Array.Clear(seen);
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var all = bodies.In(scene);
+        for (var i = 0; i < all.Count; i++)
         {
-            var sceneObject = objects[i];
-            if (sceneObject.IsDestroyed || !sceneObject.IsActive || sceneObject.GetComponent<RigidBody>() is not { } body
-                || sceneObject.GetComponent<Renderer>() is not { Enabled: true, Shape: RendererShape.Sphere } renderer)
+            var body = all[i];
+            var sceneObject = body.SceneObject;
+            // An object's first rigid body is the one that counts, as for every other reader.
+            if (sceneObject.GetComponent<Renderer>() is not { Enabled: true, Shape: RendererShape.Sphere } renderer
+                || sceneObject.IsDestroyed || !sceneObject.IsActive || !ReferenceEquals(sceneObject.GetComponent<RigidBody>(), body))
             {
                 continue;
             }

@@ -8,7 +8,8 @@ using Cannonade.Game.Cannon;
 /// How the cannon's trajectory preview is drawn: each dot a little smaller and fainter than the one
 /// before, by its place along the path (the cannon lays its dots out in the order it made them). It
 /// changes only the size and the opacity it is drawn with; every dot stays exactly where the cannon
-/// put it. Allocates nothing per frame once its table has grown.
+/// put it. The cannons and their dots are found again only when objects join or leave the scene, not
+/// by a walk over every object each frame. Allocates nothing per frame once its tables have grown.
 /// </summary>
 internal sealed class PreviewDotLook
 {
@@ -19,6 +20,9 @@ internal sealed class PreviewDotLook
     public const float FaintestOpacity = 0.35f;
 
     private readonly Dictionary<SceneObject, int> places = new(ReferenceEqualityComparer.Instance);
+    private readonly SceneComponents<CannonScript> cannons = new();
+
+    private readonly TemplateCopies dotCopies = new();
     private string? dotTemplate;
     private int shown;
 
@@ -28,10 +32,10 @@ internal sealed class PreviewDotLook
         dotTemplate = null;
         places.Clear();
         shown = 0;
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count && dotTemplate is null; i++)
+        var all = cannons.In(scene);
+        for (var i = 0; i < all.Count && dotTemplate is null; i++)
         {
-            if (!objects[i].IsDestroyed && objects[i].GetComponent<CannonScript>() is { TrajectoryPointPrefeb: { } template })
+            if (!all[i].SceneObject.IsDestroyed && all[i].TrajectoryPointPrefeb is { } template)
             {
                 dotTemplate = template.Id;
             }
@@ -42,11 +46,12 @@ internal sealed class PreviewDotLook
             return;
         }
 
-        for (var i = 0; i < objects.Count; i++)
+        var copies = dotCopies.Of(scene, dotTemplate);
+        for (var i = 0; i < copies.Count; i++)
         {
-            if (!objects[i].IsDestroyed && objects[i].TemplateId == dotTemplate && objects[i].GetComponent<Renderer>() is { Enabled: true })
+            if (!copies[i].IsDestroyed && copies[i].GetComponent<Renderer>() is { Enabled: true })
             {
-                places[objects[i]] = shown++;
+                places[copies[i]] = shown++;
             }
         }
     }
@@ -54,7 +59,8 @@ internal sealed class PreviewDotLook
     /// <summary>How much of its size and opacity <paramref name="sceneObject"/> is drawn with: 1 for anything but a shown preview dot.</summary>
     public (float Scale, float Opacity) Of(SceneObject sceneObject)
     {
-        if (dotTemplate is null || !places.TryGetValue(sceneObject, out var place))
+        // Only a copy of the dot template can be a dot: everything else is answered without a lookup.
+        if (dotTemplate is null || sceneObject.TemplateId != dotTemplate || !places.TryGetValue(sceneObject, out var place))
         {
             return (1f, 1f);
         }
