@@ -190,7 +190,7 @@ public sealed class EventNameCheck
                     Note(raised, name, where);
                     break;
                 case Instantiate { Template: { } template }:
-                    toVisit.Enqueue(template);
+                    toVisit.Enqueue(template.In(graph));
                     break;
             }
         }

@@ -20,8 +20,8 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
     private static readonly string[] GraphKeys = ["format", "units", "connections", "variables"];
 
     // Graph files read in the current scene load, by resolved path: objects naming the same file share
-    // one definition (each still runs its own instance). A definition resolves object ids of its load,
-    // so the cache never outlives that load.
+    // one definition (each still runs its own instance). A definition is bound to the objects of its
+    // load, so this cache never outlives that load.
     private readonly Dictionary<string, GraphDefinition> filesOfLoad = new(StringComparer.Ordinal);
     private SceneValueContext? load;
 
@@ -35,7 +35,7 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
             var name = $"{Path.GetFileName(context.File)} {context.JsonPath}";
             // An inline graph is kept by its scene file and place in it, while the scene file keeps its stamp.
             var inline = (context.File, context.JsonPath);
-            if (kept.Find(inline, context.File, runtime.CompilesFlows) is { } keptInline)
+            if (kept.Find(inline, context.File, runtime.CompilesFlows, context) is { } keptInline)
             {
                 return keptInline;
             }
@@ -43,7 +43,7 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
             var sceneStamp = FileStamp.Of(context.File);
             var inlineContext = new GraphLoadContext(new StrictJson(context.File), context, runtime.Components);
             var read = ReadGraph(value, context.JsonPath, name, inlineContext);
-            kept.Remember(inline, sceneStamp, read, inlineContext.ResolvedObjects, runtime.CompilesFlows);
+            kept.Remember(inline, sceneStamp, read, inlineContext, runtime.CompilesFlows);
             return read;
         }
 
@@ -68,7 +68,7 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
         // A graph file is kept by its path and by the folder of the scene naming it (scene paths in
         // its units are checked against that folder), while the file keeps its stamp.
         var place = (file, $"{Path.GetDirectoryName(context.File)} {relative}");
-        if (kept.Find(place, file, runtime.CompilesFlows) is { } keptFile)
+        if (kept.Find(place, file, runtime.CompilesFlows, context) is { } keptFile)
         {
             filesOfLoad.Add(file, keptFile);
             return keptFile;
@@ -90,7 +90,7 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
         var graphContext = new GraphLoadContext(new StrictJson(file), context, runtime.Components);
         var definition = ReadGraph(document.RootElement, "$", relative, graphContext);
         filesOfLoad.Add(file, definition);
-        kept.Remember(place, stamp, definition, graphContext.ResolvedObjects, runtime.CompilesFlows);
+        kept.Remember(place, stamp, definition, graphContext, runtime.CompilesFlows);
         return definition;
     }
 
@@ -133,6 +133,6 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
             GraphCompilation.Compile(units);
         }
 
-        return new GraphDefinition(name, units, context.Variables);
+        return new GraphDefinition(name, units, context.Variables, context.BoundObjects());
     }
 }

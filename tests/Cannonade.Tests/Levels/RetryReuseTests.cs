@@ -2,6 +2,7 @@ namespace Cannonade.Tests.Levels;
 
 using System.Numerics;
 using Cannonade.Engine.Loading;
+using Cannonade.Engine.Rendering;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs;
 using Cannonade.Session;
@@ -31,6 +32,8 @@ public sealed class RetryReuseTests : IDisposable
     private string ScenePath => Path.Combine(folder, "scene.json");
 
     private string GraphPath => Path.Combine(folder, "rules", "count.graph.json");
+
+    private string OtherScenePath => Path.Combine(folder, "other.json");
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
@@ -102,6 +105,54 @@ public sealed class RetryReuseTests : IDisposable
         Assert.Equal("b", Assert.Single(changed.Objects).Id);
     }
 
+    [Fact]
+    public void A_graph_naming_objects_is_compiled_once_and_acts_on_each_loads_own_objects()
+    {
+        WriteNamingGraph();
+        File.WriteAllText(ScenePath, NamingScene(templateX: 3));
+        File.WriteAllText(OtherScenePath, NamingScene(templateX: -5));
+        using var session = Start();
+        var first = Definition(session, "rules");
+        var label = session.Scene.Find("label")!;
+        Assert.Same(label, Assert.Single(first.Objects, o => o.Id == "label"));
+
+        Retry(session);
+
+        // The units, and so their compiled flows, are the same; the objects they name are the new load's.
+        var again = Definition(session, "rules");
+        Assert.Same(first.Units, again.Units);
+        var newLabel = session.Scene.Find("label")!;
+        Assert.NotSame(label, newLabel);
+        Assert.Equal("set by the rules", newLabel.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(3f, Copy(session).Position.X);
+
+        // Another scene of the folder naming the same ids shares it too; its copy stands at its own template.
+        session.Scene.RequestLoad(Path.GetFileName(OtherScenePath));
+        session.Loop.RunFrames(2);
+        Assert.Same(first.Units, Definition(session, "rules").Units);
+        Assert.Equal("set by the rules", session.Scene.Find("label")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(-5f, Copy(session).Position.X);
+    }
+
+    [Fact]
+    public void A_kept_graph_naming_an_id_the_next_scene_lacks_fails_that_load_as_a_fresh_read_would()
+    {
+        WriteNamingGraph();
+        File.WriteAllText(ScenePath, NamingScene(templateX: 3));
+        File.WriteAllText(OtherScenePath, NamingScene(templateX: 3).Replace("\"id\": \"label\"", "\"id\": \"caption\"", StringComparison.Ordinal));
+        using var session = Start();
+
+        var kept = Assert.Throws<SceneLoadException>(() =>
+        {
+            session.Scene.RequestLoad(Path.GetFileName(OtherScenePath));
+            session.Loop.RunFrames(1);
+        });
+        var fresh = Assert.Throws<SceneLoadException>(() => GameSession.Start(OtherScenePath, new Vector2(1280, 720), logToConsole: false).Dispose());
+
+        Assert.Contains("'label'", kept.Message, StringComparison.Ordinal);
+        Assert.Equal(fresh.Message, kept.Message);
+    }
+
     private static GraphDefinition Definition(GameSession session, string id) =>
         session.Scene.Find(id)!.GetComponent<GraphComponent>()!.Instance!.Definition;
 
@@ -117,6 +168,29 @@ public sealed class RetryReuseTests : IDisposable
         session.Loop.RunFrames(2);
         return session;
     }
+
+    private static SceneObject Copy(GameSession session) =>
+        Assert.Single(session.Scene.Objects, o => o.TemplateId == "crate");
+
+    // A rules graph on start: sets the label's text (by id) and copies the crate template (by id)
+    // at the template's own position.
+    private void WriteNamingGraph() => File.WriteAllText(GraphPath, """
+        {"format": 1, "units": [
+          {"id": "start", "type": "OnStart"},
+          {"id": "set", "type": "SetText", "target": "label", "defaults": {"text": "set by the rules"}},
+          {"id": "make", "type": "Instantiate", "template": "crate"}
+        ], "connections": [
+          {"from": {"unit": "start", "port": "trigger"}, "to": {"unit": "set", "port": "in"}},
+          {"from": {"unit": "set", "port": "out"}, "to": {"unit": "make", "port": "in"}}
+        ]}
+        """);
+
+    private static string NamingScene(int templateX) => $$$"""
+        {"format": 1, "templates": [{"id": "crate", "position": [{{{templateX}}}, 1, 0]}], "objects": [
+          {"id": "rules", "components": [{"type": "Graph", "fields": {"graph": "rules/count.graph.json"}}]},
+          {"id": "label", "components": [{"type": "TextLabel", "fields": {"text": "unset"}}]}
+        ]}
+        """;
 
     private void WriteGraphFile(int startValue)
     {
