@@ -1,6 +1,7 @@
 namespace Cannonade.Tests.Levels;
 
 using System.Numerics;
+using Cannonade.Engine.Components;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Rendering;
 using Cannonade.Engine.Scenes;
@@ -152,6 +153,82 @@ public sealed class RetryReuseTests : IDisposable
         Assert.Contains("'label'", kept.Message, StringComparison.Ordinal);
         Assert.Equal(fresh.Message, kept.Message);
     }
+
+    [Fact]
+    public void A_load_from_a_kept_parse_makes_the_objects_a_fresh_read_makes()
+    {
+        var scene = Path.Combine(folder, "kinds.json");
+        File.WriteAllText(scene, """
+            {"format": 1, "camera": {"orthographicSize": 7}, "physics": {"substeps": 4},
+             "templates": [{"id": "crate", "position": [1, 2, 3], "components": [{"type": "Renderer", "fields": {"shape": "Sphere", "color": "#102030", "layer": 2}}]}],
+             "objects": [
+              {"id": "a", "position": [4, 5, 6], "rotation": [0, 0, 30], "active": false, "persistent": true,
+               "components": [{"type": "TextLabel", "fields": {"text": "hello", "fontSize": 20}}, {"type": "Mover", "fields": {"travel": [1, 0, 0], "smooth": true, "seconds": 1.5}}]},
+              {"id": "b", "components": [{"type": "Hinge", "fields": {"pivot": [0.5, -1], "minDegrees": -45}}, {"type": "Renderer"}]}
+            ]}
+            """);
+        var kept = new SceneLoader(ComponentRegistry.WithEngineComponents());
+        var first = kept.Load(scene);
+        var again = kept.Load(scene);
+        var fresh = new SceneLoader(ComponentRegistry.WithEngineComponents()).Load(scene);
+
+        Assert.True(again.ParseKept);
+        Assert.Equal(fresh.Camera, again.Camera);
+        Assert.Equal(fresh.Physics.Substeps, again.Physics.Substeps);
+        Assert.Equal(Describe(fresh), Describe(again));
+        Assert.DoesNotContain(again.Objects, o => first.Objects.Contains(o));
+    }
+
+    [Theory]
+    [InlineData("level01.json")]
+    [InlineData("level06.json")]
+    [InlineData("breaking1.json")]
+    public void After_a_retry_every_object_a_component_names_is_of_the_new_load(string level)
+    {
+        using var session = GameSession.Start(Path.Combine(LevelRun.LevelsFolder, level), new Vector2(1280, 720), logToConsole: false);
+        session.Loop.RunFrames(2);
+        var before = session.Scene.Objects.Concat(NamedObjects(session.Scene).Select(pair => pair.Named)).ToHashSet();
+
+        Retry(session);
+
+        var named = NamedObjects(session.Scene).ToList();
+        Assert.NotEmpty(named);
+        Assert.All(named, pair => Assert.False(before.Contains(pair.Named) && !pair.Named.IsPersistent, $"{pair.Where} names an object of the load before"));
+    }
+
+    // Every object a component holds in a public field or property, with where it is held.
+    private static IEnumerable<(string Where, SceneObject Named)> NamedObjects(Scene scene)
+    {
+        foreach (var sceneObject in scene.Objects)
+        {
+            foreach (var component in sceneObject.Components)
+            {
+                var type = component.GetType();
+                foreach (var property in type.GetProperties().Where(p => p.PropertyType == typeof(SceneObject) && p.Name != nameof(Component.SceneObject) && p.GetIndexParameters().Length == 0))
+                {
+                    if (property.GetValue(component) is SceneObject named)
+                    {
+                        yield return ($"{sceneObject.Id}.{type.Name}.{property.Name}", named);
+                    }
+                }
+
+                foreach (var field in type.GetFields().Where(f => f.FieldType == typeof(SceneObject)))
+                {
+                    if (field.GetValue(component) is SceneObject named)
+                    {
+                        yield return ($"{sceneObject.Id}.{type.Name}.{field.Name}", named);
+                    }
+                }
+            }
+        }
+    }
+
+    private static List<string> Describe(SceneDefinition definition) =>
+        [.. definition.Templates.Concat(definition.Objects).Select(o =>
+            $"{o.Id} {o.IsTemplate} {o.Position} {o.Rotation} {o.IsActive} {o.IsPersistent}: " + string.Join("; ", o.Components.Select(c =>
+                c.GetType().Name + " " + string.Join(", ", c.GetType().GetProperties()
+                    .Where(p => p.CanWrite && p.GetIndexParameters().Length == 0 && p.Name != nameof(Component.SceneObject))
+                    .Select(p => $"{p.Name}={p.GetValue(c)}")))))];
 
     private static GraphDefinition Definition(GameSession session, string id) =>
         session.Scene.Find(id)!.GetComponent<GraphComponent>()!.Instance!.Definition;
