@@ -11,7 +11,8 @@ using Cannonade.Engine.Scenes;
 /// its objects from it instead of reading and checking the JSON again: the parse passed every check
 /// once, and nothing it holds can change. Only what depends on the load is done again: object
 /// references are found among the new objects, values of registered readers (graphs) are read
-/// again (they name other files), and the template references are checked.
+/// again (they name other files), and the template references are checked again when one names a
+/// survivor.
 /// </summary>
 public sealed partial class SceneLoader
 {
@@ -28,11 +29,18 @@ public sealed partial class SceneLoader
         var objectsById = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var templates = MakeObjects(recipe.Templates, isTemplate: true, objectsById, survivors: null, out var templateOwners);
         var objects = MakeObjects(recipe.Objects, isTemplate: false, objectsById, survivors, out var objectOwners);
-        var placed = new List<PlacedComponent>();
         var keptFiles = new List<string>();
-        MakeComponents(reader, recipe.Templates, templates, templateOwners, objectsById, filesRead, keptFiles, placed);
-        MakeComponents(reader, recipe.Objects, objects, objectOwners, objectsById, filesRead, keptFiles, placed);
-        CheckTemplateReferences(reader, placed);
+        var namesSurvivor = MakeComponents(reader, recipe.Templates, templates, templateOwners, objectsById, filesRead, keptFiles);
+        namesSurvivor |= MakeComponents(reader, recipe.Objects, objects, objectOwners, objectsById, filesRead, keptFiles);
+        // The first load checked the same references to the same entries; only a survivor, which
+        // keeps what it has, can make them come out otherwise.
+        if (namesSurvivor)
+        {
+            var placed = new List<PlacedComponent>();
+            AddPlaced(recipe.Templates, templateOwners, placed);
+            AddPlaced(recipe.Objects, objectOwners, placed);
+            CheckTemplateReferences(reader, placed);
+        }
         var live = new List<SceneObject>(objects.Count);
         foreach (var sceneObject in objects)
         {
@@ -71,9 +79,23 @@ public sealed partial class SceneLoader
         return made;
     }
 
-    // As SetComponents, entry by entry, a survivor's stand-in reading its files into keptFiles.
-    private static void MakeComponents(StrictJson reader, List<ObjectRecipe> recipes, List<SceneObject> made, List<SceneObject> owners, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<string> keptFiles, List<PlacedComponent> placed)
+    private static void AddPlaced(List<ObjectRecipe> recipes, List<SceneObject> owners, List<PlacedComponent> placed)
     {
+        for (var index = 0; index < recipes.Count; index++)
+        {
+            var components = recipes[index].Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                placed.Add(new PlacedComponent(owners[index], owners[index].Components[i], components[i].Type, components[i].Path));
+            }
+        }
+    }
+
+    // As SetComponents, entry by entry, a survivor's stand-in reading its files into keptFiles.
+    // True when a field names a survivor.
+    private static bool MakeComponents(StrictJson reader, List<ObjectRecipe> recipes, List<SceneObject> made, List<SceneObject> owners, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<string> keptFiles)
+    {
+        var namesSurvivor = false;
         for (var index = 0; index < recipes.Count; index++)
         {
             var owner = owners[index];
@@ -83,7 +105,7 @@ public sealed partial class SceneLoader
                 Component component;
                 try
                 {
-                    component = MakeComponent(reader, recipe, owner, objectsById, isStandIn ? keptFiles : filesRead);
+                    component = MakeComponent(reader, recipe, owner, objectsById, isStandIn ? keptFiles : filesRead, ref namesSurvivor);
                 }
                 finally
                 {
@@ -97,23 +119,33 @@ public sealed partial class SceneLoader
                 }
 
                 owner.AddComponent(component);
-                placed.Add(new PlacedComponent(owner, component, recipe.Type, recipe.Path));
             }
         }
+
+        return namesSurvivor;
     }
 
-    private static Component MakeComponent(StrictJson reader, ComponentRecipe recipe, SceneObject owner, Dictionary<string, SceneObject> objectsById, List<string> filesRead)
+    private static Component MakeComponent(StrictJson reader, ComponentRecipe recipe, SceneObject owner, Dictionary<string, SceneObject> objectsById, List<string> filesRead, ref bool namesSurvivor)
     {
         var component = recipe.Type.Create();
         foreach (var field in recipe.Fields)
         {
-            var value = field.Source switch
+            object? value;
+            if (field.Source == FieldSource.ObjectId)
             {
-                FieldSource.ObjectId => objectsById.GetValueOrDefault((string)field.Value!)
-                    ?? throw reader.Fail(field.Path, $"expected the id of an object or template in this file, found '{MessageText.Excerpt((string)field.Value!)}'"),
-                FieldSource.Reader => field.Reader!(field.Json, new SceneValueContext(reader.File, field.Path, objectsById, owner, filesRead)),
-                _ => field.Value,
-            };
+                var named = objectsById.GetValueOrDefault((string)field.Value!)
+                    ?? throw reader.Fail(field.Path, $"expected the id of an object or template in this file, found '{MessageText.Excerpt((string)field.Value!)}'");
+                // Objects of this load join a scene later; a survivor is in one already.
+                namesSurvivor |= named.HasScene;
+                value = named;
+            }
+            else
+            {
+                value = field.Source == FieldSource.Reader
+                    ? field.Reader!(field.Json, new SceneValueContext(reader.File, field.Path, objectsById, owner, filesRead))
+                    : field.Value;
+            }
+
             field.Field.Set(component, value);
         }
 

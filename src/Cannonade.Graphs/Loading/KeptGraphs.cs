@@ -17,12 +17,13 @@ internal sealed class KeptGraphs
 
     /// <summary>
     /// The definition kept for <paramref name="place"/>, bound to the objects of <paramref name="scene"/>'s
-    /// load, if <paramref name="file"/> still has the stamp it had and the load has an object for
-    /// every id the definition names; else null, and the graph is read again (which reports a missing id).
+    /// load, if the file holding it still has the stamp it had (<paramref name="stamp"/> is its stamp
+    /// now) and the load has an object for every id the definition names; else null, and the graph
+    /// is read again (which reports a missing id).
     /// </summary>
-    public GraphDefinition? Find((string File, string Place) place, string file, bool compilesFlows, SceneValueContext scene)
+    public GraphDefinition? Find((string File, string Place) place, FileStamp stamp, bool compilesFlows, SceneValueContext scene)
     {
-        if (!entries.TryGetValue(place, out var entry) || entry.CompiledFlows != compilesFlows || entry.Stamp == FileStamp.Missing || entry.Stamp != FileStamp.Of(file))
+        if (!entries.TryGetValue(place, out var entry) || entry.CompiledFlows != compilesFlows || entry.Stamp == FileStamp.Missing || entry.Stamp != stamp)
         {
             return null;
         }
