@@ -1,21 +1,23 @@
 namespace Cannonade.Graphs;
 
+using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Events;
 using Cannonade.Graphs.Units;
 using Cannonade.Graphs.Variables;
 
 /// <summary>
 /// A loaded, checked graph: its units with their ports connected, stored defaults applied and
-/// settings resolved, and its declared graph variables. Immutable once loaded; each graph component
-/// runs it in a <see cref="GraphInstance"/> of its own.
+/// settings resolved, its declared graph variables and the objects its settings name. Immutable once
+/// loaded; each graph component runs it in a <see cref="GraphInstance"/> of its own.
 /// </summary>
 public sealed class GraphDefinition
 {
-    internal GraphDefinition(string name, IReadOnlyList<Unit> units, IReadOnlyList<GraphVariable> variables)
+    internal GraphDefinition(string name, IReadOnlyList<Unit> units, IReadOnlyList<GraphVariable> variables, SceneObject[] objects)
     {
         Name = name;
         Units = units;
         Variables = variables;
+        Objects = objects;
         StartUnits = units.OfType<OnStart>().ToArray();
         UpdateUnits = units.OfType<OnUpdate>().ToArray();
         CustomEvents = units.OfType<CustomEvent>().ToArray();
@@ -28,6 +30,21 @@ public sealed class GraphDefinition
             .ToArray();
     }
 
+    // The same compiled graph bound to another load's objects: everything but the objects is shared.
+    private GraphDefinition(GraphDefinition compiled, SceneObject[] objects)
+    {
+        Name = compiled.Name;
+        Units = compiled.Units;
+        Variables = compiled.Variables;
+        Objects = objects;
+        StartUnits = compiled.StartUnits;
+        UpdateUnits = compiled.UpdateUnits;
+        CustomEvents = compiled.CustomEvents;
+        ContactEnterUnits = compiled.ContactEnterUnits;
+        TriggerEnterUnits = compiled.TriggerEnterUnits;
+        ListenerGroups = compiled.ListenerGroups;
+    }
+
     /// <summary>Names the graph in logs: the graph file, or the scene file and JSON path of an inline graph.</summary>
     public string Name { get; }
 
@@ -36,6 +53,12 @@ public sealed class GraphDefinition
 
     /// <summary>The declared graph variables in file order.</summary>
     public IReadOnlyList<GraphVariable> Variables { get; }
+
+    /// <summary>
+    /// The objects of its load that the units name in their settings, by <see cref="Objects.ObjectSlot"/>:
+    /// the only part of a definition that belongs to one load.
+    /// </summary>
+    public IReadOnlyList<SceneObject> Objects { get; }
 
     internal EventUnit[] StartUnits { get; }
 
@@ -52,6 +75,9 @@ public sealed class GraphDefinition
     /// groups in order of their first listener, listeners in file order. Shared: never change them.
     /// </summary>
     internal CustomEvent[][] ListenerGroups { get; }
+
+    /// <summary>This graph's units and compiled flows, bound to <paramref name="objects"/> of another load (in slot order).</summary>
+    internal GraphDefinition BoundTo(SceneObject[] objects) => objects.Length == 0 ? this : new GraphDefinition(this, objects);
 
     /// <summary>The unit with <paramref name="id"/>, or null.</summary>
     public Unit? FindUnit(string id) => Units.FirstOrDefault(unit => unit.Id == id);

@@ -75,7 +75,15 @@ public sealed partial class SceneLoader
     {
         try
         {
-            return Parse(parse.Expansion.Root, file, survivors, filesRead);
+            if (parse.Recipe is { } recipe)
+            {
+                return Replay(recipe, parse.Expansion.Root, file, survivors, filesRead);
+            }
+
+            var read = new SceneRecipe();
+            var definition = Parse(parse.Expansion.Root, file, survivors, filesRead, read);
+            parse.Recipe = read;
+            return definition;
         }
         catch (SceneLoadException error)
         {
@@ -89,6 +97,9 @@ public sealed partial class SceneLoader
         public PrefabExpansion Expansion { get; } = expansion;
 
         public IReadOnlyList<(string File, FileStamp Stamp)> Stamps { get; } = stamps;
+
+        /// <summary>What the first load that passed made of the parse; null until one has.</summary>
+        public SceneRecipe? Recipe { get; set; }
 
         public void Dispose()
         {

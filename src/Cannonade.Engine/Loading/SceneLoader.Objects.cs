@@ -11,7 +11,7 @@ public sealed partial class SceneLoader
     // owners gets, for each entry, the object its components are read into: the object made, or for a
     // survivor a stand-in that never joins the scene, so its entry and the files it names are still
     // checked (and watched) though the survivor keeps what it has.
-    private static List<SceneObject> CreateObjects(StrictJson reader, JsonElement root, string key, bool isTemplate, Dictionary<string, SceneObject> objectsById, Func<string, SceneObject?>? survivors, out List<SceneObject> owners)
+    private static List<SceneObject> CreateObjects(StrictJson reader, JsonElement root, string key, bool isTemplate, Dictionary<string, SceneObject> objectsById, Func<string, SceneObject?>? survivors, out List<SceneObject> owners, List<ObjectRecipe>? recipes)
     {
         var made = new List<SceneObject>();
         owners = [];
@@ -48,10 +48,14 @@ public sealed partial class SceneLoader
                 Rotation = item.TryGetProperty("rotation", out var rotation) ? reader.Vector3(rotation, path + ".rotation", -SceneLimits.MaximumRotationDegrees, SceneLimits.MaximumRotationDegrees) : Vector3.Zero,
                 IsPersistent = item.TryGetProperty("persistent", out var persistent) && reader.Bool(persistent, path + ".persistent"),
             };
+            bool? isActive = null;
             if (item.TryGetProperty("active", out var active))
             {
-                sceneObject.SetActiveSilently(reader.Bool(active, path + ".active"));
+                isActive = reader.Bool(active, path + ".active");
+                sceneObject.SetActiveSilently(isActive.Value);
             }
+
+            recipes?.Add(new ObjectRecipe(id, sceneObject.Position, sceneObject.Rotation, sceneObject.IsPersistent, isActive));
 
             owners.Add(sceneObject);
             var placedObject = survivors?.Invoke(id) ?? sceneObject;
@@ -64,7 +68,7 @@ public sealed partial class SceneLoader
 
     // A survivor's stand-in (its owner is not the object placed) reads its files into keptFiles, and
     // each into filesRead as soon as it is read, so that list keeps its first-read order.
-    private void SetComponents(StrictJson reader, JsonElement root, string key, List<SceneObject> made, List<SceneObject> owners, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<string> keptFiles, List<PlacedComponent> placed)
+    private void SetComponents(StrictJson reader, JsonElement root, string key, List<SceneObject> made, List<SceneObject> owners, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<string> keptFiles, List<PlacedComponent> placed, List<ObjectRecipe>? recipes)
     {
         if (!root.TryGetProperty(key, out var list))
         {
@@ -75,6 +79,7 @@ public sealed partial class SceneLoader
         foreach (var item in list.EnumerateArray())
         {
             var path = $"$.{key}[{index}]";
+            var objectRecipe = recipes?[index];
             var owner = owners[index];
             var isStandIn = !ReferenceEquals(owner, made[index++]);
             if (!item.TryGetProperty("components", out var components))
@@ -90,7 +95,7 @@ public sealed partial class SceneLoader
                 (Component Component, ComponentType Type) created;
                 try
                 {
-                    created = CreateComponent(reader, entry, componentPath, owner, objectsById, isStandIn ? keptFiles : filesRead);
+                    created = CreateComponent(reader, entry, componentPath, owner, objectsById, isStandIn ? keptFiles : filesRead, objectRecipe?.Components);
                 }
                 finally
                 {
@@ -112,7 +117,7 @@ public sealed partial class SceneLoader
         }
     }
 
-    private (Component Component, ComponentType Type) CreateComponent(StrictJson reader, JsonElement entry, string path, SceneObject owner, Dictionary<string, SceneObject> objectsById, List<string> filesRead)
+    private (Component Component, ComponentType Type) CreateComponent(StrictJson reader, JsonElement entry, string path, SceneObject owner, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<ComponentRecipe>? recipes)
     {
         reader.ExpectObject(entry, path, ComponentKeys);
         var typeName = reader.String(reader.Required(entry, path, "type"), path + ".type");
@@ -122,6 +127,8 @@ public sealed partial class SceneLoader
         }
 
         var component = type.Create();
+        var recipe = recipes is null ? null : new ComponentRecipe(type, path);
+        recipes?.Add(recipe!);
         if (!entry.TryGetProperty("fields", out var fields))
         {
             return (component, type);
@@ -138,7 +145,13 @@ public sealed partial class SceneLoader
             }
 
             var context = new SceneValueContext(reader.File, fieldPath, objectsById, owner, filesRead);
-            field.Set(component, ReadValue(reader, property.Value, field, context));
+            var value = ReadValue(reader, property.Value, field, context);
+            field.Set(component, value);
+            recipe?.Fields.Add(registry.FindValueReader(field.ValueType) is { } custom
+                ? new FieldRecipe(field, fieldPath, FieldSource.Reader, null, property.Value, custom)
+                : value is SceneObject named
+                    ? new FieldRecipe(field, fieldPath, FieldSource.ObjectId, named.Id, default, null)
+                    : new FieldRecipe(field, fieldPath, FieldSource.Value, value, default, null));
         }
 
         return (component, type);

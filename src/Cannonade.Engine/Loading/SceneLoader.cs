@@ -90,7 +90,7 @@ public sealed partial class SceneLoader
         using var expansion = PrefabExpansion.Expand(document.RootElement, file, filesRead);
         try
         {
-            return Parse(expansion.Root, file, survivors, filesRead);
+            return Parse(expansion.Root, file, survivors, filesRead, recipe: null);
         }
         catch (SceneLoadException error)
         {
@@ -108,7 +108,8 @@ public sealed partial class SceneLoader
             : explained;
     }
 
-    private SceneDefinition Parse(JsonElement root, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)
+    // recipe, when given, gets what the read made, for later loads of the same parse.
+    private SceneDefinition Parse(JsonElement root, string file, Func<string, SceneObject?>? survivors, List<string> filesRead, SceneRecipe? recipe)
     {
         var reader = new StrictJson(file);
         reader.ExpectObject(root, "$", SceneKeys);
@@ -123,12 +124,12 @@ public sealed partial class SceneLoader
         var physics = ReadPhysics(reader, root);
 
         var objectsById = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        var templates = CreateObjects(reader, root, "templates", isTemplate: true, objectsById, survivors: null, out var templateOwners);
-        var objects = CreateObjects(reader, root, "objects", isTemplate: false, objectsById, survivors, out var objectOwners);
+        var templates = CreateObjects(reader, root, "templates", isTemplate: true, objectsById, survivors: null, out var templateOwners, recipe?.Templates);
+        var objects = CreateObjects(reader, root, "objects", isTemplate: false, objectsById, survivors, out var objectOwners, recipe?.Objects);
         var placed = new List<PlacedComponent>();
         var keptFiles = new List<string>();
-        SetComponents(reader, root, "templates", templates, templateOwners, objectsById, filesRead, keptFiles, placed);
-        SetComponents(reader, root, "objects", objects, objectOwners, objectsById, filesRead, keptFiles, placed);
+        SetComponents(reader, root, "templates", templates, templateOwners, objectsById, filesRead, keptFiles, placed, recipe?.Templates);
+        SetComponents(reader, root, "objects", objects, objectOwners, objectsById, filesRead, keptFiles, placed, recipe?.Objects);
         CheckTemplateReferences(reader, placed);
         return new SceneDefinition(file, camera, physics, templates, objects.Where(o => !o.HasScene).ToList()) { Files = filesRead, KeptFiles = keptFiles };
     }

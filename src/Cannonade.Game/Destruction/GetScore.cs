@@ -2,8 +2,9 @@ namespace Cannonade.Game.Destruction;
 
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Flows;
-using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Loading;
+using Cannonade.Graphs.Objects;
+using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
 /// <summary>
@@ -17,7 +18,7 @@ using Cannonade.Graphs.Units;
 [UnitCatalogue("Game", "Level", "Get Score")]
 public sealed class GetScore : Unit
 {
-    private SceneObject? target;
+    private ObjectSlot? target;
 
     /// <inheritdoc />
     protected override void ReadSettings(UnitSettings settings) => target = settings.TargetObject("target");
@@ -42,5 +43,5 @@ public sealed class GetScore : Unit
         return score.Final((int)Math.Clamp(flow.GetValue<double>(shotsLeft), 0, 1000));
     }
 
-    private Score? Read(Flow flow) => (target ?? flow.Self).GetComponent<Score>();
+    private Score? Read(Flow flow) => (target?.In(flow) ?? flow.Self).GetComponent<Score>();
 }

@@ -3,6 +3,7 @@ namespace Cannonade.Game.Levels;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
+using Cannonade.Graphs.Objects;
 using Cannonade.Graphs.Units;
 
 /// <summary>
@@ -15,7 +16,7 @@ using Cannonade.Graphs.Units;
 [UnitCatalogue("Game", "Level", "Get Level")]
 public sealed class GetLevel : Unit
 {
-    private SceneObject? target;
+    private ObjectSlot? target;
 
     /// <inheritdoc />
     protected override void ReadSettings(UnitSettings settings) => target = settings.TargetObject("target");
@@ -52,7 +53,7 @@ public sealed class GetLevel : Unit
 
     private Level Read(Flow flow)
     {
-        var owner = target ?? flow.Self;
+        var owner = target?.In(flow) ?? flow.Self;
         return owner.GetComponent<Level>() ?? throw new InvalidOperationException($"object '{owner.Id}' has no Level");
     }
 }

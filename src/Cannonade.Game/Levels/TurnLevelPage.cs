@@ -2,6 +2,7 @@ namespace Cannonade.Game.Levels;
 
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Flows;
+using Cannonade.Graphs.Objects;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
@@ -14,7 +15,7 @@ using Cannonade.Graphs.Units;
 [UnitCatalogue("Game", "Level", "Turn Level Page")]
 public sealed class TurnLevelPage : Unit
 {
-    private SceneObject? target;
+    private ObjectSlot? target;
     private int by = 1;
 
     /// <summary>Entry.</summary>
@@ -40,7 +41,7 @@ public sealed class TurnLevelPage : Unit
 
     private ControlOutput? Enter(Flow flow)
     {
-        var owner = target ?? flow.Self;
+        var owner = target?.In(flow) ?? flow.Self;
         var select = owner.GetComponent<LevelSelect>() ?? throw new InvalidOperationException($"object '{owner.Id}' has no LevelSelect");
         select.TurnPage(by);
         return output;

@@ -3,6 +3,7 @@ namespace Cannonade.Graphs.Actions;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
+using Cannonade.Graphs.Objects;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
@@ -15,7 +16,7 @@ using Cannonade.Graphs.Units;
 [UnitCatalogue("Actions", "Object", "Destroy")]
 public sealed class Destroy : Unit
 {
-    private SceneObject? target;
+    private ObjectSlot? target;
 
     /// <summary>Entry.</summary>
     public ControlInput? input { get; private set; }
@@ -40,7 +41,7 @@ public sealed class Destroy : Unit
 
     private ControlOutput? Enter(Flow flow)
     {
-        var doomed = flow.GetValue<SceneObject?>(sceneObject!) ?? target ?? flow.Self;
+        var doomed = flow.GetValue<SceneObject?>(sceneObject!) ?? target?.In(flow) ?? flow.Self;
         if (doomed.IsTemplate)
         {
             throw new InvalidOperationException($"'{doomed.Id}' is a template; only live objects can be destroyed");

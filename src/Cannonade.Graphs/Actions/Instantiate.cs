@@ -4,6 +4,7 @@ using System.Numerics;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
+using Cannonade.Graphs.Objects;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
@@ -17,10 +18,13 @@ using Cannonade.Graphs.Units;
 [UnitCatalogue("Actions", "Object", "Instantiate")]
 public sealed class Instantiate : Unit
 {
-    private SceneObject? template;
+    private ObjectSlot? template;
+
+    // The template's position in the load that read the settings: what the coordinate inputs show.
+    private Vector3 loadedPosition;
 
     /// <summary>The template copied, once the settings are read; the load-time event-name check follows it.</summary>
-    internal SceneObject? Template => template;
+    internal ObjectSlot? Template => template;
     private string? variable;
 
     /// <summary>Entry.</summary>
@@ -42,6 +46,7 @@ public sealed class Instantiate : Unit
     protected internal override void ReadSettings(UnitSettings settings)
     {
         template = settings.TargetObject("template") ?? throw settings.Fail("template", "missing key 'template': expected the id of the template to copy");
+        loadedPosition = settings.LoadedObject(template).Position;
         variable = settings.Has("variable") ? settings.Text("variable") : null;
     }
 
@@ -50,17 +55,22 @@ public sealed class Instantiate : Unit
     {
         input = ControlInput("in", Enter);
         output = ControlOutput("out");
-        var position = template?.Position ?? Vector3.Zero;
-        x = ValueInput("x", (double)position.X);
-        y = ValueInput("y", (double)position.Y);
-        z = ValueInput("z", (double)position.Z);
+        x = ValueInput("x", (double)loadedPosition.X);
+        y = ValueInput("y", (double)loadedPosition.Y);
+        z = ValueInput("z", (double)loadedPosition.Z);
         Succession(input, output);
     }
 
     private ControlOutput? Enter(Flow flow)
     {
-        var position = new Vector3(ReadCoordinate(flow, x!), ReadCoordinate(flow, y!), ReadCoordinate(flow, z!));
-        var copy = flow.Self.Scene.Instantiate(template!);
+        // A coordinate neither connected nor stored is the template's own, read from this load's
+        // template: the compiled graph is shared by levels whose templates stand elsewhere.
+        var original = template!.In(flow);
+        var position = new Vector3(
+            Coordinate(flow, x!, original.Position.X),
+            Coordinate(flow, y!, original.Position.Y),
+            Coordinate(flow, z!, original.Position.Z));
+        var copy = flow.Self.Scene.Instantiate(original);
         copy.Position = position;
         if (variable is not null)
         {
@@ -69,6 +79,9 @@ public sealed class Instantiate : Unit
 
         return output;
     }
+
+    private static float Coordinate(Flow flow, ValueInput port, float fromTemplate) =>
+        port.Source is null && !port.HasStoredDefault ? fromTemplate : ReadCoordinate(flow, port);
 
     private static float ReadCoordinate(Flow flow, ValueInput port)
     {

@@ -6,6 +6,7 @@ using Cannonade.Engine.Components;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
+using Cannonade.Graphs.Objects;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
@@ -21,7 +22,7 @@ public sealed class Invoke : Unit
 {
     private static readonly MethodInfo MakeCallOpen = typeof(Invoke).GetMethod(nameof(MakeCall), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    private SceneObject? target;
+    private ObjectSlot? target;
     [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
     private Type componentType = typeof(Component);
     private string methodName = string.Empty;
@@ -60,7 +61,7 @@ public sealed class Invoke : Unit
 
     private ControlOutput? Enter(Flow flow)
     {
-        var sceneObject = target ?? flow.Self;
+        var sceneObject = target?.In(flow) ?? flow.Self;
         var components = sceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -3,6 +3,7 @@ namespace Cannonade.Graphs.Actions;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
+using Cannonade.Graphs.Objects;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
@@ -14,7 +15,7 @@ using Cannonade.Graphs.Units;
 [UnitCatalogue("Events", "Custom", "Raise Custom Event")]
 public sealed class RaiseCustomEvent : CustomEventRaise
 {
-    private SceneObject? target;
+    private ObjectSlot? target;
 
     /// <inheritdoc />
     protected internal override void ReadSettings(UnitSettings settings)
@@ -29,5 +30,5 @@ public sealed class RaiseCustomEvent : CustomEventRaise
             : null;
 
     /// <inheritdoc />
-    protected override SceneObject? Target(Flow flow) => target ?? flow.Self;
+    protected override SceneObject? Target(Flow flow) => target?.In(flow) ?? flow.Self;
 }

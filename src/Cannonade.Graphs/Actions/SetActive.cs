@@ -3,6 +3,7 @@ namespace Cannonade.Graphs.Actions;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
+using Cannonade.Graphs.Objects;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
@@ -13,7 +14,7 @@ using Cannonade.Graphs.Units;
 [UnitCatalogue("Actions", "Object", "Set Active")]
 public sealed class SetActive : Unit
 {
-    private SceneObject? target;
+    private ObjectSlot? target;
 
     /// <summary>Entry.</summary>
     public ControlInput? input { get; private set; }
@@ -38,7 +39,7 @@ public sealed class SetActive : Unit
 
     private ControlOutput? Enter(Flow flow)
     {
-        (target ?? flow.Self).SetActive(flow.GetValue<bool>(active!));
+        (target?.In(flow) ?? flow.Self).SetActive(flow.GetValue<bool>(active!));
         return output;
     }
 }

@@ -5,6 +5,7 @@ using Cannonade.Engine.Rendering;
 using Cannonade.Engine.Scenes;
 using Cannonade.Graphs.Flows;
 using Cannonade.Graphs.Loading;
+using Cannonade.Graphs.Objects;
 using Cannonade.Graphs.Ports;
 using Cannonade.Graphs.Units;
 
@@ -16,7 +17,7 @@ using Cannonade.Graphs.Units;
 [UnitCatalogue("Actions", "Text", "Set Text")]
 public sealed class SetText : Unit
 {
-    private SceneObject? target;
+    private ObjectSlot? target;
 
     /// <summary>Entry.</summary>
     public ControlInput? input { get; private set; }
@@ -41,7 +42,7 @@ public sealed class SetText : Unit
 
     private ControlOutput? Enter(Flow flow)
     {
-        var sceneObject = target ?? flow.Self;
+        var sceneObject = target?.In(flow) ?? flow.Self;
         var label = sceneObject.GetComponent<TextLabel>()
             ?? throw new InvalidOperationException($"object '{sceneObject.Id}' has no TextLabel");
         label.Text = flow.GetValue<object?>(text!) switch

@@ -1,5 +1,6 @@
 namespace Cannonade.Graphs.Loading;
 
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Cannonade.Engine.Components;
 using Cannonade.Engine.Scenes;
@@ -22,6 +23,8 @@ public sealed class EventNameCheck
     private readonly HashSet<string> hostRaised = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> hostListened = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Type> bridges = [];
+    // Per component type, its public SceneObject properties and fields: looked up once, not at every load.
+    private readonly Dictionary<Type, (PropertyInfo[] Properties, FieldInfo[] Fields)> objectMembers = [];
 
     // Graph definitions are compiled once per scene load, so a definition seen before means its scene was checked.
     private readonly ConditionalWeakTable<GraphDefinition, object> checkedGraphs = [];
@@ -105,7 +108,7 @@ public sealed class EventNameCheck
                 continue;
             }
 
-            var isBridge = sceneObject.Components.Any(component => bridges.Exists(type => type.IsInstanceOfType(component)));
+            var isBridge = IsBridge(sceneObject);
             foreach (var component in sceneObject.Components)
             {
                 if (component is GraphComponent { Graph: { } graph } && seenGraphs.Add(graph))
@@ -114,10 +117,7 @@ public sealed class EventNameCheck
                 }
 
                 // Templates a component copies from C# (the cannon's ball) carry graphs of this scene too.
-                foreach (var template in TemplatesOf(component))
-                {
-                    toVisit.Enqueue(template);
-                }
+                EnqueueTemplatesOf(component, toVisit);
 
                 foreach (var (type, name, _) in componentRaisers)
                 {
@@ -154,23 +154,46 @@ public sealed class EventNameCheck
         return warnings;
     }
 
-    private static IEnumerable<SceneObject> TemplatesOf(Component component)
+    private bool IsBridge(SceneObject sceneObject)
     {
-        var type = component.GetType();
-        foreach (var property in type.GetProperties())
+        foreach (var component in sceneObject.Components)
         {
-            if (property.PropertyType == typeof(SceneObject) && property.GetIndexParameters().Length == 0
-                && property.GetValue(component) is SceneObject { IsTemplate: true } template)
+            foreach (var bridge in bridges)
             {
-                yield return template;
+                if (bridge.IsInstanceOfType(component))
+                {
+                    return true;
+                }
             }
         }
 
-        foreach (var field in type.GetFields())
+        return false;
+    }
+
+    private void EnqueueTemplatesOf(Component component, Queue<SceneObject> toVisit)
+    {
+        var type = component.GetType();
+        if (!objectMembers.TryGetValue(type, out var members))
         {
-            if (field.FieldType == typeof(SceneObject) && field.GetValue(component) is SceneObject { IsTemplate: true } template)
+            members = (
+                type.GetProperties().Where(property => property.PropertyType == typeof(SceneObject) && property.GetIndexParameters().Length == 0).ToArray(),
+                type.GetFields().Where(field => field.FieldType == typeof(SceneObject)).ToArray());
+            objectMembers.Add(type, members);
+        }
+
+        foreach (var property in members.Properties)
+        {
+            if (property.GetValue(component) is SceneObject { IsTemplate: true } template)
             {
-                yield return template;
+                toVisit.Enqueue(template);
+            }
+        }
+
+        foreach (var field in members.Fields)
+        {
+            if (field.GetValue(component) is SceneObject { IsTemplate: true } template)
+            {
+                toVisit.Enqueue(template);
             }
         }
     }
@@ -190,7 +213,7 @@ public sealed class EventNameCheck
                     Note(raised, name, where);
                     break;
                 case Instantiate { Template: { } template }:
-                    toVisit.Enqueue(template);
+                    toVisit.Enqueue(template.In(graph));
                     break;
             }
         }

@@ -90,7 +90,7 @@ internal sealed partial class GraphLoader
                 throw json.Fail(portPath, $"expected a number of at least {minimum}, found {StrictJson.Describe(property.Value)}");
             }
 
-            port.SetDefault(value);
+            port.SetStoredDefault(value);
         }
     }
 

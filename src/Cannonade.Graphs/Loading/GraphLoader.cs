@@ -20,9 +20,11 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
     private static readonly string[] GraphKeys = ["format", "units", "connections", "variables"];
 
     // Graph files read in the current scene load, by resolved path: objects naming the same file share
-    // one definition (each still runs its own instance). A definition resolves object ids of its load,
-    // so the cache never outlives that load.
+    // one definition (each still runs its own instance). A definition is bound to the objects of its
+    // load, so this cache never outlives that load.
     private readonly Dictionary<string, GraphDefinition> filesOfLoad = new(StringComparer.Ordinal);
+    // The stamps looked at in the current scene load, by path: a scene with many inline graphs looks at its file once.
+    private readonly Dictionary<string, FileStamp> stampsOfLoad = new(StringComparer.Ordinal);
     private SceneValueContext? load;
 
     private readonly KeptGraphs kept = new();
@@ -30,20 +32,27 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
     /// <summary>The scene value reader of <see cref="GraphDefinition"/>.</summary>
     public object? Read(JsonElement value, SceneValueContext context)
     {
+        if (load is null || !context.IsSameLoad(load))
+        {
+            filesOfLoad.Clear();
+            stampsOfLoad.Clear();
+            load = context;
+        }
+
         if (value.ValueKind == JsonValueKind.Object)
         {
-            var name = $"{Path.GetFileName(context.File)} {context.JsonPath}";
             // An inline graph is kept by its scene file and place in it, while the scene file keeps its stamp.
             var inline = (context.File, context.JsonPath);
-            if (kept.Find(inline, context.File, runtime.CompilesFlows) is { } keptInline)
+            var sceneStamp = StampOf(context.File);
+            if (kept.Find(inline, sceneStamp, runtime.CompilesFlows, context) is { } keptInline)
             {
                 return keptInline;
             }
 
-            var sceneStamp = FileStamp.Of(context.File);
+            var name = $"{Path.GetFileName(context.File)} {context.JsonPath}";
             var inlineContext = new GraphLoadContext(new StrictJson(context.File), context, runtime.Components);
             var read = ReadGraph(value, context.JsonPath, name, inlineContext);
-            kept.Remember(inline, sceneStamp, read, inlineContext.ResolvedObjects, runtime.CompilesFlows);
+            kept.Remember(inline, sceneStamp, read, inlineContext, runtime.CompilesFlows);
             return read;
         }
 
@@ -54,12 +63,6 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
 
         var relative = value.GetString()!;
         var file = context.ResolveFile(relative);
-        if (load is null || !context.IsSameLoad(load))
-        {
-            filesOfLoad.Clear();
-            load = context;
-        }
-
         if (filesOfLoad.TryGetValue(file, out var loaded))
         {
             return loaded;
@@ -68,14 +71,14 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
         // A graph file is kept by its path and by the folder of the scene naming it (scene paths in
         // its units are checked against that folder), while the file keeps its stamp.
         var place = (file, $"{Path.GetDirectoryName(context.File)} {relative}");
-        if (kept.Find(place, file, runtime.CompilesFlows) is { } keptFile)
+        // Taken before the read: a write during it makes the next load read again.
+        var stamp = StampOf(file);
+        if (kept.Find(place, stamp, runtime.CompilesFlows, context) is { } keptFile)
         {
             filesOfLoad.Add(file, keptFile);
             return keptFile;
         }
 
-        // Taken before the read: a write during it makes the next load read again.
-        var stamp = FileStamp.Of(file);
         string text;
         try
         {
@@ -101,8 +104,19 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
         }
 
         filesOfLoad.Add(file, definition);
-        kept.Remember(place, stamp, definition, graphContext.ResolvedObjects, runtime.CompilesFlows);
+        kept.Remember(place, stamp, definition, graphContext, runtime.CompilesFlows);
         return definition;
+    }
+
+    private FileStamp StampOf(string file)
+    {
+        if (!stampsOfLoad.TryGetValue(file, out var stamp))
+        {
+            stamp = FileStamp.Of(file);
+            stampsOfLoad.Add(file, stamp);
+        }
+
+        return stamp;
     }
 
     private GraphDefinition ReadGraph(JsonElement root, string path, string name, GraphLoadContext context)
@@ -144,6 +158,6 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
             GraphCompilation.Compile(units);
         }
 
-        return new GraphDefinition(name, units, context.Variables);
+        return new GraphDefinition(name, units, context.Variables, context.BoundObjects());
     }
 }

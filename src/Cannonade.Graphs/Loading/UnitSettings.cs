@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text.Json;
 using Cannonade.Engine.Loading;
 using Cannonade.Engine.Scenes;
+using Cannonade.Graphs.Objects;
 using Cannonade.Graphs.Variables;
 
 /// <summary>
@@ -72,10 +73,10 @@ public sealed class UnitSettings
     }
 
     /// <summary>
-    /// An optional object id of the scene file, resolved now; null when the key is absent, which
-    /// units read as "the graph's own object".
+    /// An optional object id of the scene file, checked now; null when the key is absent, which
+    /// units read as "the graph's own object". The slot gives each load's object with that id.
     /// </summary>
-    public SceneObject? TargetObject(string key)
+    public ObjectSlot? TargetObject(string key)
     {
         Know(key);
         if (!entry.TryGetProperty(key, out var value))
@@ -84,9 +85,12 @@ public sealed class UnitSettings
         }
 
         var id = context.Json.String(value, $"{path}.{key}");
-        return context.FindObject(id)
+        return context.Bind(id)
             ?? throw Fail(key, $"expected the id of an object or template in scene '{context.Scene.File}', found '{id}'; leave the key out for the graph's own object");
     }
+
+    /// <summary>The object <paramref name="slot"/> holds in the load being read, for what a unit takes from it at load time.</summary>
+    internal SceneObject LoadedObject(ObjectSlot slot) => context.BoundObject(slot);
 
     /// <summary>
     /// A required path of a scene file relative to the scene being loaded; it must stay inside that

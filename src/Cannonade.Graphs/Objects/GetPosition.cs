@@ -13,7 +13,7 @@ using Cannonade.Graphs.Units;
 [UnitCatalogue("Objects", "Object", "Get Position")]
 public sealed class GetPosition : Unit
 {
-    private SceneObject? target;
+    private ObjectSlot? target;
 
     /// <summary>The object to read; null for the setting's or the own object.</summary>
     public ValueInput? sceneObject { get; private set; }

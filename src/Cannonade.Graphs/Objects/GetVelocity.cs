@@ -15,7 +15,7 @@ using Cannonade.Graphs.Units;
 [UnitCatalogue("Objects", "Physics", "Get Velocity")]
 public sealed class GetVelocity : Unit
 {
-    private SceneObject? target;
+    private ObjectSlot? target;
 
     /// <summary>The object to read; null for the setting's or the own object.</summary>
     public ValueInput? sceneObject { get; private set; }

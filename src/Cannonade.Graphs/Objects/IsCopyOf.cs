@@ -13,7 +13,7 @@ using Cannonade.Graphs.Units;
 [UnitCatalogue("Objects", "Compare", "Is Copy Of")]
 public sealed class IsCopyOf : Unit
 {
-    private SceneObject? template;
+    private ObjectSlot? template;
 
     /// <summary>The object to test.</summary>
     public ValueInput? sceneObject { get; private set; }
@@ -30,6 +30,6 @@ public sealed class IsCopyOf : Unit
     {
         var port = ValueInput<SceneObject?>("object", null);
         sceneObject = port;
-        result = ValueOutput("result", flow => flow.GetValue<SceneObject?>(port) is { } tested && tested.TemplateId == template!.Id);
+        result = ValueOutput("result", flow => flow.GetValue<SceneObject?>(port) is { } tested && tested.TemplateId == template!.In(flow).Id);
     }
 }

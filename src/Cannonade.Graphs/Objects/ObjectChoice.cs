@@ -11,9 +11,9 @@ using Cannonade.Graphs.Ports;
 /// </summary>
 internal static class ObjectChoice
 {
-    public static SceneObject Read(Flow flow, ValueInput port, SceneObject? target)
+    public static SceneObject Read(Flow flow, ValueInput port, ObjectSlot? target)
     {
-        var chosen = flow.GetValue<SceneObject?>(port) ?? target ?? flow.Self;
+        var chosen = flow.GetValue<SceneObject?>(port) ?? target?.In(flow) ?? flow.Self;
         return chosen.IsDestroyed
             ? throw new InvalidOperationException($"object '{chosen.Id}' has been destroyed")
             : chosen;

@@ -51,10 +51,19 @@ public sealed class ValueInput
     /// </summary>
     internal Delegate? Reader { get; set; }
 
+    /// <summary>True when the graph file stored the default, rather than the unit declaring it.</summary>
+    internal bool HasStoredDefault { get; private set; }
+
     internal void SetDefault(object? value)
     {
         HasDefault = true;
         DefaultValue = value;
+    }
+
+    internal void SetStoredDefault(object? value)
+    {
+        SetDefault(value);
+        HasStoredDefault = true;
     }
 
     /// <inheritdoc />

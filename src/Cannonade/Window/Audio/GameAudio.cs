@@ -13,7 +13,7 @@ internal sealed class GameAudio : IDisposable
     private const float MusicVolume = 0.35f;
 
     private readonly Dictionary<string, Sound> effects = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Sound> music = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MusicStream> music = new(StringComparer.Ordinal);
     private readonly bool ready;
     private string playing = SoundNames.NoMusic;
 
@@ -40,8 +40,8 @@ internal sealed class GameAudio : IDisposable
             effects.Add(name, Load(SynthesisedSounds.Effect(name)));
         }
 
-        music.Add(SoundNames.MenuMusic, Load(SynthesisedSounds.Music(SoundNames.MenuMusic)));
-        music.Add(SoundNames.LevelMusic, Load(SynthesisedSounds.Music(SoundNames.LevelMusic)));
+        music.Add(SoundNames.MenuMusic, new MusicStream(SynthesisedSounds.Music(SoundNames.MenuMusic), MusicVolume));
+        music.Add(SoundNames.LevelMusic, new MusicStream(SynthesisedSounds.Music(SoundNames.LevelMusic), MusicVolume));
     }
 
     /// <summary>Whether sound reaches a device.</summary>
@@ -65,17 +65,23 @@ internal sealed class GameAudio : IDisposable
         }
 
         var wanted = director.Music;
-        if (!ReferenceEquals(wanted, playing) && music.TryGetValue(playing, out var old))
+        if (!ReferenceEquals(wanted, playing))
         {
-            Raylib.StopSound(old);
+            if (music.TryGetValue(playing, out var old))
+            {
+                old.Stop();
+            }
+
+            playing = wanted;
+            if (music.TryGetValue(playing, out var started))
+            {
+                started.Start();
+            }
         }
 
-        playing = wanted;
-        // A sound does not loop by itself: start it again as it ends.
-        if (music.TryGetValue(playing, out var loop) && !Raylib.IsSoundPlaying(loop))
+        if (music.TryGetValue(playing, out var loop))
         {
-            Raylib.SetSoundVolume(loop, MusicVolume);
-            Raylib.PlaySound(loop);
+            loop.Feed();
         }
     }
 
@@ -92,9 +98,9 @@ internal sealed class GameAudio : IDisposable
             Raylib.UnloadSound(sound);
         }
 
-        foreach (var sound in music.Values)
+        foreach (var stream in music.Values)
         {
-            Raylib.UnloadSound(sound);
+            stream.Dispose();
         }
 
         Raylib.CloseAudioDevice();
