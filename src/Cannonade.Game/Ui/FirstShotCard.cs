@@ -14,7 +14,7 @@ using Cannonade.Game.Progress;
 /// </summary>
 public sealed class FirstShotCard(SavedDataStore progress) : Behaviour
 {
-    private readonly TemplateCopies balls = new();
+    private TemplateCopies balls = new();
     private bool checkedSeen;
 
     /// <summary>The ball's template: once a copy flies, the card has done its work.</summary>

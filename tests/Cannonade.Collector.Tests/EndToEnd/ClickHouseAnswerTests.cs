@@ -46,6 +46,9 @@ public sealed class ClickHouseAnswerTests
         Assert.Equal((0, 40), await SendAsync(collector, batch));
     }
 
+    private const int Rounds = 20;
+    private const int Size = 200;
+
     [Fact]
     public async Task Two_collectors_racing_the_same_batch_store_it_once_and_never_count_a_record_twice_as_a_duplicate()
     {
@@ -53,8 +56,6 @@ public sealed class ClickHouseAnswerTests
         using var store = Store.Open(folder);
         using var one = RunningCollector.Start(folder.File("collector-1"), store.Settings);
         using var other = RunningCollector.Start(folder.File("collector-2"), store.Settings);
-        const int Rounds = 20;
-        const int Size = 200;
         for (var round = 0; round < Rounds; round++)
         {
             var batch = Records.Batch(Records.Session($"install-race-{round}", "session-race", Size));
@@ -71,8 +72,30 @@ public sealed class ClickHouseAnswerTests
         }
 
         Assert.Equal(Rounds * Size, store.Count($"SELECT count() FROM {store.Database}.events FINAL"));
-        store.Query($"OPTIMIZE TABLE {store.Database}.events FINAL");
-        Assert.Equal(Rounds * Size, store.Count($"SELECT count() FROM {store.Database}.events"));
+        Assert.Equal(Rounds * Size, MergedCount(store));
+    }
+
+    /// <summary>
+    /// The stored rows once every part is merged. OPTIMIZE returns without merging while a background
+    /// merge holds the parts (as it does on a busy server), so it is asked again until nothing is left
+    /// to merge: a copy the merge keeps shows as a count that stays above the records sent.
+    /// </summary>
+    private static long MergedCount(Store store)
+    {
+        var count = 0L;
+        for (var attempt = 0; attempt < 50; attempt++)
+        {
+            store.Query($"OPTIMIZE TABLE {store.Database}.events FINAL");
+            count = store.Count($"SELECT count() FROM {store.Database}.events");
+            if (count == Rounds * Size)
+            {
+                break;
+            }
+
+            Thread.Sleep(200);
+        }
+
+        return count;
     }
 
     private static async Task<(int Accepted, int Duplicates)> SendAsync(RunningCollector collector, string batch)
