@@ -53,12 +53,13 @@ public sealed class BackgroundProofTests : IDisposable
         Assert.Equal(ProofState.Running, background.State);
         background.NoteText("second");
         proof.WaitUntilPlaying(2);
+        // The restart does not wait for the first proof's plays; they see the cancel on their own,
+        // while still held, so a release cannot let the first finish as if it had not been cancelled.
+        Assert.True(SpinWait.SpinUntil(() => proof.FirstWasCancelled, Patience));
         proof.Release();
         WaitFor(background);
 
         Assert.Equal(["first", "second"], proof.TextsSeen);
-        // The restart does not wait for the first proof's plays; they see the cancel on their own.
-        Assert.True(SpinWait.SpinUntil(() => proof.FirstWasCancelled, Patience));
         Assert.Equal(ProofState.Proved, background.State);
         background.NoteText("third");
         Assert.Equal(ProofState.Stale, background.State);
