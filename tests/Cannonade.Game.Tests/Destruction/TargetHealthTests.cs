@@ -19,7 +19,8 @@ public sealed class TargetHealthTests
         using var world = World(health: 4);
         var target = world.Scene.Find("target")!.GetComponent<Target>()!;
         world.Throw(new Vector3(-2, 0.5f, 0), new Vector3(speed, 0, 0));
-        world.Frames(30);
+        // The slow ball takes most of a second to reach the target.
+        world.Frames(90);
 
         Assert.Equal(down, target.IsDown);
         Assert.True(target.Damage > 0f, "the knock was felt");
