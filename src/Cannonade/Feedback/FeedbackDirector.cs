@@ -71,7 +71,7 @@ internal sealed class FeedbackDirector
         ReadLaunches(scene.Physics.Launches);
         ReadImpacts(scene.Physics.Impacts, settings);
         ReadEvents();
-        var music = !musicOn() ? SoundNames.NoMusic : isLevel ? SoundNames.LevelMusic : SoundNames.MenuMusic;
+        var music = !musicOn() ? SoundNames.NoMusic : isLevel ? SoundNames.Of(settings.Music) : SoundNames.MenuMusic;
         if (!ReferenceEquals(music, Music))
         {
             Music = music;

@@ -5,6 +5,7 @@ using System.Numerics;
 using Cannonade.Engine.Input;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game;
+using Cannonade.Game.Destruction;
 using Cannonade.Game.Levels;
 using Cannonade.Session;
 
@@ -27,6 +28,9 @@ internal sealed class ShotPlay : IFrameHost
     private long pressFrame = -1;
     private int shotsFired;
     private Vector2 pointer;
+    private List<Target>? targets;
+    private Score? score;
+    private int? breakPointsAtWin;
 
     private ShotPlay(GameSession session, IReadOnlyList<Vector2> aims)
     {
@@ -48,12 +52,13 @@ internal sealed class ShotPlay : IFrameHost
         var driver = new FrameDriver(session, trace: null);
         driver.Run(play, MaxFrames);
         var targets = session.Scene.Objects.Select(o => o.GetComponent<Target>()).OfType<Target>().ToList();
-        return new ShotOutcome(play.IsWon, play.shotsFired, targets.Count(t => t.IsDown), targets.Count, play.script, driver.FramesCompleted);
+        return new ShotOutcome(play.IsWon, play.shotsFired, targets.Count(t => t.IsDown), targets.Count, play.script, driver.FramesCompleted, play.breakPointsAtWin ?? 0);
     }
 
     public FrameInput BeginFrame(long frame, List<string> adActions)
     {
         adActions.Clear();
+        NoteBreaksAtWin();
         var down = false;
         var up = false;
         if (pressFrame < 0 && shotsFired < aims.Count && FreshCannon() is { } cannon)
@@ -85,6 +90,17 @@ internal sealed class ShotPlay : IFrameHost
 
     public void Present()
     {
+    }
+
+    // The level's score counts the breaks up to the moment the last target goes down; those after it earn nothing.
+    private void NoteBreaksAtWin()
+    {
+        targets ??= [.. session.Scene.Objects.Select(o => o.GetComponent<Target>()).OfType<Target>()];
+        score ??= session.Scene.Objects.Select(o => o.GetComponent<Score>()).OfType<Score>().FirstOrDefault();
+        if (breakPointsAtWin is null && targets.Count > 0 && targets.TrueForAll(t => t.IsDown))
+        {
+            breakPointsAtWin = score?.BlockPoints ?? 0;
+        }
     }
 
     private SceneObject? FreshCannon() =>

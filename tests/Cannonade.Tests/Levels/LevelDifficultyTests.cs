@@ -25,9 +25,18 @@ public sealed class LevelDifficultyTests
         (40, 1.0, 4.5),
         (40, 0.8, 4),
         (40, 0.1, 2.5),
-        (40, 12, 30),
-        (40, 6, 18),
-        (40, 26, 50),
+        (80, 40, 65),
+        (80, 40, 65),
+        (80, 40, 65),
+        (80, 22, 50),
+        (80, 15, 35),
+        (80, 15, 35),
+        (80, 15, 35),
+        (80, 7, 20),
+        (40, 3.5, 10),
+        (40, 3, 9),
+        (40, 2.5, 8),
+        (40, 1, 5),
     ];
 
     public static TheoryData<int, int, double, double> Bands()
@@ -53,14 +62,18 @@ public sealed class LevelDifficultyTests
     }
 
     [Fact]
-    public void The_first_worlds_bands_fall_from_its_first_level_to_its_last_and_none_is_below_two_percent_at_its_top()
+    public void Each_worlds_bands_fall_from_its_first_level_to_its_last_and_none_is_below_two_percent_at_its_top()
     {
-        // The later worlds came after the curve was measured: they keep their bands, not yet an order.
-        var firstWorld = SolutionFiles.Catalogue().Worlds[0].Levels.Count;
-        var bands = BandTable.Take(firstWorld).Select(band => (band.Lowest, band.Highest)).ToList();
+        var catalogue = SolutionFiles.Catalogue();
+        Assert.Equal(catalogue.Levels.Count, BandTable.Length);
+        var first = 0;
+        foreach (var world in catalogue.Worlds)
+        {
+            var bands = BandTable.Skip(first).Take(world.Levels.Count).Select(band => (band.Lowest, band.Highest)).ToList();
+            first += world.Levels.Count;
 
-        Assert.All(bands.Zip(bands.Skip(1)), pair => Assert.True(pair.First.Item1 >= pair.Second.Item1 && pair.First.Item2 >= pair.Second.Item2, $"{pair.First} then {pair.Second}"));
-        Assert.All(bands, band => Assert.True(band.Item2 > 2, $"{band}"));
-        Assert.Equal(SolutionFiles.Catalogue().Levels.Count, BandTable.Length);
+            Assert.All(bands.Zip(bands.Skip(1)), pair => Assert.True(pair.First.Item1 >= pair.Second.Item1 && pair.First.Item2 >= pair.Second.Item2, $"{world.Name}: {pair.First} then {pair.Second}"));
+            Assert.All(bands, band => Assert.True(band.Item2 > 2, $"{world.Name}: {band}"));
+        }
     }
 }

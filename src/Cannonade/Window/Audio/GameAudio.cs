@@ -44,6 +44,15 @@ internal sealed class GameAudio : IDisposable
         music.Add(SoundNames.LevelMusic, Load(SynthesisedSounds.Music(SoundNames.LevelMusic)));
     }
 
+    // A later world's loop is made when a level of it first plays, so a player who never gets there never holds it.
+    private void MakeLoop(string name)
+    {
+        if (name != SoundNames.NoMusic && !music.ContainsKey(name))
+        {
+            music.Add(name, Load(SynthesisedSounds.Music(name)));
+        }
+    }
+
     /// <summary>Whether sound reaches a device.</summary>
     public bool IsReady => ready;
 
@@ -71,6 +80,7 @@ internal sealed class GameAudio : IDisposable
         }
 
         playing = wanted;
+        MakeLoop(playing);
         // A sound does not loop by itself: start it again as it ends.
         if (music.TryGetValue(playing, out var loop) && !Raylib.IsSoundPlaying(loop))
         {
