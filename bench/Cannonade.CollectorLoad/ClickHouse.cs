@@ -74,21 +74,43 @@ internal sealed class ClickHouse : IDisposable
 
     public long Count(string sql) => long.Parse(Query(sql), CultureInfo.InvariantCulture);
 
-    /// <summary>Inserts <paramref name="rows"/> (JSONEachRow) into a table like the collector's with clickhouse-client, in one bulk insert.</summary>
-    public void BulkInsert(IReadOnlyList<string> rows, string file)
+    /// <summary>Writes <paramref name="rows"/> (JSONEachRow) to <paramref name="file"/> and makes the anchor's table, like the collector's.</summary>
+    public void PrepareBulkInsert(IReadOnlyList<string> rows, string file)
     {
         Query("CREATE DATABASE IF NOT EXISTS anchor");
         Query("CREATE TABLE IF NOT EXISTS anchor.events AS cannonade.events");
         File.WriteAllLines(file, rows);
-        var start = new ProcessStartInfo("bash") { UseShellExecute = false };
-        start.ArgumentList.Add("-c");
-        start.ArgumentList.Add($"clickhouse-client --host 127.0.0.1 --port {tcpPort} --query 'INSERT INTO anchor.events FORMAT JSONEachRow' < '{file}'");
+    }
+
+    /// <summary>Inserts the rows of <paramref name="file"/> with clickhouse-client, in one bulk insert.</summary>
+    public void BulkInsert(string file)
+    {
+        var start = new ProcessStartInfo("clickhouse-client") { UseShellExecute = false, RedirectStandardInput = true };
+        start.ArgumentList.Add("--host");
+        start.ArgumentList.Add("127.0.0.1");
+        start.ArgumentList.Add("--port");
+        start.ArgumentList.Add(tcpPort.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add("--query");
+        start.ArgumentList.Add("INSERT INTO anchor.events FORMAT JSONEachRow");
         using var client = Process.Start(start)!;
+        using (var rows = File.OpenRead(file))
+        {
+            rows.CopyTo(client.StandardInput.BaseStream);
+        }
+
+        client.StandardInput.Close();
         client.WaitForExit();
         if (client.ExitCode != 0)
         {
             throw new InvalidOperationException("clickhouse-client failed the bulk insert.");
         }
+    }
+
+    /// <summary>The processor time the server has used so far.</summary>
+    public TimeSpan ProcessorTime()
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
     }
 
     public void Dispose()

@@ -43,6 +43,14 @@ internal sealed class CollectorProcess : IDisposable
         start.Environment["Collector__RequestsPerSecond"] = "1000000";
         start.Environment["Collector__RequestBurst"] = "1000000";
         start.Environment["Logging__LogLevel__Default"] = "Warning";
+        foreach (var name in new[] { "Collector__StoreWriters" })
+        {
+            if (Environment.GetEnvironmentVariable(name) is { } value)
+            {
+                start.Environment[name] = value;
+            }
+        }
+
         var process = Process.Start(start)!;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -74,6 +82,13 @@ internal sealed class CollectorProcess : IDisposable
     {
         var line = File.ReadLines($"/proc/{process.Id}/status").First(text => text.StartsWith("VmHWM:", StringComparison.Ordinal));
         return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+    }
+
+    /// <summary>The processor time the collector has used so far.</summary>
+    public TimeSpan ProcessorTime()
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
     }
 
     public void Dispose()

@@ -10,41 +10,57 @@ namespace Cannonade.CollectorLoad;
 /// Clients that each send their records in batches, all at once, spread over the collectors. The
 /// batches are made (and gzipped, as the game sends them) before the clock starts.
 /// </summary>
-internal sealed class SimulatedClients
+internal sealed class SimulatedClients : IDisposable
 {
     private static readonly string[] Names = ["level_start", "level_complete", "level_fail", "revive_offered", "target_hit"];
 
     private readonly LoadOptions options;
     private readonly Uri[] collectors;
     private readonly byte[][][] batches;
+    private readonly HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { Timeout = TimeSpan.FromSeconds(60) };
 
-    public SimulatedClients(LoadOptions options, Uri[] collectors)
+    private readonly string run;
+
+    /// <param name="options">How many clients, records and batches.</param>
+    /// <param name="collectors">The collectors the clients are spread over.</param>
+    /// <param name="run">Put before every install and session id, so that each run's records are new to the store.</param>
+    public SimulatedClients(LoadOptions options, Uri[] collectors, string run = "")
     {
         this.options = options;
+        this.run = run;
         this.collectors = collectors;
         batches = [.. Enumerable.Range(0, options.Clients).Select(client => Batches(client).ToArray())];
     }
 
-    /// <summary>Records sent before the clock starts, so the collectors' first requests (the JIT's) are not measured.</summary>
-    public int WarmUpRecords => collectors.Length * 20 * options.Batch;
+    private const int WarmUpClients = 50;
+    private const int WarmUpBatches = 20;
 
-    public async Task<LoadResult> RunAsync(CancellationToken cancellation)
+    /// <summary>
+    /// Records sent before the clock starts: enough, from clients at once, that the collectors'
+    /// code is compiled to its final tier, so the run measures a collector as it runs for days.
+    /// </summary>
+    public int WarmUpRecords => collectors.Length * WarmUpClients * WarmUpBatches * options.Batch;
+
+    /// <summary>Sends the warm-up batches to each collector, then waits for the runtime's background compiles.</summary>
+    public async Task WarmUpAsync(CancellationToken cancellation)
     {
-        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 512 };
-        using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(60) };
-        foreach (var (collector, index) in collectors.Select((collector, index) => (collector, index)))
+        await Task.WhenAll(collectors.SelectMany((collector, index) => Enumerable.Range(0, WarmUpClients).Select(async client =>
         {
-            for (var batch = 0; batch < 20; batch++)
+            for (var batch = 0; batch < WarmUpBatches; batch++)
             {
-                using var content = new ByteArrayContent(Pack(Json($"warm-{index}", 0, (batch * options.Batch) + 1, options.Batch)));
+                using var content = new ByteArrayContent(Pack(Json($"warm-{index}-{client}", 0, (batch * options.Batch) + 1, options.Batch)));
                 content.Headers.ContentEncoding.Add("gzip");
                 using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(collector, "v1/events")) { Content = content };
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", CollectorProcess.WriteKey);
                 using var response = await http.SendAsync(request, cancellation);
                 response.EnsureSuccessStatusCode();
             }
-        }
+        })));
+        await Task.Delay(TimeSpan.FromSeconds(2), cancellation);
+    }
 
+    public async Task<LoadResult> RunAsync(CancellationToken cancellation)
+    {
         var latencies = new List<double>();
         long accepted = 0;
         var failed = 0;
@@ -79,8 +95,14 @@ internal sealed class SimulatedClients
         }));
         watch.Stop();
         latencies.Sort();
-        return new LoadResult(accepted, failed, watch.Elapsed, latencies);
+        LastResult = new LoadResult(accepted, failed, watch.Elapsed, latencies);
+        return LastResult;
     }
+
+    /// <summary>What the last run gave.</summary>
+    public LoadResult? LastResult { get; private set; }
+
+    public void Dispose() => http.Dispose();
 
     /// <summary>The same records as the collector stores them, JSONEachRow, for the anchor's bulk insert.</summary>
     public IReadOnlyList<string> AllRecordsAsRows()
@@ -94,8 +116,8 @@ internal sealed class SimulatedClients
                 rows.Add(JsonSerializer.Serialize(new Dictionary<string, object?>
                 {
                     ["game"] = "cannonade",
-                    ["install_id"] = $"load-install-{client}",
-                    ["session_id"] = $"load-session-{client}",
+                    ["install_id"] = $"load-install-{run}{client}",
+                    ["session_id"] = $"load-session-{run}{client}",
                     ["sequence"] = sequence,
                     ["name"] = name,
                     ["utc_time"] = time.ToString("yyyy-MM-dd HH:mm:ss"),
@@ -123,11 +145,11 @@ internal sealed class SimulatedClients
     {
         for (var first = 1; first <= options.Records; first += options.Batch)
         {
-            yield return Pack(Json($"{client}", client, first, Math.Min(options.Batch, options.Records - first + 1)));
+            yield return Pack(Json($"{run}{client}", client, first, Math.Min(options.Batch, options.Records - first + 1)));
         }
     }
 
-    private static byte[] Pack(string json)
+    internal static byte[] Pack(string json)
     {
         using var packed = new MemoryStream();
         using (var gzip = new GZipStream(packed, CompressionLevel.Fastest))
@@ -138,7 +160,7 @@ internal sealed class SimulatedClients
         return packed.ToArray();
     }
 
-    private static string Json(string client, int number, int first, int count)
+    internal static string Json(string client, int number, int first, int count)
     {
         var json = new StringBuilder("[");
         for (var sequence = first; sequence < first + count; sequence++)

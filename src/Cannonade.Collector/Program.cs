@@ -28,6 +28,7 @@ catch (Exception exception) when (exception is InvalidOperationException or IOEx
 }
 
 builder.Services.AddSingleton(keys);
+builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddSingleton<HttpClient>(_ => new HttpClient { Timeout = TimeSpan.FromSeconds(10) });
 builder.Services.AddSingleton<IEventStore>(services => options.Storage switch
 {
@@ -40,7 +41,7 @@ builder.Services.AddSingleton<IEventStore>(services => options.Storage switch
     _ => new DuckDbEventStore(options.DuckDbPath),
 });
 // A few writes at once: while some are stored, the next fill.
-builder.Services.AddSingleton(services => new GroupedEventWriter(services.GetRequiredService<IEventStore>(), writers: 2));
+builder.Services.AddSingleton(services => new GroupedEventWriter(services.GetRequiredService<IEventStore>(), writers: options.StoreWriters));
 builder.Services.AddSingleton<IngestEndpoint>();
 builder.Services.AddRateLimiter(limiter =>
 {

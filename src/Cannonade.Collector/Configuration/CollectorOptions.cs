@@ -47,6 +47,12 @@ public sealed class CollectorOptions
     /// <summary>Most records in one batch.</summary>
     public int MaximumBatchRecords { get; set; } = 500;
 
+    /// <summary>
+    /// How many gathered writes may run against the storage at once: while some are stored, the
+    /// next fill. DuckDB takes one at a time whatever this says.
+    /// </summary>
+    public int StoreWriters { get; set; } = 2;
+
     /// <summary>Requests each write key may make per second, on average.</summary>
     public int RequestsPerSecond { get; set; } = 1000;
 

@@ -7,4 +7,4 @@ namespace Cannonade.Collector.Dashboard;
 /// dashboard's game (<c>IN (SELECT game FROM scope)</c>); a dialect of its own replaces the shared
 /// query where the two stores' SQL differ.
 /// </summary>
-public sealed record DashboardChart(string Id, string Title, string Kind, string Query, string? ClickHouseQuery = null);
+public sealed record DashboardChart(string Id, string Title, string Kind, ChartAxes Axes, string Query, string? ClickHouseQuery = null);

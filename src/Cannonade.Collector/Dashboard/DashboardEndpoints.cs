@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cannonade.Collector.Configuration;
 using Cannonade.Collector.Ingest;
 using Cannonade.Collector.Keys;
@@ -20,7 +21,7 @@ public static class DashboardEndpoints
         app.MapGet("/dashboard/charts", ChartsAsync);
     }
 
-    private static async Task<IResult> ChartsAsync(HttpContext context, GameKeys keys, IEventStore store, IOptions<CollectorOptions> options)
+    private static async Task<IResult> ChartsAsync(HttpContext context, GameKeys keys, IEventStore store, IOptions<CollectorOptions> options, TimeProvider clock)
     {
         var game = keys.GameForReadKey(IngestEndpoint.BearerKey(context.Request));
         if (game is null)
@@ -28,14 +29,21 @@ public static class DashboardEndpoints
             return Results.Json(new IngestEndpoint.IngestRefusal("the read key is missing or wrong", null), statusCode: StatusCodes.Status401Unauthorized);
         }
 
+        var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+        if (DashboardRange.Read(context.Request.Query["from"], context.Request.Query["to"], today, out var error) is not { } range)
+        {
+            return Results.Json(new IngestEndpoint.IngestRefusal(error!, null), statusCode: StatusCodes.Status400BadRequest);
+        }
+
+        var scope = new DashboardScope(game, range.From, range.To);
         var charts = new List<object>();
         try
         {
             foreach (var chart in DashboardCharts.All)
             {
                 var sql = DashboardCharts.QueryFor(chart, store.Dialect, options.Value.ClickHouseDatabase);
-                var result = await store.QueryAsync(sql, game, context.RequestAborted);
-                charts.Add(new { chart.Id, chart.Title, chart.Kind, Sql = sql, result.Columns, result.Rows });
+                var result = await store.QueryAsync(sql, scope, context.RequestAborted);
+                charts.Add(new { chart.Id, chart.Title, chart.Kind, chart.Axes, Sql = sql, result.Columns, result.Rows });
             }
         }
         catch (StorageUnavailableException)
@@ -43,7 +51,7 @@ public static class DashboardEndpoints
             return Results.Json(new IngestEndpoint.IngestRefusal("the storage is down", null), statusCode: StatusCodes.Status503ServiceUnavailable);
         }
 
-        return Results.Json(new { game, charts });
+        return Results.Json(new { game, from = range.From.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), to = range.To.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), charts });
     }
 
     private static string Resource(string name)

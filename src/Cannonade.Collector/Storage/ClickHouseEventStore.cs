@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
@@ -15,11 +16,11 @@ namespace Cannonade.Collector.Storage;
 /// </summary>
 /// <remarks>
 /// Debian's ClickHouse (18.16) has no query parameters, so nothing from a request is put into a
-/// query's text: rows travel as JSONEachRow in the request body, and the keys of a batch and the
-/// dashboard's game as external tables (multipart parts the server reads as temporary tables).
-/// Before an insert the batch's keys are looked up, so the answer counts duplicates and stored
+/// query's text: rows travel as TabSeparated in the request body, and the keys looked up and the
+/// dashboard's scope as external tables (multipart parts the server reads as temporary tables).
+/// Before an insert the write's sessions are looked up, so the answer counts duplicates and stored
 /// rows are sent once; two collectors taking the same batch at the same instant may both insert
-/// it, and the engine's merge (and FINAL in every query) keeps one.
+/// it (and both count it as accepted), and the engine's merge (and FINAL in every query) keeps one.
 /// </remarks>
 public sealed partial class ClickHouseEventStore : IEventStore
 {
@@ -42,9 +43,11 @@ public sealed partial class ClickHouseEventStore : IEventStore
         length_seconds Nullable(Float64)
         """;
 
-    private static readonly System.Buffers.SearchValues<char> Escaped = System.Buffers.SearchValues.Create("\\\t\n\r\0");
-
     private const string KeyStructure = "game String, install_id String, session_id String, sequence Int64";
+
+    private const string SessionColumns = "game String, install_id String, session_id String, last_sequence Int64";
+
+    private const string ScopeStructure = "game String, day Date";
 
     private readonly HttpClient http;
     private readonly Uri server;
@@ -76,93 +79,54 @@ public sealed partial class ClickHouseEventStore : IEventStore
 
     public async Task InitializeAsync(CancellationToken cancellation)
     {
-        var storage = cluster.Length > 0 ? "events_local" : "events";
+        var local = cluster.Length > 0 ? "_local" : "";
         foreach (var each in schemaServers)
         {
             await CommandAsync(each, $"CREATE DATABASE IF NOT EXISTS {database}", cancellation);
-            await CommandAsync(each, $"CREATE TABLE IF NOT EXISTS {database}.{storage} ({Columns}) ENGINE = ReplacingMergeTree() PARTITION BY day ORDER BY (game, install_id, session_id, sequence)", cancellation);
+            await CommandAsync(each, $"CREATE TABLE IF NOT EXISTS {database}.events{local} ({Columns}) ENGINE = ReplacingMergeTree() PARTITION BY day ORDER BY (game, install_id, session_id, sequence)", cancellation);
+            await CreateSessionsAsync(each, local, cancellation);
             if (cluster.Length > 0)
             {
                 await CommandAsync(each, $"CREATE TABLE IF NOT EXISTS {database}.events ({Columns}) ENGINE = Distributed({cluster}, {database}, events_local, sipHash64(install_id))", cancellation);
+                await CommandAsync(each, $"CREATE TABLE IF NOT EXISTS {database}.sessions ({SessionColumns}) ENGINE = Distributed({cluster}, {database}, sessions_local, sipHash64(install_id))", cancellation);
             }
         }
     }
 
     public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
     {
-        var stored = await StoredKeysAsync(rows, cancellation);
-        var body = new StringBuilder(rows.Count * 256);
-        var fresh = 0;
+        var lastSequences = await LastSequencesAsync(rows, cancellation);
+
+        // Only a record at or below its session's last stored sequence can be stored already (a
+        // game sending a batch again); those alone are looked up one by one.
+        var resent = rows.Where(row => lastSequences.TryGetValue((row.Game, row.InstallId, row.SessionId), out var last) && row.Sequence <= last).ToArray();
+        var stored = resent.Length > 0 ? await StoredKeysAsync(resent, cancellation) : [];
         var isNew = new bool[rows.Count];
+        var fresh = 0;
         for (var index = 0; index < rows.Count; index++)
         {
             var row = rows[index];
-            if (stored.Contains((row.InstallId, row.SessionId, row.Sequence)))
-            {
-                continue;
-            }
-
-            isNew[index] = true;
-            fresh++;
-            AppendRow(body, row);
+            isNew[index] = !stored.Contains((row.Game, row.InstallId, row.SessionId, row.Sequence));
+            fresh += isNew[index] ? 1 : 0;
         }
 
         if (fresh > 0)
         {
-            // A Distributed insert waits for the shards, so an answered batch is stored.
-            var settings = cluster.Length > 0 ? "&insert_distributed_sync=1" : "";
-            using var content = new StringContent(body.ToString(), Encoding.UTF8, "text/tab-separated-values");
-            await SendAsync(server, $"INSERT INTO {database}.events FORMAT TabSeparated", settings, content, cancellation);
+            // The sessions and the events at once. Should either fail, the game hears 503 and sends
+            // the batch again: records at or below a noted sequence are then looked up one by one,
+            // and records above it had no answer yet, so counting them as new then is right (the
+            // table's merge, and FINAL in every query, keep one copy).
+            var body = new ArrayBufferWriter<byte>(fresh * 256);
+            ClickHouseRows.Write(rows, isNew, body);
+            using var content = new ReadOnlyMemoryContent(body.WrittenMemory);
+            content.Headers.ContentType = new MediaTypeHeaderValue("text/tab-separated-values");
+            await Task.WhenAll(
+                NoteLastSequencesAsync(rows, isNew, lastSequences, cancellation),
+                SendAsync(server, $"INSERT INTO {database}.events FORMAT TabSeparated", DistributedInsert, content, cancellation));
         }
 
         return isNew;
     }
-
-    // One row as TabSeparated, the columns in the table's order; the quickest format for the server
-    // to read and for us to write. Text is escaped as the format asks, null is \N.
-    private static void AppendRow(StringBuilder body, EventRow row)
-    {
-        AppendText(body, row.Game).Append('\t');
-        AppendText(body, row.InstallId).Append('\t');
-        AppendText(body, row.SessionId).Append('\t');
-        body.Append(CultureInfo.InvariantCulture, $"{row.Sequence}\t");
-        AppendText(body, row.Name).Append('\t');
-        body.Append(CultureInfo.InvariantCulture, $"{row.UtcTime:yyyy-MM-dd HH:mm:ss}\t{row.Day:yyyy-MM-dd}\t{row.Month:yyyy-MM-dd}\t");
-        AppendNumber(body, row.GameSeconds).Append('\t');
-        AppendText(body, row.GameVersion).Append('\t');
-        AppendText(body, row.Platform).Append('\t');
-        (row.Parameters is null ? body.Append("\\N") : AppendText(body, row.Parameters)).Append('\t');
-        AppendNumber(body, row.Level).Append('\t');
-        AppendNumber(body, row.Stars).Append('\t');
-        AppendNumber(body, row.Score).Append('\t');
-        AppendNumber(body, row.LengthSeconds).Append('\n');
-    }
-
-    private static StringBuilder AppendText(StringBuilder body, string text)
-    {
-        if (text.AsSpan().IndexOfAny(Escaped) < 0)
-        {
-            return body.Append(text);
-        }
-
-        foreach (var character in text)
-        {
-            _ = character switch
-            {
-                '\\' => body.Append("\\\\"),
-                '\t' => body.Append("\\t"),
-                '\n' => body.Append("\\n"),
-                '\r' => body.Append("\\r"),
-                '\0' => body.Append("\\0"),
-                _ => body.Append(character),
-            };
-        }
-
-        return body;
-    }
-
-    private static StringBuilder AppendNumber(StringBuilder body, double? value) =>
-        value is { } number ? body.Append(number.ToString("R", CultureInfo.InvariantCulture)) : body.Append("\\N");
 
     public async Task<bool> IsHealthyAsync(CancellationToken cancellation)
     {
@@ -181,10 +145,12 @@ public sealed partial class ClickHouseEventStore : IEventStore
         }
     }
 
-    public async Task<QueryResult> QueryAsync(string sql, string game, CancellationToken cancellation)
+    public async Task<QueryResult> QueryAsync(string sql, DashboardScope scope, CancellationToken cancellation)
     {
-        using var content = ExternalTable("scope", "game String", game + "\n");
-        var text = await SendAsync(server, sql + " FORMAT JSONCompact", "&output_format_json_quote_64bit_integers=0" + ExternalTableSettings("scope", "game String"), content, cancellation);
+        var days = new ArrayBufferWriter<byte>();
+        ClickHouseRows.WriteScope(scope, days);
+        using var content = ExternalTable("scope", new ReadOnlyMemoryContent(days.WrittenMemory));
+        var text = await SendAsync(server, sql + " FORMAT JSONCompact", "&output_format_json_quote_64bit_integers=0" + ExternalTableSettings("scope", ScopeStructure), content, cancellation);
         using var document = JsonDocument.Parse(text);
         var columns = document.RootElement.GetProperty("meta").EnumerateArray().Select(column => column.GetProperty("name").GetString()!).ToArray();
         var rows = new List<IReadOnlyList<object?>>();
@@ -208,10 +174,9 @@ public sealed partial class ClickHouseEventStore : IEventStore
         _ => value.GetRawText(),
     };
 
-    private static MultipartFormDataContent ExternalTable(string name, string structure, string tabSeparated)
+    private static MultipartFormDataContent ExternalTable(string name, HttpContent table)
     {
         var content = new MultipartFormDataContent();
-        var table = new StringContent(tabSeparated, Encoding.UTF8);
         table.Headers.ContentType = new MediaTypeHeaderValue("text/tab-separated-values");
         content.Add(table, name, name + ".tsv");
         return content;
@@ -220,34 +185,6 @@ public sealed partial class ClickHouseEventStore : IEventStore
     // The server reads an external table's columns and format from the address, beside the query.
     private static string ExternalTableSettings(string name, string structure) =>
         $"&{name}_structure={Uri.EscapeDataString(structure)}&{name}_format=TabSeparated";
-
-    // Install and session ids hold only letters, digits, '-' and '_', and game ids less, so no
-    // value needs escaping as TabSeparated.
-    private async Task<HashSet<(string, string, long)>> StoredKeysAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
-    {
-        var keys = new StringBuilder();
-        foreach (var row in rows)
-        {
-            keys.Append(row.Game).Append('\t').Append(row.InstallId).Append('\t').Append(row.SessionId).Append('\t').Append(row.Sequence).Append('\n');
-        }
-
-        using var content = ExternalTable("batch", KeyStructure, keys.ToString());
-        var text = await SendAsync(
-            server,
-            // The install ids first: the table is ordered by them, so the lookup reads only their granules.
-            $"SELECT DISTINCT install_id, session_id, sequence FROM {database}.events WHERE install_id GLOBAL IN (SELECT install_id FROM batch) AND (game, install_id, session_id, sequence) GLOBAL IN (SELECT game, install_id, session_id, sequence FROM batch) FORMAT TabSeparated",
-            ExternalTableSettings("batch", KeyStructure),
-            content,
-            cancellation);
-        var stored = new HashSet<(string, string, long)>();
-        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var fields = line.Split('\t');
-            stored.Add((fields[0], fields[1], long.Parse(fields[2], CultureInfo.InvariantCulture)));
-        }
-
-        return stored;
-    }
 
     private async Task CommandAsync(Uri target, string sql, CancellationToken cancellation)
     {

@@ -49,7 +49,7 @@ public sealed class DuckDbEventStore : IEventStore
         await connection.OpenAsync(cancellation);
         await ExecuteAsync($"CREATE TABLE IF NOT EXISTS events ({Columns}, PRIMARY KEY (game, install_id, session_id, sequence))", cancellation);
         await ExecuteAsync($"CREATE TEMP TABLE staging ({Columns})", cancellation);
-        await ExecuteAsync("CREATE TEMP TABLE scope (game VARCHAR)", cancellation);
+        await ExecuteAsync("CREATE TEMP TABLE scope (game VARCHAR, day DATE)", cancellation);
     }
 
     public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
@@ -114,7 +114,8 @@ public sealed class DuckDbEventStore : IEventStore
     {
         try
         {
-            var result = await QueryAsync("SELECT 1 AS up", "health", cancellation);
+            var today = DateOnly.FromDateTime(DateTime.UnixEpoch);
+            var result = await QueryAsync("SELECT 1 AS up", new DashboardScope("health", today, today), cancellation);
             return result.Rows.Count == 1;
         }
         catch (StorageUnavailableException)
@@ -123,18 +124,19 @@ public sealed class DuckDbEventStore : IEventStore
         }
     }
 
-    public async Task<QueryResult> QueryAsync(string sql, string game, CancellationToken cancellation)
+    public async Task<QueryResult> QueryAsync(string sql, DashboardScope scope, CancellationToken cancellation)
     {
         var open = Open();
         await one.WaitAsync(cancellation);
         try
         {
             await ExecuteAsync("DELETE FROM scope", cancellation);
-            using (var insert = open.CreateCommand())
+            using (var appender = open.CreateAppender("scope"))
             {
-                insert.CommandText = "INSERT INTO scope VALUES ($game)";
-                insert.Parameters.Add(new DuckDBParameter("game", game));
-                await insert.ExecuteNonQueryAsync(cancellation);
+                foreach (var day in scope.Days())
+                {
+                    appender.CreateRow().AppendValue(scope.Game).AppendValue(day).EndRow();
+                }
             }
 
             using var command = open.CreateCommand();

@@ -25,8 +25,8 @@ public interface IEventStore : IAsyncDisposable
     Task<bool> IsHealthyAsync(CancellationToken cancellation);
 
     /// <summary>
-    /// Runs one of the dashboard's own queries (never text from a request) over
-    /// <paramref name="game"/>'s events, given to the query as a one-row table <c>scope(game)</c>.
+    /// Runs one of the dashboard's own queries (never text from a request) over the events of
+    /// <paramref name="scope"/>, given to the query as a table <c>scope(game, day)</c> with a row per day.
     /// </summary>
-    Task<QueryResult> QueryAsync(string sql, string game, CancellationToken cancellation);
+    Task<QueryResult> QueryAsync(string sql, DashboardScope scope, CancellationToken cancellation);
 }

@@ -5,11 +5,11 @@ using Cannonade.Collector.Tests.Fixtures;
 
 namespace Cannonade.Collector.Tests.Dashboard;
 
-/// <summary>The dashboard's ClickHouse queries, on the server .ci/run starts (or one of the test's own).</summary>
+/// <summary>The dashboard's ClickHouse queries over a range of days, on the server .ci/run starts (or one of the test's own).</summary>
 public sealed class ClickHouseDashboardTests
 {
     [Fact]
-    public async Task Every_chart_runs_on_ClickHouse_and_its_funnel_matches_a_direct_count()
+    public async Task Every_chart_runs_on_ClickHouse_and_its_funnel_matches_a_direct_count_of_the_days_asked_for()
     {
         using var folder = new TemporaryFolder();
         ClickHouseServer? own = null;
@@ -41,15 +41,22 @@ public sealed class ClickHouseDashboardTests
             }
 
             using var reader = RunningCollector.Client(RunningCollector.ReadKey);
-            var answer = JsonDocument.Parse(await reader.GetStringAsync(new Uri(collector.Url, "dashboard/charts"), cancellation)).RootElement;
-            var charts = answer.GetProperty("charts").EnumerateArray().ToDictionary(chart => chart.GetProperty("id").GetString()!, chart => chart.GetProperty("rows"));
-            Assert.All(charts, chart => Assert.True(chart.Value.GetArrayLength() > 0, $"the chart {chart.Key} has no rows"));
-            var funnel = string.Join("\n", charts["funnel"].EnumerateArray().Select(row => string.Join("\t", row.EnumerateArray().Select(value => value.ToString()))));
-
             using var http2 = new HttpClient();
-            var direct = await (await http2.PostAsync(url, new StringContent(
-                $"SELECT level, countIf(name = 'level_start'), countIf(name = 'level_complete'), countIf(name = 'level_fail') FROM {database}.events FINAL WHERE level IS NOT NULL GROUP BY level ORDER BY level FORMAT TabSeparated"), cancellation)).Content.ReadAsStringAsync(cancellation);
-            Assert.Equal(direct.Trim(), funnel);
+            var funnels = new List<string>();
+            // The players' three days, then the last two of them: each funnel is what a direct count of those days says.
+            foreach (var (from, to) in new[] { ("2026-12-29", "2026-12-31"), ("2026-12-30", "2026-12-31") })
+            {
+                var answer = JsonDocument.Parse(await reader.GetStringAsync(new Uri(collector.Url, $"dashboard/charts?from={from}&to={to}"), cancellation)).RootElement;
+                var charts = answer.GetProperty("charts").EnumerateArray().ToDictionary(chart => chart.GetProperty("id").GetString()!, chart => chart.GetProperty("rows"));
+                Assert.All(charts, chart => Assert.True(chart.Value.GetArrayLength() > 0, $"the chart {chart.Key} has no rows"));
+                var funnel = string.Join("\n", charts["funnel"].EnumerateArray().Select(row => string.Join("\t", row.EnumerateArray().Select(value => value.ToString()))));
+                var direct = await (await http2.PostAsync(url, new StringContent(
+                    $"SELECT level, countIf(name = 'level_start'), countIf(name = 'level_complete'), countIf(name = 'level_fail') FROM {database}.events FINAL WHERE level IS NOT NULL AND day BETWEEN toDate('{from}') AND toDate('{to}') GROUP BY level ORDER BY level FORMAT TabSeparated"), cancellation)).Content.ReadAsStringAsync(cancellation);
+                Assert.Equal(direct.Trim(), funnel);
+                funnels.Add(funnel);
+            }
+
+            Assert.NotEqual(funnels[0], funnels[1]);
             await http2.PostAsync(url, new StringContent($"DROP DATABASE {database}"), cancellation);
         }
         finally

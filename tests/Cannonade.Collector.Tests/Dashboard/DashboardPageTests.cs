@@ -9,7 +9,8 @@ namespace Cannonade.Collector.Tests.Dashboard;
 
 /// <summary>
 /// The dashboard in the system's headless Chromium after fifty simulated players: the page draws
-/// every chart, and its funnel, revive outcomes and active installs match a direct SQL count.
+/// every chart, and its funnel, revive outcomes and active installs match a direct SQL count, for
+/// the whole three days and for a narrower range picked on the page.
 /// </summary>
 public sealed class DashboardPageTests
 {
@@ -42,8 +43,17 @@ public sealed class DashboardPageTests
             Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
         }
 
+        using (var reader = RunningCollector.Client(RunningCollector.ReadKey))
+        {
+            using var refused = await reader.GetAsync(new Uri(collector.Url, "dashboard/charts?from=2026-12-31&to=2026-12-01"), cancellation);
+            Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+            Assert.Contains("'from' must not come after 'to'", await refused.Content.ReadAsStringAsync(cancellation), StringComparison.Ordinal);
+        }
+
         Dictionary<string, string[][]> shown;
+        Dictionary<string, string[][]> narrowed;
         var screenshot = Path.Combine(AppContext.BaseDirectory, "dashboard.png");
+        var narrowedScreenshot = Path.Combine(AppContext.BaseDirectory, "dashboard-narrowed.png");
         await using (var browser = await Puppeteer.LaunchAsync(new LaunchOptions
         {
             ExecutablePath = Chromium,
@@ -54,15 +64,22 @@ public sealed class DashboardPageTests
         {
             await using var page = await browser.NewPageAsync();
             await page.SetViewportAsync(new ViewPortOptions { Width = 1400, Height = 2200 });
-            await page.GoToAsync(new Uri(collector.Url, "dashboard").ToString() + "#key=" + RunningCollector.ReadKey);
-            await page.WaitForSelectorAsync("body[data-ready]");
-            Assert.Equal("true", await page.EvaluateExpressionAsync<string>("document.body.dataset.ready"));
-            shown = await page.EvaluateExpressionAsync<Dictionary<string, string[][]>>("""
-                Object.fromEntries([...document.querySelectorAll('section.chart')].map(section =>
-                  [section.id, [...section.querySelectorAll('tr')].slice(1).map(row => [...row.children].map(cell => cell.textContent))]))
-                """);
+            // The players' days are fixed, so the range is given rather than left to today's last 30 days.
+            await page.GoToAsync(new Uri(collector.Url, "dashboard").ToString() + "#key=" + RunningCollector.ReadKey + "&from=2026-12-29&to=2026-12-31");
+            shown = await ShownAsync(page);
             Assert.Equal(8, await page.EvaluateExpressionAsync<int>("document.querySelectorAll('section.chart canvas').length"));
+            Assert.Equal(["0", "plays", "true"], await page.EvaluateExpressionAsync<string[]>("""
+                (y => [String(y.ticks.precision), y.title.text, String(y.beginAtZero)])(Chart.getChart(document.querySelector('#funnel canvas')).options.scales.y)
+                """));
+            Assert.Equal("score (points)", await page.EvaluateExpressionAsync<string>("Chart.getChart(document.querySelector('#stars-score canvas')).options.scales.right.title.text"));
             await page.ScreenshotAsync(screenshot, new ScreenshotOptions { FullPage = true });
+
+            // The player narrows the range on the page: every chart asks again, for those days only.
+            await page.EvaluateExpressionAsync("document.getElementById('from').value = '2026-12-30'");
+            await page.ClickAsync("#range button");
+            narrowed = await ShownAsync(page);
+            Assert.Equal("2026-12-30", await page.EvaluateExpressionAsync<string>("document.getElementById('from').value"));
+            await page.ScreenshotAsync(narrowedScreenshot, new ScreenshotOptions { FullPage = true });
         }
 
         collector.Stop();
@@ -82,6 +99,25 @@ public sealed class DashboardPageTests
         Assert.Equal(3, shown["daily-active"].Length);
         Assert.Equal(10, shown["funnel"].Length);
         Assert.True(new FileInfo(screenshot).Length > 20_000, "the screenshot is nearly empty");
+
+        const string Narrowed = "day BETWEEN DATE '2026-12-30' AND DATE '2026-12-31'";
+        Assert.Equal(Rows(connection, $"""
+            SELECT level, count(*) FILTER (WHERE name = 'level_start'), count(*) FILTER (WHERE name = 'level_complete'), count(*) FILTER (WHERE name = 'level_fail')
+            FROM events WHERE level IS NOT NULL AND {Narrowed} GROUP BY level ORDER BY level
+            """), narrowed["funnel"]);
+        Assert.Equal(Rows(connection, $"SELECT strftime(day, '%Y-%m-%d'), count(DISTINCT install_id) FROM events WHERE {Narrowed} GROUP BY day ORDER BY day"), narrowed["daily-active"]);
+        Assert.Equal(2, narrowed["daily-active"].Length);
+        Assert.NotEqual(shown["funnel"], narrowed["funnel"]);
+    }
+
+    private static async Task<Dictionary<string, string[][]>> ShownAsync(IPage page)
+    {
+        await page.WaitForSelectorAsync("body[data-ready]");
+        Assert.Equal("true", await page.EvaluateExpressionAsync<string>("document.body.dataset.ready"));
+        return await page.EvaluateExpressionAsync<Dictionary<string, string[][]>>("""
+            Object.fromEntries([...document.querySelectorAll('section.chart')].map(section =>
+              [section.id, [...section.querySelectorAll('tr')].slice(1).map(row => [...row.children].map(cell => cell.textContent))]))
+            """);
     }
 
     private static string[][] Rows(DuckDBConnection connection, string sql)
