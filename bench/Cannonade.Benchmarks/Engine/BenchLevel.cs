@@ -46,8 +46,6 @@ internal sealed class BenchLevel : IDisposable
         var units = GameComponents.RegisterProgressUnits(GameComponents.RegisterUnits(UnitRegistry.WithStandardUnits(), analytics, NullLogger.Instance), savedData);
         var graphs = new GraphRuntime(units);
         var registry = GameComponents.RegisterDestruction(GameComponents.CreateRegistry(graphs, ads, savedData), graphs, MaterialTable.Load(Path.Combine(RepositoryContent.Scene("levels/menu.json"), "..", "..", "..", MaterialTable.FileName)));
-        // A world's look (its backdrop and music) is scene data the host reads; the levels carry it.
-        Cannonade.Feedback.FeedbackSettings.Register(registry);
         var loader = new SceneLoader(registry);
         scene.MainCamera.ScreenSize = new Vector2(1280, 720);
         scene.Load(loader.Load(RepositoryContent.Scene(relativePath)));

@@ -64,14 +64,6 @@ public sealed class FeedbackSettings : Component
     [SceneField("hillStrength", Minimum = 0, Maximum = 1)]
     public float HillStrength { get; set; } = 0.22f;
 
-    /// <summary>What stands behind the play field with <see cref="Sky"/>: a world's own distant scenery, drawn in layers that move at their depths.</summary>
-    [SceneField("backdrop")]
-    public Backdrop Backdrop { get; set; } = Backdrop.Hills;
-
-    /// <summary>The music loop a level plays (a menu plays the menu's); each world has its own.</summary>
-    [SceneField("music")]
-    public WorldMusic Music { get; set; } = WorldMusic.Meadow;
-
     /// <summary>
     /// The first draw layer of the interface: renderers on it and above, screen buttons and text go over
     /// the sparks and the cannon's flash; everything below is the world the effects belong to.

@@ -1,5 +1,7 @@
 namespace Cannonade.Feedback;
 
+using Cannonade.Game.Levels;
+
 /// <summary>The names of the sound effects and music loops, as the trace writes them and the window plays them.</summary>
 internal static class SoundNames
 {

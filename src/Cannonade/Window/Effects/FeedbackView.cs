@@ -70,7 +70,7 @@ internal sealed class FeedbackView
         Raylib.ClearBackground(new Color(background.R, background.G, background.B, background.A));
         if (settings.Sky)
         {
-            sky.Draw(size, background, settings, Lean(scene));
+            sky.Draw(size, background, settings, director.Look.Backdrop, Lean(scene));
         }
 
         var shake = effects.ShakeOffset;

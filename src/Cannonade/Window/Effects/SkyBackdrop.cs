@@ -3,6 +3,7 @@ namespace Cannonade.Window.Effects;
 using System.Numerics;
 using Cannonade.Engine.Rendering;
 using Cannonade.Feedback;
+using Cannonade.Game.Levels;
 using Raylib_cs;
 
 /// <summary>
@@ -38,6 +39,10 @@ internal sealed class SkyBackdrop
 
     private const float CloudDepth = 0.05f;
 
+    // The quarry's rock, a warm brown, and how much more of it than of the meadow's hills shows.
+    private static readonly RgbaColor QuarryRock = new(140, 100, 70, 255);
+    private const float QuarryStrength = 1.5f;
+
     private const float StripPixels = 16f;
 
     private int frame;
@@ -47,24 +52,26 @@ internal sealed class SkyBackdrop
 
     /// <summary>
     /// Draws the sky over a screen of <paramref name="size"/> cleared to <paramref name="background"/>,
-    /// with the scenery <paramref name="settings"/> names, seen from <paramref name="view"/> (virtual
+    /// with <paramref name="backdrop"/>'s scenery as <paramref name="settings"/> tones it, seen from <paramref name="view"/> (virtual
     /// pixels the view has moved right and up); moves the scenery and clouds on by a frame.
     /// </summary>
-    public void Draw(Vector2 size, RgbaColor background, FeedbackSettings settings, Vector2 view)
+    public void Draw(Vector2 size, RgbaColor background, FeedbackSettings settings, Backdrop backdrop, Vector2 view)
     {
         frame++;
         var unit = size.Y / 720f;
         if (settings.HillStrength > 0f)
         {
-            var quarry = settings.Backdrop == Backdrop.Quarry;
+            var quarry = backdrop == Backdrop.Quarry;
+            var tone = quarry ? QuarryRock : settings.HillColor;
+            var strength = settings.HillStrength * (quarry ? QuarryStrength : 1f);
             foreach (var band in quarry ? Cliffs : Hills)
             {
-                var color = Mix(background, settings.HillColor, settings.HillStrength * band.Share);
+                var color = Mix(background, tone, strength * band.Share);
                 var shift = new Vector2(-view.X * band.Depth, view.Y * band.Depth) * unit;
                 DrawBand(size, unit, color, band, shift, quarry);
                 if (quarry)
                 {
-                    DrawLayers(size, unit, Mix(background, settings.HillColor, Math.Min(1f, settings.HillStrength * band.Share * 1.6f)), band, shift);
+                    DrawLayers(size, unit, Mix(background, tone, Math.Min(1f, strength * band.Share * 1.6f)), band, shift);
                 }
             }
         }

@@ -1,6 +1,6 @@
-namespace Cannonade.Feedback;
+namespace Cannonade.Game.Levels;
 
-/// <summary>The distant scenery a scene's sky shows (<see cref="FeedbackSettings.Backdrop"/>), one per world.</summary>
+/// <summary>The distant scenery a scene's sky shows (<see cref="WorldLook.Backdrop"/>), one per world.</summary>
 public enum Backdrop
 {
     /// <summary>Two bands of rolling green hills: the meadow.</summary>

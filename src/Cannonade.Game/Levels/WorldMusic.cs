@@ -1,6 +1,6 @@
-namespace Cannonade.Feedback;
+namespace Cannonade.Game.Levels;
 
-/// <summary>The music loop a level plays (<see cref="FeedbackSettings.Music"/>), one per world.</summary>
+/// <summary>The music loop a level plays (<see cref="WorldLook.Music"/>), one per world.</summary>
 public enum WorldMusic
 {
     /// <summary>Soft major chords and a plucked bass (the trace calls it "level").</summary>
