@@ -69,6 +69,7 @@ public static class GameComponents
         registry.Register(nameof(AimGuard), () => new AimGuard(graphs));
         registry.Register(nameof(DragHint), () => new DragHint());
         registry.Register(nameof(FirstShotCard), () => new FirstShotCard(store));
+        registry.Register(nameof(WorldLook), () => new WorldLook());
         registry.Register(nameof(PreviewClip), () => new PreviewClip());
         registry.Register(nameof(FlightTrace), () => new FlightTrace());
         graphs.EventNames.DeclareComponentRaiser<Button>(button => button.EventName);

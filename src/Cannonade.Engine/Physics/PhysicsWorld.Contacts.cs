@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
     // twice in a pair's touch count, once per body, and the count is back at 0 when every arbiter ended.
     private void OnBeginCollide(Arbiter arbiter)
     {
+        contactImpulses.Began(arbiter);
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
         if (body1.Tag is not SceneObject a || body2.Tag is not SceneObject b)
@@ -75,6 +76,7 @@ public sealed partial class PhysicsWorld
     // are the last step's, so a pair that was apart then has already been apart for one step.
     private void OnEndCollide(Arbiter arbiter)
     {
+        contactImpulses.Ended(arbiter);
         if (!contactsInside.TryGetValue(Key(arbiter.Body1, arbiter.Body2), out var pair) || --pair.Touches > 0)
         {
             return;

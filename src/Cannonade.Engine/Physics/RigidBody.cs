@@ -73,6 +73,20 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Angular velocity in radians a second (zero before the body is in the world). Setting it wakes a sleeping body.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => body is null ? Vector3.Zero : PhysicsWorld.ToVector(body.AngularVelocity);
+        set
+        {
+            if (body is not null)
+            {
+                body.AngularVelocity = PhysicsWorld.ToJitter(value);
+                body.SetActivationState(true);
+            }
+        }
+    }
+
     /// <summary>
     /// False while the body sleeps: it has rested long enough that physics leaves it alone (no
     /// gravity, no solving, no pose writes) until a contact, a move by the game or a velocity change

@@ -92,15 +92,15 @@ public sealed class Breakage(MaterialTable table, GraphRuntime graphs) : Behavio
             var report = reports[number];
             if (report.Impulse >= table.ImpactFloor)
             {
-                Hit(report.A, report.Impulse);
-                Hit(report.B, report.Impulse);
+                Hit(report.A, report.Impulse, report.Point);
+                Hit(report.B, report.Impulse, report.Point);
             }
         }
 
         nextReport = reports.Count;
     }
 
-    private void Hit(SceneObject hit, float impulse)
+    private void Hit(SceneObject hit, float impulse, Vector3 point)
     {
         if (hit.IsDestroyed)
         {
@@ -116,7 +116,7 @@ public sealed class Breakage(MaterialTable table, GraphRuntime graphs) : Behavio
             }
         }
 
-        hit.GetComponent<Target>()?.TakeHit(impulse);
+        hit.GetComponent<Target>()?.TakeHit(impulse, point);
     }
 
     private void Break(SceneObject block, float overkill)

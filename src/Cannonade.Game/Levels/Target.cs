@@ -57,6 +57,14 @@ public sealed class Target : Behaviour
     [SceneField("health", Minimum = 0, Maximum = 1_000_000)]
     public float Health { get; set; }
 
+    /// <summary>
+    /// How fast, in degrees a second, a knock just short of <see cref="Health"/> sets the target
+    /// rocking away from the blow; lighter knocks rock it less. The default rocks a level's 0.5 by 1.2
+    /// target about 10 degrees onto its edge, and it settles back, well short of toppling.
+    /// </summary>
+    [SceneField("wobbleDegrees", Minimum = 0, Maximum = 720)]
+    public float WobbleDegrees { get; set; } = 60f;
+
     /// <summary>The impact taken so far (only with a <see cref="Health"/>).</summary>
     public float Damage { get; private set; }
 
@@ -66,7 +74,27 @@ public sealed class Target : Behaviour
     /// <summary>True once the target has gone down; it never stands up again.</summary>
     public bool IsDown { get; private set; }
 
-    /// <summary>Takes a hit of <paramref name="impulse"/>: with a <see cref="Health"/>, enough hits down it and lighter ones wobble it.</summary>
+    /// <summary>
+    /// Takes a hit of <paramref name="impulse"/> at <paramref name="point"/>: with a <see cref="Health"/>,
+    /// enough hits down it, and a lighter one rocks it away from the blow (see <see cref="WobbleDegrees"/>).
+    /// </summary>
+    public void TakeHit(float impulse, Vector3 point)
+    {
+        TakeHit(impulse);
+        if (!IsDown && Health > 0f && SceneObject.GetComponent<Cannonade.Engine.Physics.RigidBody>() is { } body)
+        {
+            // Struck left of its middle it tips right (clockwise, negative about z) onto its bottom
+            // right edge, and the other way: a turn about that edge, which the ground does not stop.
+            var away = point.X < SceneObject.Position.X ? -1f : 1f;
+            var turn = away * WobbleDegrees * MathF.PI / 180f * MathF.Min(1f, impulse / Health);
+            var half = (SceneObject.GetComponent<Cannonade.Engine.Physics.BoxCollider>()?.Size ?? Vector3.One) / 2f;
+            var fromEdge = new Vector2(away * half.X, half.Y);
+            body.AngularVelocity += new Vector3(0f, 0f, turn);
+            body.Velocity += new Vector3(-turn * fromEdge.Y, turn * fromEdge.X, 0f);
+        }
+    }
+
+    /// <summary>Takes a hit of <paramref name="impulse"/>: with a <see cref="Health"/>, enough hits down it and lighter ones only count as knocks.</summary>
     public void TakeHit(float impulse)
     {
         if (IsDown || Health <= 0f)

@@ -30,6 +30,7 @@ internal sealed class FeedbackDirector
     private readonly SoundCue[] cues = new SoundCue[MaximumCues];
     private readonly EffectSpawn[] spawns = new EffectSpawn[MaximumSpawns];
     private readonly FeedbackSettings defaults = new();
+    private readonly WorldLook defaultLook = new();
     private long impactsRead;
     private long launchesRead;
     private int cueCount;
@@ -57,6 +58,9 @@ internal sealed class FeedbackDirector
     /// <summary>The scene's feedback settings, or the defaults when it has none.</summary>
     public FeedbackSettings Settings { get; private set; }
 
+    /// <summary>The scene's world look (its backdrop and music), or the first world's when it has none.</summary>
+    public WorldLook Look { get; private set; } = new();
+
     /// <summary>Whether the level was won this frame: the hit that downed the last target (the window slows the moment).</summary>
     public bool Won { get; private set; }
 
@@ -71,7 +75,7 @@ internal sealed class FeedbackDirector
         ReadLaunches(scene.Physics.Launches);
         ReadImpacts(scene.Physics.Impacts, settings);
         ReadEvents();
-        var music = !musicOn() ? SoundNames.NoMusic : isLevel ? SoundNames.LevelMusic : SoundNames.MenuMusic;
+        var music = !musicOn() ? SoundNames.NoMusic : isLevel ? SoundNames.Of(Look.Music) : SoundNames.MenuMusic;
         if (!ReferenceEquals(music, Music))
         {
             Music = music;
@@ -117,6 +121,7 @@ internal sealed class FeedbackDirector
 
         pressedButton = pressedNow;
         Settings = scene.FindSceneSettings<FeedbackSettings>() ?? defaults;
+        Look = scene.FindSceneSettings<WorldLook>() ?? defaultLook;
         return isLevel;
     }
 

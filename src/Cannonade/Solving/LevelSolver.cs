@@ -45,8 +45,10 @@ internal sealed class LevelSolver(string scenePath, PlayRunner runner, PlayProgr
             return null;
         }
 
-        // The aim with the most winning neighbours: the one a player is likeliest to find.
-        var best = winning.MaxBy(aim => Neighbours(aim, step).Count(winning.Contains));
+        // The aim with the most winning neighbours: the one a player is likeliest to find. On a level
+        // scored by its breaks, a win that breaks the most earns the stars, so those come first.
+        var mostBroken = grid.Where(winning.Contains).Max(aim => outcomes[grid.IndexOf(aim)].BreakPoints);
+        var best = winning.Where(aim => outcomes[grid.IndexOf(aim)].BreakPoints == mostBroken).MaxBy(aim => Neighbours(aim, step).Count(winning.Contains));
         return outcomes[grid.IndexOf(best)];
     }
 

@@ -5,6 +5,7 @@ using System.Numerics;
 using Cannonade.Engine.Input;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game;
+using Cannonade.Game.Destruction;
 using Cannonade.Game.Levels;
 using Cannonade.Session;
 
@@ -31,6 +32,8 @@ internal sealed class ShotPlay : IFrameHost
     private long pressFrame = -1;
     private int shotsFired;
     private Vector2 pointer;
+    private Score? score;
+    private int? breakPointsAtWin;
 
     private ShotPlay(GameSession session, IReadOnlyList<Vector2> aims, CancellationToken cancel)
     {
@@ -60,12 +63,15 @@ internal sealed class ShotPlay : IFrameHost
         var play = new ShotPlay(session, aims, cancel);
         var driver = new FrameDriver(session, trace: null);
         driver.Run(play, MaxFrames);
-        return new ShotOutcome(play.IsWon && !cancel.IsCancellationRequested, play.shotsFired, play.targets.Count(t => t.IsDown), play.targets.Count, play.script, driver.FramesCompleted);
+        // The play closes on the frame the last target goes down, before another frame could note it.
+        play.NoteBreaksAtWin();
+        return new ShotOutcome(play.IsWon && !cancel.IsCancellationRequested, play.shotsFired, play.targets.Count(t => t.IsDown), play.targets.Count, play.script, driver.FramesCompleted, play.breakPointsAtWin ?? 0);
     }
 
     public FrameInput BeginFrame(long frame, List<string> adActions)
     {
         adActions.Clear();
+        NoteBreaksAtWin();
         var down = false;
         var up = false;
         if (pressFrame < 0 && shotsFired < aims.Count && FreshCannon() is { } cannon)
@@ -97,6 +103,16 @@ internal sealed class ShotPlay : IFrameHost
 
     public void Present()
     {
+    }
+
+    // The level's score counts the breaks up to the moment the last target goes down; those after it earn nothing.
+    private void NoteBreaksAtWin()
+    {
+        score ??= session.Scene.Objects.Select(o => o.GetComponent<Score>()).OfType<Score>().FirstOrDefault();
+        if (breakPointsAtWin is null && targets.Count > 0 && targets.TrueForAll(t => t.IsDown))
+        {
+            breakPointsAtWin = score?.BlockPoints ?? 0;
+        }
     }
 
     private SceneObject? FreshCannon() =>

@@ -78,6 +78,30 @@ public sealed class ContactImpulseTests
         Assert.True(steps > 0, "the eight balls never landed in one step");
     }
 
+    // A column of three boxes on the ground, a ball dropped onto its top, and a fourth box dropped
+    // beside it onto the ground from a height.
+    private static EngineFixture Column() => new("""
+        { "id": "ground", "position": [0, -1, 0], "components": [{ "type": "BoxCollider", "fields": { "size": [20, 2, 2] } }] },
+        { "id": "bottom", "position": [0, 0.5, 0], "components": [{ "type": "RigidBody", "fields": { "lockToPlane": true } }, { "type": "BoxCollider" }] },
+        { "id": "middle", "position": [0, 1.5, 0], "components": [{ "type": "RigidBody", "fields": { "lockToPlane": true } }, { "type": "BoxCollider" }] },
+        { "id": "top", "position": [0, 2.5, 0], "components": [{ "type": "RigidBody", "fields": { "lockToPlane": true } }, { "type": "BoxCollider" }] },
+        { "id": "ball", "position": [0, 6, 0], "components": [{ "type": "RigidBody", "fields": { "lockToPlane": true } }, { "type": "SphereCollider", "fields": { "radius": 0.25 } }] },
+        { "id": "faller", "position": [5, 6, 0], "components": [{ "type": "RigidBody", "fields": { "lockToPlane": true } }, { "type": "BoxCollider" }] }
+        """, physics: """ "gravity": [0, -9.81, 0], "substeps": 8 """);
+
+    [Fact]
+    public void A_blow_on_a_column_reports_where_it_struck_and_where_something_landed_not_down_the_stack()
+    {
+        using var game = Column();
+        game.Loop.RunFrames(90);
+
+        var reports = Reports(game);
+        Assert.Contains(reports, r => Names(r) == "ball+top" && r.Impulse > 3f);
+        Assert.Contains(reports, r => Names(r) == "faller+ground" && r.Impulse > 3f);
+        // The blow pushes through the contacts below the top box, but they were resting, not struck.
+        Assert.DoesNotContain(reports, r => Names(r) is "middle+top" or "bottom+middle" or "bottom+ground");
+    }
+
     private static float Largest(EngineFixture game) => Reports(game).Where(r => Names(r) == "ball+box").Max(r => r.Impulse);
 
     private static string Names(ContactImpulse report) => string.Join('+', new[] { report.A.Id, report.B.Id }.Order(StringComparer.Ordinal));

@@ -62,7 +62,7 @@ public sealed class ShippedScenesTests
     }
 
     [Fact]
-    public void Every_catalogued_level_places_the_shared_hud_and_panels()
+    public void Every_catalogued_level_places_the_shared_hud_and_panels_and_at_most_its_worlds_look()
     {
         var folder = Path.Combine(GameWorld.ScenesFolder, "levels");
         foreach (var level in LevelCatalogue.Read(Path.Combine(folder, LevelCatalogue.FileName)).Levels)
@@ -70,7 +70,8 @@ public sealed class ShippedScenesTests
             using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, level.File)));
             var prefabs = document.RootElement.GetProperty("objects").EnumerateArray()
                 .Where(entry => entry.TryGetProperty("prefab", out _)).Select(entry => entry.GetProperty("prefab").GetString());
-            Assert.Equal(["prefabs/hud.json", "prefabs/panels.json"], prefabs);
+            Assert.Equal(["prefabs/hud.json", "prefabs/panels.json"], prefabs.Take(2));
+            Assert.InRange(prefabs.Count(), 2, 3);
         }
     }
 

@@ -29,6 +29,28 @@ public sealed class BreakageTests
     }
 
     [Fact]
+    public void A_hit_on_a_column_damages_the_block_struck_and_a_heavy_fall_the_block_landed_on_not_the_blocks_below()
+    {
+        // A wood column of three, struck at its top as a lobbed ball comes down, and a stone block
+        // dropped onto a lone crate from four units up.
+        using var world = new BreakageWorld(string.Join(',',
+            BreakageWorld.Block("bottom", "wood", 0, 0.5f),
+            BreakageWorld.Block("middle", "wood", 0, 1.5f),
+            BreakageWorld.Block("top", "wood", 0, 2.5f),
+            BreakageWorld.Block("landing", "wood", 10, 0.5f),
+            BreakageWorld.Block("weight", "stone", 10, 5f)));
+        world.Throw(new Vector3(-2, 4.5f, 0), new Vector3(4.5f, -4.5f, 0));
+        world.Frames(90);
+
+        var strength = world.Materials[MaterialKind.Wood].Strength;
+        Assert.True(world.MaterialOf("top").IsCracked, "the block struck takes the blow");
+        // The blow pushes down through the column, and the column rocks on its corner: neither is a hit.
+        Assert.InRange(world.MaterialOf("middle").Health, 0.9f * strength, strength);
+        Assert.InRange(world.MaterialOf("bottom").Health, 0.9f * strength, strength);
+        Assert.True(world.Scene.Find("landing") is null || world.MaterialOf("landing").IsCracked, "a stone landing from four units cracks the crate");
+    }
+
+    [Fact]
     public void Damage_adds_up_over_hits_until_the_block_cracks_and_then_breaks_into_pieces()
     {
         using var world = new BreakageWorld(BreakageWorld.Block("crate", "wood", 0, 0.5f));

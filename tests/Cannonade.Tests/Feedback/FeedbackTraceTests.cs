@@ -13,6 +13,7 @@ public sealed class FeedbackTraceTests
 {
     private static readonly string Level = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "level01.json");
     private static readonly string Menu = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "menu.json");
+    private static readonly string QuarryLevel = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "quarry01.json");
     private static readonly string[] Hit = ["""{"frame": 5, "x": 880, "y": 120, "down": true}""", """{"frame": 7, "up": true}"""];
     private static readonly string[] Miss = ["""{"frame": 5, "x": 60, "y": 500, "down": true}""", """{"frame": 7, "up": true}"""];
     private static readonly string[] FeedbackTypes = ["sound", "feedback", "music"];
@@ -79,12 +80,15 @@ public sealed class FeedbackTraceTests
 
     [Theory]
     [InlineData("level", true, new[] { "level" })]
+    [InlineData("quarry", true, new[] { "quarry" })]
     [InlineData("menu", true, new[] { "menu" })]
     [InlineData("level", false, new string[0])]
     [InlineData("menu", false, new string[0])]
-    public void A_level_plays_the_level_music_a_menu_the_menu_music_and_none_plays_with_music_switched_off(string scene, bool music, string[] expected)
+    public void A_level_plays_its_worlds_music_a_menu_the_menu_music_and_none_plays_with_music_switched_off(string scene, bool music, string[] expected)
     {
-        var events = Events(Run(Miss, feedback: true, frames: 20, scene: scene == "level" ? Level : Menu, musicOff: !music));
+        // The quarry's levels name their loop in their scene data, through the world's prefab.
+        var path = scene switch { "level" => Level, "quarry" => QuarryLevel, _ => Menu };
+        var events = Events(Run(Miss, feedback: true, frames: 20, scene: path, musicOff: !music));
 
         Assert.Equal(expected, events.Where(e => e.Type == "music").Select(e => e.Event.GetProperty("name").GetString()));
     }

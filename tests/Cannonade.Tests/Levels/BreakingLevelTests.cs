@@ -10,7 +10,7 @@ using System.Text.Json;
 /// </summary>
 public sealed class BreakingLevelTests : IDisposable
 {
-    private const int Frames = 500;
+    private const int FramesAfterLastPress = 500;
     private const int ShotBonus = 10000;
     private const int TargetPoints = 5000;
 
@@ -24,7 +24,7 @@ public sealed class BreakingLevelTests : IDisposable
         var scripts = SolutionFiles.Scripts().ToHashSet();
         var levels = BreakingLevels().ToList();
 
-        Assert.True(levels.Count >= 3, "the breaking world has levels");
+        Assert.True(levels.Count >= 12, "the breaking world has its twelve levels");
         Assert.All(levels, level => Assert.Contains(SolutionFiles.ScriptOf(level, threeStar: true), scripts));
     }
 
@@ -38,25 +38,25 @@ public sealed class BreakingLevelTests : IDisposable
         var shotsLeft = 3 - complete.GetProperty("shots_used").GetInt32();
         var broken = Raised(trace, "Block Broken").Where(e => e.Frame <= frame).Sum(e => e.Arguments[2].GetInt32());
         var targets = Raised(trace, "Points Earned").Where(e => e.Frame <= frame).Sum(e => e.Arguments[1].GetInt32());
-        Assert.Equal(TargetPoints, targets);
+        Assert.Equal(TargetPoints * TargetsOf(SolutionFiles.LevelOf(script)), targets);
         Assert.True(broken > 0, "a breaking level is won by breaking something");
         Assert.Equal(broken + targets + (shotsLeft * ShotBonus), complete.GetProperty("score").GetInt32());
         Assert.True(trace.ActiveAtEnd("completeScore"), "the complete panel shows the score and the best");
-        if (script.EndsWith("-3star.jsonl", StringComparison.Ordinal))
-        {
-            Assert.Equal(3, complete.GetProperty("stars").GetInt32());
-        }
+        // The kept pair proves the level's thresholds: the first-shot win reaches three stars, the
+        // win after two misses stays under two.
+        var stars = complete.GetProperty("stars").GetInt32();
+        Assert.Equal(script.EndsWith("-3star.jsonl", StringComparison.Ordinal) ? 3 : 1, stars);
     }
 
     [Fact]
     public void The_best_score_is_kept_in_the_saved_data_survives_a_worse_run_after_a_restart_and_shows_in_the_select()
     {
-        var won = Run("breaking1-3star.jsonl").Single("level_complete").Parameters.GetProperty("score").GetInt32();
-        Assert.Equal(won, BestScore(SolutionFiles.LevelNumber("breaking1.json")));
+        var won = Run("quarry05-3star.jsonl").Single("level_complete").Parameters.GetProperty("score").GetInt32();
+        Assert.Equal(won, BestScore(SolutionFiles.LevelNumber("quarry05.json")));
 
         // A new session on the same data folder, which misses: the best stays, and the select shows it.
-        LevelRun.Run("breaking1.json", 400, LevelRun.Miss(4), dataDirectory: data);
-        var number = SolutionFiles.LevelNumber("breaking1.json");
+        LevelRun.Run("quarry05.json", 400, LevelRun.Miss(4), dataDirectory: data);
+        var number = SolutionFiles.LevelNumber("quarry05.json");
         Assert.Equal(won, BestScore(number));
         var select = LevelRun.SelectShowing(number, data);
         Assert.True(select.ActiveAtEnd($"level{number}Score"));
@@ -66,9 +66,9 @@ public sealed class BreakingLevelTests : IDisposable
     [Fact]
     public void Two_runs_of_the_same_input_break_the_same_blocks_into_the_same_pieces_frame_for_frame()
     {
-        var script = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "breaking3.jsonl"));
-        var first = LevelRun.Run("breaking3.json", 300, script);
-        var second = LevelRun.Run("breaking3.json", 300, script);
+        var script = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "quarry07-3star.jsonl"));
+        var first = LevelRun.Run("quarry07.json", 300, script);
+        var second = LevelRun.Run("quarry07.json", 300, script);
 
         Assert.Equal(first.Lines.Select(line => line.GetRawText()), second.Lines.Select(line => line.GetRawText()));
         Assert.NotEmpty(Raised(first, "Block Broken"));
@@ -88,7 +88,7 @@ public sealed class BreakingLevelTests : IDisposable
     [Fact]
     public void A_shattered_pane_sounds_like_glass_turns_to_dust_and_shows_its_points_in_the_frame_it_breaks()
     {
-        var trace = Run("breaking1-3star.jsonl");
+        var trace = Run("quarry05-3star.jsonl");
 
         var frame = Raised(trace, "Block Broken").First(e => e.Arguments[1].GetString() == "glass").Frame;
         var events = trace.Lines.Single(line => line.GetProperty("frame").GetInt32() == frame).GetProperty("events").EnumerateArray().ToList();
@@ -105,6 +105,9 @@ public sealed class BreakingLevelTests : IDisposable
             .Where(e => e.GetProperty("type").GetString() == "customEvent" && e.GetProperty("name").GetString() == name)
             .Select(e => (line.GetProperty("frame").GetInt32(), e.GetProperty("args").EnumerateArray().ToArray())));
 
+    private static int TargetsOf(Cannonade.Game.Levels.CatalogueLevel level) =>
+        System.Text.RegularExpressions.Regex.Count(File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, level.File)), "\"type\": \"Target\"");
+
     // The levels built on breaking: those whose scene has a Breakage.
     private static IEnumerable<Cannonade.Game.Levels.CatalogueLevel> BreakingLevels() =>
         SolutionFiles.Catalogue().Levels.Where(level => File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, level.File)).Contains("\"Breakage\"", StringComparison.Ordinal));
@@ -112,8 +115,13 @@ public sealed class BreakingLevelTests : IDisposable
     private static IEnumerable<string> BreakingScripts() =>
         BreakingLevels().SelectMany(level => new[] { SolutionFiles.ScriptOf(level), SolutionFiles.ScriptOf(level, threeStar: true) }).Where(script => File.Exists(Path.Combine(SolutionFiles.Folder, script)));
 
-    private Trace Run(string script) =>
-        LevelRun.Run(SolutionFiles.LevelOf(script).File, Frames, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, script)), dataDirectory: data);
+    // A script's run lasts until its last press plus long enough for the shot and a slow collapse to end.
+    private Trace Run(string script)
+    {
+        var lines = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, script));
+        var lastFrame = lines.Max(line => JsonDocument.Parse(line).RootElement.GetProperty("frame").GetInt32());
+        return LevelRun.Run(SolutionFiles.LevelOf(script).File, lastFrame + FramesAfterLastPress, lines, dataDirectory: data);
+    }
 
     private int BestScore(int level) =>
         JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "saved-data.json"))).RootElement.GetProperty("levels").GetProperty($"{level}").GetProperty("bestScore").GetInt32();

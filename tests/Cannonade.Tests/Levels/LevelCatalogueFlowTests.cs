@@ -84,7 +84,8 @@ public sealed class LevelCatalogueFlowTests : IDisposable
     // Clicks '>' until the last page: a hidden button takes no click, so spare clicks do nothing.
     private static string[] TurnToTheEnd() => [.. Enumerable.Range(0, 6).SelectMany(i => Click(3 + (i * 5), 1200, 325))];
 
-    private string[] WinLast() => File.ReadAllLines(Path.Combine(SolutionFiles.Folder, SolutionFiles.ScriptOf(last)));
+    // The last level's first-shot win: quick, so the clicks after it land in time.
+    private string[] WinLast() => File.ReadAllLines(Path.Combine(SolutionFiles.Folder, SolutionFiles.ScriptOf(last, threeStar: true)));
 
     public void Dispose() => root.Delete(recursive: true);
 

@@ -28,13 +28,19 @@ public sealed class LevelDifficultyTests
         ["level09.json"] = (40, 1.0, 4.5),
         ["level10.json"] = (40, 0.8, 4),
         ["seesaw.json"] = (40, 0.8, 4),
-        ["breaking1.json"] = (40, 12, 30),
-        ["breaking2.json"] = (40, 6, 18),
-        ["breaking3.json"] = (40, 26, 50),
+        ["quarry01.json"] = (80, 40, 65),
+        ["quarry02.json"] = (80, 40, 65),
+        ["quarry03.json"] = (80, 40, 65),
+        ["quarry04.json"] = (80, 22, 50),
+        ["quarry05.json"] = (80, 15, 35),
+        ["quarry06.json"] = (80, 15, 35),
+        ["quarry07.json"] = (80, 15, 35),
+        ["quarry08.json"] = (80, 7, 20),
+        ["quarry09.json"] = (40, 3.5, 10),
+        ["quarry10.json"] = (40, 3, 9),
+        ["quarry11.json"] = (40, 2.5, 8),
+        ["quarry12.json"] = (40, 1, 5),
     };
-
-    // Worlds whose levels are still being put in order: their bands are kept, their order not yet.
-    private static readonly HashSet<string> WorldsNotYetOrdered = ["The Quarry"];
 
     public static TheoryData<string, int, double, double> Bands()
     {
@@ -68,7 +74,7 @@ public sealed class LevelDifficultyTests
     [Fact]
     public void Each_worlds_bands_fall_from_its_first_level_to_its_last()
     {
-        foreach (var world in SolutionFiles.Catalogue().Worlds.Where(world => !WorldsNotYetOrdered.Contains(world.Name)))
+        foreach (var world in SolutionFiles.Catalogue().Worlds)
         {
             var bands = world.Levels.Select(level => (level.File, Band: BandTable[level.File])).ToList();
 

@@ -62,7 +62,7 @@ public sealed class MenuFlowTests
     public void Next_on_the_last_level_opens_the_end_screen_whose_buttons_lead_to_the_select_or_the_menu(int x, int y, string where)
     {
         var last = SolutionFiles.Catalogue().Levels[^1];
-        var win = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, SolutionFiles.ScriptOf(last)));
+        var win = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, SolutionFiles.ScriptOf(last, threeStar: true)));
         string[] leave = x == 0 ? [] : Click(700, x, y);
         var trace = Run(last.File, 760, [.. win, .. Click(660, 800, 440), .. leave]);
 

@@ -14,9 +14,9 @@ public sealed class MaterialLookTests(ITestOutputHelper output) : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("cannonade-materials-").FullName;
 
     [Theory]
-    [InlineData("breaking3.json", "wood crate", 736, 546, 784, 594, 4)]
-    [InlineData("breaking3.json", "stone pillar", 661, 514, 691, 596, 4)]
-    [InlineData("breaking1.json", "glass pane", 751, 425, 769, 595, 3)]
+    [InlineData("quarry07.json", "wood crate", 736, 546, 784, 594, 4)]
+    [InlineData("quarry07.json", "stone pillar", 661, 514, 691, 596, 4)]
+    [InlineData("quarry05.json", "glass pane", 751, 425, 769, 595, 3)]
     public void A_block_is_drawn_with_many_colours_inside_it(string scene, string block, int left, int top, int right, int bottom, int fewestColours)
     {
         Display.Require();

@@ -11,7 +11,7 @@ public sealed class SynthesisedSoundsTests
         {
             { SoundNames.Launch, false }, { SoundNames.Hit, false }, { SoundNames.TargetDown, false },
             { SoundNames.LevelComplete, false }, { SoundNames.LevelFailed, false }, { SoundNames.Click, false },
-            { SoundNames.MenuMusic, true }, { SoundNames.LevelMusic, true },
+            { SoundNames.MenuMusic, true }, { SoundNames.LevelMusic, true }, { SoundNames.QuarryMusic, true },
         };
 
     [Theory]

@@ -44,6 +44,15 @@ internal sealed class GameAudio : IDisposable
         music.Add(SoundNames.LevelMusic, new MusicStream(SynthesisedSounds.Music(SoundNames.LevelMusic), MusicVolume));
     }
 
+    // A later world's loop is made when a level of it first plays, so a player who never gets there never holds it.
+    private void MakeLoop(string name)
+    {
+        if (name != SoundNames.NoMusic && !music.ContainsKey(name))
+        {
+            music.Add(name, new MusicStream(SynthesisedSounds.Music(name), MusicVolume));
+        }
+    }
+
     /// <summary>Whether sound reaches a device.</summary>
     public bool IsReady => ready;
 
@@ -73,6 +82,7 @@ internal sealed class GameAudio : IDisposable
             }
 
             playing = wanted;
+            MakeLoop(playing);
             if (music.TryGetValue(playing, out var started))
             {
                 started.Start();

@@ -32,22 +32,32 @@ internal static class SynthesisedSounds
         _ => throw new ArgumentException($"no sound called '{name}'", nameof(name)),
     };
 
-    /// <summary>The music loop called <paramref name="name"/> (<see cref="SoundNames.MenuMusic"/> or <see cref="SoundNames.LevelMusic"/>): eight bars of soft chords and a bass line, looping cleanly.</summary>
+    /// <summary>
+    /// The music loop called <paramref name="name"/> (<see cref="SoundNames.MenuMusic"/>, <see cref="SoundNames.LevelMusic"/>
+    /// or <see cref="SoundNames.QuarryMusic"/>): eight bars of soft chords and a bass line, looping cleanly;
+    /// the quarry's are minor, slower, with a dry tap of stone on every other beat.
+    /// </summary>
     public static short[] Music(string name)
     {
-        var (chords, beat) = name == SoundNames.MenuMusic
-            ? (new[] { 261.63f, 220f, 174.61f, 196f }, 0.5f)
-            : (new[] { 196f, 164.81f, 130.81f, 146.83f }, 0.375f);
+        var (chords, beat, third, tap) = name switch
+        {
+            SoundNames.MenuMusic => (new[] { 261.63f, 220f, 174.61f, 196f }, 0.5f, 1.25f, 0f),
+            SoundNames.LevelMusic => (new[] { 196f, 164.81f, 130.81f, 146.83f }, 0.375f, 1.25f, 0f),
+            SoundNames.QuarryMusic => (new[] { 220f, 174.61f, 130.81f, 196f }, 0.45f, 1.2f, 0.12f),
+            _ => throw new ArgumentException($"no music called '{name}'", nameof(name)),
+        };
         var bar = beat * 4f;
         var length = bar * chords.Length * 2f;
-        return Render(length, (t, _) =>
+        return Render(length, (t, noise) =>
         {
             var root = chords[(int)(t / bar) % chords.Length];
             var inBeat = t % beat;
+            var inTwoBeats = t % (beat * 2f);
             // A pad of root, third and fifth, and a bass note plucked on every beat.
-            var pad = (Sine(root * t) + (Sine(root * 1.25f * t) * 0.7f) + (Sine(root * 1.5f * t) * 0.6f)) * 0.09f;
+            var pad = (Sine(root * t) + (Sine(root * third * t) * 0.7f) + (Sine(root * 1.5f * t) * 0.6f)) * 0.09f;
             var bass = Sine(root * 0.5f * t) * 0.25f * Decay(inBeat, 6f);
-            return pad + bass;
+            var knock = noise * tap * Decay(inTwoBeats, 60f);
+            return pad + bass + knock;
         }, fade: 0.002f);
     }
 

@@ -15,11 +15,18 @@ internal sealed class FeedbackView
 {
     private static readonly Color TrailColor = new((byte)255, (byte)255, (byte)255, (byte)150);
 
+    // Where the sky is seen from: the camera's place (from level 1's, at x 0 and y 4), and a lean of a
+    // quarter of the way from the screen's centre to the pointer while the player aims, eased in and out.
+    private static readonly Vector2 HomeCamera = new(0f, 4f);
+    private const float AimLean = 0.25f;
+    private const float Ease = 0.1f;
+
     private readonly SkyBackdrop sky = new();
     private readonly BallTrails trails = new();
     private readonly EffectsDrawer effects = new();
     private readonly PreviewDotLook dots = new();
     private readonly Action drawEffects;
+    private Vector2 lean;
 
     /// <summary>Creates the view with its sky, trails, effects and preview look.</summary>
     public FeedbackView() => drawEffects = effects.Draw;
@@ -40,6 +47,8 @@ internal sealed class FeedbackView
             {
                 sky.SkipFrame();
             }
+
+            Lean(scene);
         }
     }
 
@@ -61,7 +70,7 @@ internal sealed class FeedbackView
         Raylib.ClearBackground(new Color(background.R, background.G, background.B, background.A));
         if (settings.Sky)
         {
-            sky.Draw(size, background, settings);
+            sky.Draw(size, background, settings, director.Look.Backdrop, Lean(scene));
         }
 
         var shake = effects.ShakeOffset;
@@ -74,6 +83,18 @@ internal sealed class FeedbackView
         }
 
         drawer.Draw(scene, dots, clear: false, drawEffects, settings.InterfaceLayer, shake);
+    }
+
+    // The view the sky is seen from, in virtual pixels right and up; eases the aim's lean on by a frame.
+    private Vector2 Lean(Scene scene)
+    {
+        var camera = scene.MainCamera;
+        var pointer = scene.Input;
+        var centre = camera.ScreenSize / 2f;
+        var wanted = pointer.IsPressOpen ? new Vector2(pointer.Position.X - centre.X, centre.Y - pointer.Position.Y) * AimLean : Vector2.Zero;
+        lean += (wanted - lean) * Ease;
+        var place = (new Vector2(camera.Position.X, camera.Position.Y) - HomeCamera) / camera.UnitsPerPixel;
+        return place + lean;
     }
 
     private void TakeIn(Scene scene, FeedbackDirector director)

@@ -3,15 +3,17 @@ namespace Cannonade.Window.Effects;
 using System.Numerics;
 using Cannonade.Engine.Rendering;
 using Cannonade.Feedback;
+using Cannonade.Game.Levels;
 using Raylib_cs;
 
 /// <summary>
-/// A quiet sky behind the play field: two bands of distant hills low down, and a few clouds above
-/// them that drift, each at its own pace. The hills drift slower than the clouds, the farther band
-/// slowest, so the sky has depth. Every colour is the background's own, nudged a little (the hills
-/// towards the scene's hill colour, the clouds towards white), so nothing competes with the game;
-/// the top edge and the middle of the screen stay plain background.
-/// Drawing only; allocates nothing per frame.
+/// A quiet sky behind the play field: the world's distant scenery low down (<see cref="Backdrop"/>:
+/// two bands of hills, or a quarry's cliffs and terraces), and a few clouds above it that drift,
+/// each at its own pace. Every layer moves at its depth: against the view (where the camera stands
+/// and, while the player aims, a little towards the aim), the farther the less, so the sky has
+/// depth. Every colour is the background's own, nudged a little (the scenery towards the scene's
+/// hill colour, the clouds towards white), so nothing competes with the game; the top edge and the
+/// middle of the screen stay plain background. Drawing only; allocates nothing per frame.
 /// </summary>
 internal sealed class SkyBackdrop
 {
@@ -22,11 +24,24 @@ internal sealed class SkyBackdrop
 
     // Far band first. Crest height as a share of the screen's height, how far crests rise above it
     // (in 720ths of the height), their spacing in pixels at 720 high, their drift in pixels a second,
-    // and their share of the hill strength.
-    private static readonly (float Crest, float Rise, float Spacing, float Speed, float Share)[] Hills =
+    // their share of the hill strength, and their depth: how much of the view's movement they follow.
+    private static readonly (float Crest, float Rise, float Spacing, float Speed, float Share, float Depth)[] Hills =
     [
-        (0.68f, 84f, 560f, 1.2f, 0.5f), (0.78f, 64f, 400f, 2.4f, 1f),
+        (0.68f, 84f, 560f, 1.2f, 0.5f, 0.15f), (0.78f, 64f, 400f, 2.4f, 1f, 0.3f),
     ];
+
+    // The quarry's bands, far first: flat-topped cliffs that stand still in the haze, then the cut
+    // terraces of the quarry, banded with the rock's layers.
+    private static readonly (float Crest, float Rise, float Spacing, float Speed, float Share, float Depth)[] Cliffs =
+    [
+        (0.62f, 120f, 700f, 0f, 0.45f, 0.12f), (0.76f, 90f, 460f, 0f, 1f, 0.3f),
+    ];
+
+    private const float CloudDepth = 0.05f;
+
+    // The quarry's rock, a warm brown, and how much more of it than of the meadow's hills shows.
+    private static readonly RgbaColor QuarryRock = new(140, 100, 70, 255);
+    private const float QuarryStrength = 1.5f;
 
     private const float StripPixels = 16f;
 
@@ -37,17 +52,27 @@ internal sealed class SkyBackdrop
 
     /// <summary>
     /// Draws the sky over a screen of <paramref name="size"/> cleared to <paramref name="background"/>,
-    /// with hills as <paramref name="settings"/> says; moves the hills and clouds on by a frame.
+    /// with <paramref name="backdrop"/>'s scenery as <paramref name="settings"/> tones it, seen from <paramref name="view"/> (virtual
+    /// pixels the view has moved right and up); moves the scenery and clouds on by a frame.
     /// </summary>
-    public void Draw(Vector2 size, RgbaColor background, FeedbackSettings settings)
+    public void Draw(Vector2 size, RgbaColor background, FeedbackSettings settings, Backdrop backdrop, Vector2 view)
     {
         frame++;
         var unit = size.Y / 720f;
         if (settings.HillStrength > 0f)
         {
-            foreach (var band in Hills)
+            var quarry = backdrop == Backdrop.Quarry;
+            var tone = quarry ? QuarryRock : settings.HillColor;
+            var strength = settings.HillStrength * (quarry ? QuarryStrength : 1f);
+            foreach (var band in quarry ? Cliffs : Hills)
             {
-                DrawHills(size, unit, Mix(background, settings.HillColor, settings.HillStrength * band.Share), band);
+                var color = Mix(background, tone, strength * band.Share);
+                var shift = new Vector2(-view.X * band.Depth, view.Y * band.Depth) * unit;
+                DrawBand(size, unit, color, band, shift, quarry);
+                if (quarry)
+                {
+                    DrawLayers(size, unit, Mix(background, tone, Math.Min(1f, strength * band.Share * 1.6f)), band, shift);
+                }
             }
         }
 
@@ -57,8 +82,9 @@ internal sealed class SkyBackdrop
         foreach (var (x, y, scale, speed) in Clouds)
         {
             var span = size.X + (240f * unit);
-            var left = ((x * span) + (frame * speed * unit / 60f)) % span - (120f * unit);
-            var centre = new Vector2(left, y * size.Y);
+            var along = (x * span) + (frame * speed * unit / 60f) - (view.X * CloudDepth * unit);
+            var left = (((along % span) + span) % span) - (120f * unit);
+            var centre = new Vector2(left, (y * size.Y) + (view.Y * CloudDepth * unit));
             var r = 34f * scale * unit;
             Raylib.DrawCircleV(centre, r, cloud);
             Raylib.DrawCircleV(centre + new Vector2(r * 0.9f, r * 0.2f), r * 0.8f, cloud);
@@ -67,28 +93,54 @@ internal sealed class SkyBackdrop
         }
     }
 
-    /// <summary>Where the band's ridge is at screen x <paramref name="x"/>, for a band drifted <paramref name="drift"/> pixels to the right.</summary>
-    private static float Ridge(float x, float drift, float unit, (float Crest, float Rise, float Spacing, float Speed, float Share) band)
+    /// <summary>Where the band's ridge is at screen x <paramref name="x"/>, for a band moved <paramref name="drift"/> pixels to the right.</summary>
+    private static float Ridge(float x, float drift, float unit, (float Crest, float Rise, float Spacing, float Speed, float Share, float Depth) band, bool flatTopped)
     {
         // Waves whose lengths do not divide each other: broad crests of uneven height that never line up into a pattern.
         var phase = (x - drift) / (band.Spacing * unit) * MathF.Tau;
         var wave = (0.55f * MathF.Sin(phase)) + (0.3f * MathF.Sin((phase * 0.43f) + 2.1f)) + (0.15f * MathF.Sin((phase * 2.17f) + 0.7f));
+        if (flatTopped)
+        {
+            // Cut rock: the height comes in steps, so the ridge runs flat and drops sheer.
+            wave = MathF.Round(wave * 3f) / 3f;
+        }
+
         return ((band.Crest * 720f) - (band.Rise * (0.5f + (0.5f * wave)))) * unit;
     }
 
-    private void DrawHills(Vector2 size, float unit, Color color, (float Crest, float Rise, float Spacing, float Speed, float Share) band)
+    private float Drift((float Crest, float Rise, float Spacing, float Speed, float Share, float Depth) band, float unit, Vector2 shift) =>
+        (frame * band.Speed * unit / 60f) + shift.X;
+
+    private void DrawBand(Vector2 size, float unit, Color color, (float Crest, float Rise, float Spacing, float Speed, float Share, float Depth) band, Vector2 shift, bool flatTopped)
     {
-        var drift = frame * band.Speed * unit / 60f;
+        var drift = Drift(band, unit, shift);
         var step = StripPixels * unit;
-        var left = new Vector2(0f, Ridge(0f, drift, unit, band));
+        var left = new Vector2(0f, Ridge(0f, drift, unit, band, flatTopped) + shift.Y);
         for (var x = 0f; x < size.X; x += step)
         {
-            var right = new Vector2(x + step, Ridge(x + step, drift, unit, band));
+            var right = new Vector2(x + step, Ridge(x + step, drift, unit, band, flatTopped) + shift.Y);
             left.X = x;
             // Each strip is two triangles down to the bottom edge, wound counter-clockwise on screen as Raylib wants.
             Raylib.DrawTriangle(left, new Vector2(x, size.Y), new Vector2(right.X, size.Y), color);
             Raylib.DrawTriangle(left, new Vector2(right.X, size.Y), right, color);
             left = right;
+        }
+    }
+
+    // The rock's layers: thin darker lines across the face below the ridge, at the band's depth.
+    private void DrawLayers(Vector2 size, float unit, Color color, (float Crest, float Rise, float Spacing, float Speed, float Share, float Depth) band, Vector2 shift)
+    {
+        var drift = Drift(band, unit, shift);
+        var step = StripPixels * unit;
+        var spacing = 22f * unit;
+        for (var x = 0f; x < size.X; x += step)
+        {
+            var ridge = MathF.Min(Ridge(x, drift, unit, band, flatTopped: true), Ridge(x + step, drift, unit, band, flatTopped: true)) + shift.Y;
+            var first = ridge + (8f * unit);
+            for (var y = first; y < ridge + (5f * spacing) && y < size.Y; y += spacing)
+            {
+                Raylib.DrawRectangleV(new Vector2(x, y), new Vector2(step, 2f * unit), color);
+            }
         }
     }
 
