@@ -30,7 +30,7 @@ public class DrawPreparationBenchmarks
     private string? sceneFile;
     private GameSession session = null!;
 
-    [Params("level06.json", "breaking3.json", ThousandBoxes)]
+    [Params("level06.json", "quarry07.json", ThousandBoxes)]
     public string Level { get; set; } = "level06.json";
 
     [GlobalSetup]

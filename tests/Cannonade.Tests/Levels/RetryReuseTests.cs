@@ -182,7 +182,7 @@ public sealed class RetryReuseTests : IDisposable
     [Theory]
     [InlineData("level01.json")]
     [InlineData("level06.json")]
-    [InlineData("breaking1.json")]
+    [InlineData("quarry05.json")]
     public void After_a_retry_every_object_a_component_names_is_of_the_new_load(string level)
     {
         using var session = GameSession.Start(Path.Combine(LevelRun.LevelsFolder, level), new Vector2(1280, 720), logToConsole: false);

@@ -12,7 +12,7 @@ public sealed class PreviewDotLookTests
 {
     [Theory]
     [InlineData("level01.json")]
-    [InlineData("breaking3.json")]
+    [InlineData("quarry07.json")]
     public void Each_shown_dot_fades_by_its_place_for_every_cannon_of_the_level(string level)
     {
         using var session = GameSession.Start(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", level), new Vector2(1280, 720), logToConsole: false);
