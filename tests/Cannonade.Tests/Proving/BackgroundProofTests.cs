@@ -133,11 +133,16 @@ public sealed class BackgroundProofTests : IDisposable
             {
                 released.Wait(cancel);
             }
-            catch (OperationCanceledException)
+            finally
             {
-                Volatile.Write(ref cancelled, true);
-                throw;
+                // Cancelled while held, or before it began to wait: either way this proof is told to stop.
+                if (cancel.IsCancellationRequested)
+                {
+                    Volatile.Write(ref cancelled, true);
+                }
             }
+
+            cancel.ThrowIfCancellationRequested();
 
             progress.CompleteOne();
             progress.CompleteOne();
