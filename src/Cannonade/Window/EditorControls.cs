@@ -19,7 +19,7 @@ using Raylib_cs;
 /// other edit builds the scene again from the text, so what is drawn is what will be saved. The game
 /// never sees the pointer while editing. Main thread only.
 /// </summary>
-internal sealed class EditorControls(LevelEditor editor, GameSession session, EditorOverlay overlay)
+internal sealed partial class EditorControls(LevelEditor editor, GameSession session, EditorOverlay overlay)
 {
     // Pixels a number row is dragged for one step of its value.
     private const float PixelsPerStep = 4f;
@@ -232,99 +232,6 @@ internal sealed class EditorControls(LevelEditor editor, GameSession session, Ed
             EditGesture.Rotate => "turned",
             _ => Status,
         };
-    }
-
-    private void ReadKeys()
-    {
-        var control = Control();
-        if (control && Raylib.IsKeyPressed(KeyboardKey.Z) && !Shift())
-        {
-            editor.Undo();
-            Status = "undone";
-        }
-        else if (control && (Raylib.IsKeyPressed(KeyboardKey.Y) || (Shift() && Raylib.IsKeyPressed(KeyboardKey.Z))))
-        {
-            editor.Redo();
-            Status = "redone";
-        }
-        else if (control && Raylib.IsKeyPressed(KeyboardKey.S))
-        {
-            editor.Document.Save();
-            Status = $"saved {editor.Document.Path}";
-        }
-        else if (control && Raylib.IsKeyPressed(KeyboardKey.C))
-        {
-            editor.Copy();
-            Status = $"copied {editor.Selected.Count}";
-        }
-        else if (control && Raylib.IsKeyPressed(KeyboardKey.V))
-        {
-            editor.Paste();
-            Status = $"pasted {editor.Selected.Count}";
-        }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Delete) || Raylib.IsKeyPressed(KeyboardKey.Backspace))
-        {
-            var count = editor.Selected.Count;
-            editor.Delete();
-            Status = $"deleted {count}";
-        }
-        else if (Raylib.IsKeyPressed(KeyboardKey.G))
-        {
-            editor.Grid = editor.Grid > 0f ? 0f : 0.25f;
-            editor.Snapping.Reach = editor.Grid > 0f ? 0.15f : 0f;
-            Status = editor.Grid > 0f ? "snapping on" : "snapping off";
-        }
-    }
-
-    private void ReadTyping()
-    {
-        for (var character = Raylib.GetCharPressed(); character != 0; character = Raylib.GetCharPressed())
-        {
-            if ((character is >= '0' and <= '9' or '.' or '-' or 'e' or 'E') && Typed.Length < 24)
-            {
-                Typed += (char)character;
-            }
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) && Typed.Length > 0)
-        {
-            Typed = Typed[..^1];
-        }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-        {
-            CommitTyping();
-        }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            TypingRow = -1;
-            Status = "typing cancelled";
-        }
-    }
-
-    private void CommitTyping()
-    {
-        if (TypingRow < 0)
-        {
-            return;
-        }
-
-        var current = Rows;
-        var row = TypingRow < current.Count ? current[TypingRow] : null;
-        TypingRow = -1;
-        if (row is null)
-        {
-            return;
-        }
-
-        if (Inspector.ParseTyped(Typed) is { } value)
-        {
-            editor.SetNumber(row, value);
-            Status = row.Clamp(value) == value ? $"{row.Label} set to {Format(value)}" : $"{row.Label} set to {Format(row.Clamp(value))}, the nearest its range allows";
-        }
-        else
-        {
-            Status = $"'{Typed}' is not a number; {row.Label} kept";
-        }
     }
 
     private void TogglePlay()
