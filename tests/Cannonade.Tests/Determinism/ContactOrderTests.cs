@@ -60,7 +60,7 @@ public sealed class ContactOrderTests : IDisposable
         [
             .. LevelRun.Miss(10), .. LevelRun.Miss(260), .. LevelRun.Miss(510),
             .. LevelRun.Click(780, 560, 400), LevelRun.Ad(790, "watch"), LevelRun.Ad(792, "close"),
-            .. ShiftedBy(866, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level01.jsonl"))),
+            .. ShiftedBy(866, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level01-3star.jsonl"))),
         ];
         var level = Path.Combine(LevelRun.LevelsFolder, "level01.json");
         var first = RunScene(level, frames: 1000, script);

@@ -12,7 +12,7 @@ public sealed class ShakeWindowTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly string Level = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "level03.json");
-    private static readonly string Solution = Path.Combine(AppContext.BaseDirectory, "Levels", "Solutions", "level03.jsonl");
+    private static readonly string Solution = Path.Combine(AppContext.BaseDirectory, "Levels", "Solutions", "level03-3star.jsonl");
     private static readonly (byte R, byte G, byte B) Ground = (0x5c, 0x9e, 0x48);
     private static readonly (byte R, byte G, byte B) HudText = (0x1d, 0x24, 0x33);
 
