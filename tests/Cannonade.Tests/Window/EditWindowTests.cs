@@ -30,11 +30,7 @@ public sealed class EditWindowTests(ITestOutputHelper output) : IDisposable
         CopyFolder(LevelRun.LevelsFolder, levels);
         var level = Path.Combine(levels, "level02.json");
         var original = File.ReadAllLines(level);
-        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
-        // At the top left and the virtual screen's size, so a window pixel is a screen pixel.
-        File.WriteAllText(Path.Combine(data, "saved-data.json"), """
-            {"format": 1, "levels": {}, "settings": {"adsConsentAnswered": true}, "window": {"width": 1280, "height": 720, "x": 0, "y": 0}}
-            """);
+        var data = WindowData();
         var trace = Path.Combine(folder, "trace.jsonl");
         using var host = Process.Start(HostProcess.StartInfo(["--edit", level, "--frames", "100000", "--trace", trace, "--stats", FramesFile, "--data-dir", data]))!;
         var hostOutput = host.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
