@@ -32,7 +32,7 @@ internal sealed class ShotPlay : IFrameHost
     private long pressFrame = -1;
     private int shotsFired;
     private Vector2 pointer;
-    private Score? score;
+    private readonly Score? score;
     private int? breakPointsAtWin;
 
     private ShotPlay(GameSession session, IReadOnlyList<Vector2> aims, CancellationToken cancel)
@@ -46,6 +46,8 @@ internal sealed class ShotPlay : IFrameHost
             {
                 targets.Add(target);
             }
+
+            score ??= sceneObject.GetComponent<Score>();
         }
     }
 
@@ -108,7 +110,6 @@ internal sealed class ShotPlay : IFrameHost
     // The level's score counts the breaks up to the moment the last target goes down; those after it earn nothing.
     private void NoteBreaksAtWin()
     {
-        score ??= session.Scene.Objects.Select(o => o.GetComponent<Score>()).OfType<Score>().FirstOrDefault();
         if (breakPointsAtWin is null && targets.Count > 0 && targets.TrueForAll(t => t.IsDown))
         {
             breakPointsAtWin = score?.BlockPoints ?? 0;
