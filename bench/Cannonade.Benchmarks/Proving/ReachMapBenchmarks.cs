@@ -7,8 +7,9 @@ using Cannonade.Studio.Proving;
 
 /// <summary>
 /// The editor's work after an edit, on the busiest level (level 6): the cannon's reach worked out
-/// again (every aim's free flight) and the level's flags read again. Both run once per edit, on the
-/// window's thread, so they must fit well inside a frame.
+/// again (every aim's free flight, in the background), the copy of the scene those flights start
+/// from and the level's flags read again. The copy and the flags run once per edit on the window's
+/// thread, so they must fit well inside a frame.
 /// </summary>
 [MemoryDiagnoser]
 public class ReachMapBenchmarks
@@ -30,6 +31,9 @@ public class ReachMapBenchmarks
 
     [Benchmark(Description = "reach after an edit")]
     public int Reach() => ReachMap.Strips(session.Scene, Screen).Count;
+
+    [Benchmark(Description = "reach copy on the window's thread")]
+    public int ReachCopy() => ReachScene.Of(session.Scene)?.Walls.Count ?? -1;
 
     [Benchmark(Description = "flags after an edit")]
     public int Flags() => LevelFlags.Find(session.Scene).Count;

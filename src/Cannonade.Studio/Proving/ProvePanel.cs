@@ -14,16 +14,17 @@ using Raylib_cs;
 /// the level's flags at the top left (and each new one in the warnings console), and P to prove
 /// the level in the background (<see cref="BackgroundProof"/>) with a progress bar, then its winning
 /// share and the winning first-shot aims as a green heat map. Reach and flags are worked out again
-/// whenever the document's text changes; nothing is laid out per frame otherwise. Main thread only.
+/// whenever the document's text changes, the reach in the background (<see cref="BackgroundReach"/>),
+/// the last one shown until the new one is done; nothing is laid out per frame otherwise. Main thread only.
 /// </summary>
-internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, SceneDocument document, BackgroundProof proof) : IDisposable
+internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, SceneDocument document, BackgroundProof proof, BackgroundReach reach) : IDisposable
 {
     private const float TextSize = 18f;
     private const float DetailSize = 14f;
     private const float PanelWidth = 430f;
     private const float Margin = 10f;
 
-    private static readonly Color Reach = new(70, 120, 255, 40);
+    private static readonly Color ReachShade = new(70, 120, 255, 40);
     private static readonly Color Winning = new(40, 200, 70, 120);
     private static readonly Color StaleWinning = new(40, 200, 70, 45);
     private static readonly Color Backdrop = new(20, 24, 32, 220);
@@ -34,7 +35,6 @@ internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, Sce
     private readonly HashSet<string> posted = [];
     private readonly List<string> flagLines = [];
     private readonly List<string> wrapped = [];
-    private List<BoxBounds> reach = [];
     private List<BoxBounds> heat = [];
     private List<LevelFlag> flags = [];
     private string? seenText;
@@ -46,6 +46,9 @@ internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, Sce
 
     /// <summary>The level's flags as last worked out, Prove's included.</summary>
     public IReadOnlyList<LevelFlag> Flags => flags;
+
+    /// <summary>The reach overlay behind the panel.</summary>
+    public BackgroundReach Reach => reach;
 
     /// <summary>The proof behind the panel.</summary>
     public BackgroundProof Proof => proof;
@@ -67,8 +70,10 @@ internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, Sce
         if (edited || cannonCame)
         {
             hasCannon = ReachMap.HasCannon(scene);
-            reach = ReachMap.Strips(scene, screenSize);
+            reach.Request(scene, screenSize);
         }
+
+        reach.Poll();
 
         if (prove)
         {
@@ -95,9 +100,10 @@ internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, Sce
     /// <summary>Draws the reach, the heat map, the flags and the Prove panel on a screen of <paramref name="screenSize"/> virtual pixels.</summary>
     public void Draw(Vector2 screenSize)
     {
-        foreach (var strip in reach)
+        var strips = reach.Strips;
+        for (var i = 0; i < strips.Count; i++)
         {
-            canvas.FillRectangle(strip, Reach);
+            canvas.FillRectangle(strips[i], ReachShade);
         }
 
         if (proof.State is ProofState.Proved or ProofState.Stale)
@@ -134,7 +140,11 @@ internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, Sce
     }
 
     /// <inheritdoc />
-    public void Dispose() => proof.Dispose();
+    public void Dispose()
+    {
+        reach.Dispose();
+        proof.Dispose();
+    }
 
     private void Reflag(Scene scene, Vector2 screenSize)
     {

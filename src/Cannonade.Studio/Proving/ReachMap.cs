@@ -1,10 +1,8 @@
 namespace Cannonade.Studio.Proving;
 
 using System.Numerics;
-using Cannonade.Engine.Physics;
 using Cannonade.Engine.Scenes;
 using Cannonade.Game.Cannon;
-using Cannonade.Game.Levels;
 using Cannonade.Studio.GraphView;
 
 /// <summary>
@@ -13,7 +11,8 @@ using Cannonade.Studio.GraphView;
 /// cannon launches (the pointer's offset from the cannon, divided by the ball's mass) and falling
 /// under the level's gravity until it leaves the screen, ends its shot time or meets something that
 /// does not move (the ground, a wall). What a flight would knock over is not followed: the overlay
-/// shows reach, not outcome. Computed when the level changes, not per frame.
+/// shows reach, not outcome. Worked out from a <see cref="ReachScene"/> copy, so off the window's thread
+/// (<see cref="BackgroundReach"/>), when the level changes.
 /// </summary>
 internal static class ReachMap
 {
@@ -42,9 +41,13 @@ internal static class ReachMap
     }
 
     /// <summary>The strips of screen cells the ball can reach in <paramref name="scene"/> on a <paramref name="screenSize"/> screen; none without a live cannon and its ball.</summary>
-    public static List<BoxBounds> Strips(Scene scene, Vector2 screenSize)
+    public static List<BoxBounds> Strips(Scene scene, Vector2 screenSize) => Strips(ReachScene.Of(scene), screenSize, CancellationToken.None);
+
+    /// <summary>The strips of screen cells the ball can reach from <paramref name="scene"/>'s copy; <paramref name="cancel"/> is looked at once per aim.</summary>
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled.</exception>
+    public static List<BoxBounds> Strips(ReachScene? scene, Vector2 screenSize, CancellationToken cancel)
     {
-        var reached = Cells(scene, screenSize, out var columns);
+        var reached = Cells(scene, screenSize, cancel, out var columns);
         List<Vector2> centres = [];
         List<bool> marked = [];
         for (var i = 0; i < reached.Length; i++)
@@ -57,34 +60,31 @@ internal static class ReachMap
     }
 
     /// <summary>The reach as one flag per <see cref="CellSize"/> cell, row by row, <paramref name="columns"/> to a row.</summary>
-    public static bool[] Cells(Scene scene, Vector2 screenSize, out int columns)
+    public static bool[] Cells(Scene scene, Vector2 screenSize, out int columns) => Cells(ReachScene.Of(scene), screenSize, CancellationToken.None, out columns);
+
+    private static bool[] Cells(ReachScene? scene, Vector2 screenSize, CancellationToken cancel, out int columns)
     {
         columns = (int)MathF.Ceiling(screenSize.X / CellSize);
         var rows = (int)MathF.Ceiling(screenSize.Y / CellSize);
         var reached = new bool[columns * rows];
-        var cannon = scene.Objects.FirstOrDefault(o => !o.IsTemplate && !o.IsDestroyed && o.GetComponent<CannonScript>() is not null);
-        if (cannon?.GetComponent<CannonScript>()?.BallPrefb is not { } ball || ball.GetComponent<RigidBody>() is not { } body)
+        if (scene is null)
         {
             return reached;
         }
 
-        var radius = ball.GetComponent<SphereCollider>()?.Radius ?? 0f;
-        var walls = Walls(scene, radius);
-        var camera = scene.MainCamera;
-        var gravity = new Vector2(scene.Physics.Gravity.X, scene.Physics.Gravity.Y);
-        var seconds = scene.Objects.Select(o => o.GetComponent<Level>()).OfType<Level>().FirstOrDefault()?.ShotSeconds ?? 10f;
-        var start = new Vector2(cannon.Position.X, cannon.Position.Y);
+        var camera = scene.Camera;
         foreach (var aim in AimableScreen.Aims(screenSize, AimGrid))
         {
+            cancel.ThrowIfCancellationRequested();
             var pointer = camera.ScreenToWorld(new Vector3(aim, 0f));
-            var velocity = (new Vector2(pointer.X, pointer.Y) - start) / body.Mass;
-            var position = start;
-            for (var time = 0f; time < seconds; time += Step)
+            var velocity = (new Vector2(pointer.X, pointer.Y) - scene.Cannon) / scene.BallMass;
+            var position = scene.Cannon;
+            for (var time = 0f; time < scene.ShotSeconds; time += Step)
             {
-                velocity += gravity * Step;
+                velocity += scene.Gravity * Step;
                 position += velocity * Step;
                 var screen = camera.WorldToScreen(new Vector3(position, CannonScript.BallPlaneZ));
-                if (screen.X < 0 || screen.X >= screenSize.X || screen.Y >= screenSize.Y || Hits(walls, position))
+                if (screen.X < 0 || screen.X >= screenSize.X || screen.Y >= screenSize.Y || Hits(scene.Walls, position))
                 {
                     break;
                 }
@@ -100,37 +100,11 @@ internal static class ReachMap
         return reached;
     }
 
-    // The boxes of solids with no body of their own, grown by the ball's radius: a flight ends where it touches one.
-    private static List<(Vector2 Low, Vector2 High)> Walls(Scene scene, float radius)
+    private static bool Hits(IReadOnlyList<(Vector2 Low, Vector2 High)> walls, Vector2 position)
     {
-        List<(Vector2 Low, Vector2 High)> walls = [];
-        foreach (var sceneObject in scene.Objects)
+        for (var i = 0; i < walls.Count; i++)
         {
-            if (sceneObject.IsTemplate || sceneObject.IsDestroyed || !sceneObject.IsActive || sceneObject.GetComponent<RigidBody>() is not null
-                || sceneObject.GetComponent<BoxCollider>() is not { IsTrigger: false } box)
-            {
-                continue;
-            }
-
-            var half = box.Size / 2f;
-            if (sceneObject.Position.Z - half.Z > CannonScript.BallPlaneZ || sceneObject.Position.Z + half.Z < CannonScript.BallPlaneZ)
-            {
-                continue;
-            }
-
-            var upright = LevelFlags.Turned(half, sceneObject.Rotation.Z);
-            var turned = new Vector2(upright.X + radius, upright.Y + radius);
-            var centre = new Vector2(sceneObject.Position.X, sceneObject.Position.Y);
-            walls.Add((centre - turned, centre + turned));
-        }
-
-        return walls;
-    }
-
-    private static bool Hits(List<(Vector2 Low, Vector2 High)> walls, Vector2 position)
-    {
-        foreach (var (low, high) in walls)
-        {
+            var (low, high) = walls[i];
             if (position.X >= low.X && position.X <= high.X && position.Y >= low.Y && position.Y <= high.Y)
             {
                 return true;
