@@ -13,7 +13,9 @@ using Cannonade.Graphs.Units;
 /// read from each value input, and the last failure of each unit. Fed by the flows it watches;
 /// read by <see cref="GraphPainter"/>. Set as the runtime's <see cref="GraphRuntime.FlowObserver"/>
 /// while the view is open, it sees every flow step; failures it is told of at all times
-/// (<see cref="GraphRuntime.FlowFailed"/>), and keeps until <see cref="ClearFailures"/>. Main thread.
+/// (<see cref="GraphRuntime.FlowFailed"/>), and keeps until <see cref="ClearFailures"/> or a load
+/// of another scene (<see cref="Loaded"/>): a failure is kept by its object's id and its unit, so
+/// a Retry, whose graphs are the same compiled units on new objects, still shows it. Main thread.
 /// </summary>
 internal sealed class GraphActivity(GameClock clock) : IFlowObserver
 {
@@ -26,6 +28,8 @@ internal sealed class GraphActivity(GameClock clock) : IFlowObserver
     private const int LongestValue = 28;
 
     private readonly Dictionary<GraphInstance, Dictionary<string, UnitActivity>> graphs = [];
+    private readonly Dictionary<(string Owner, Unit Unit), string> failures = [];
+    private string? failuresScene;
 
     /// <summary>A flow entered the unit <paramref name="unitId"/> of <paramref name="graph"/> (now, in game time).</summary>
     public void Entered(GraphInstance graph, string unitId) => Find(graph, unitId).EnteredAt = clock.Time;
@@ -58,9 +62,9 @@ internal sealed class GraphActivity(GameClock clock) : IFlowObserver
     /// </summary>
     public void Failed(GraphInstance graph, string? unitId, string message)
     {
-        if (unitId is not null)
+        if (unitId is not null && graph.Definition.FindUnit(unitId) is { } unit)
         {
-            Find(graph, unitId).Failure = GraphLayout.Shorten(Cause(message), LongestFailure);
+            failures[(graph.Owner.Id, unit)] = GraphLayout.Shorten(Cause(message), LongestFailure);
         }
     }
 
@@ -79,26 +83,61 @@ internal sealed class GraphActivity(GameClock clock) : IFlowObserver
 
     void IFlowObserver.FlowFailed(GraphInstance graph, Unit? unit, string message) => Failed(graph, unit?.Id, message);
 
-    /// <summary>Forgets every graph (a new scene).</summary>
-    public void Clear() => graphs.Clear();
-
-    /// <summary>Clears the kept failure of every unit; glows and values stay.</summary>
-    public void ClearFailures()
+    /// <summary>
+    /// <paramref name="scene"/> has loaded again: the glows and values of the last load's graphs go.
+    /// Kept failures stay when it is the same scene file (a Retry, a reload), but only those of units
+    /// the new load still runs: a graph file that changed is compiled again, into new units, and its
+    /// old failures go with it. A load of another scene drops them all.
+    /// </summary>
+    public void Loaded(Scene scene)
     {
-        foreach (var units in graphs.Values)
+        graphs.Clear();
+        var path = scene.Path is null ? null : Path.GetFullPath(scene.Path);
+        if (!string.Equals(path, failuresScene, StringComparison.Ordinal))
         {
-            foreach (var activity in units.Values)
+            failuresScene = path;
+            failures.Clear();
+            return;
+        }
+
+        if (failures.Count == 0)
+        {
+            return;
+        }
+
+        var running = new HashSet<Unit>();
+        foreach (var sceneObject in scene.Objects)
+        {
+            foreach (var component in sceneObject.Components)
             {
-                activity.Failure = null;
+                if (component is GraphComponent { Graph: { } graph })
+                {
+                    running.UnionWith(graph.Units);
+                }
             }
+        }
+
+        foreach (var key in failures.Keys.Where(key => !running.Contains(key.Unit)).ToList())
+        {
+            failures.Remove(key);
         }
     }
 
-    /// <summary>Whether any unit has a kept failure.</summary>
-    public bool HasFailures => graphs.Values.Any(units => units.Values.Any(activity => activity.Failure is not null));
+    /// <summary>Clears the kept failure of every unit; glows and values stay.</summary>
+    public void ClearFailures() => failures.Clear();
 
-    /// <summary>Drops what is known of <paramref name="graph"/> (it stopped).</summary>
-    public void Forget(GraphInstance graph) => graphs.Remove(graph);
+    /// <summary>Whether any unit has a kept failure.</summary>
+    public bool HasFailures => failures.Count > 0;
+
+    /// <summary>Drops what is known of <paramref name="graph"/> (it stopped), its failures too.</summary>
+    public void Forget(GraphInstance graph)
+    {
+        graphs.Remove(graph);
+        foreach (var unit in graph.Definition.Units)
+        {
+            failures.Remove((graph.Owner.Id, unit));
+        }
+    }
 
     /// <summary>How brightly <paramref name="unit"/> of <paramref name="graph"/> glows now: 1 just entered, fading to 0.</summary>
     public float Glow(GraphInstance graph, Unit unit)
@@ -112,7 +151,7 @@ internal sealed class GraphActivity(GameClock clock) : IFlowObserver
     }
 
     /// <summary>The cause of the last failure of <paramref name="unit"/>, as shown, or null.</summary>
-    public string? Failure(GraphInstance graph, Unit unit) => Peek(graph, unit)?.Failure;
+    public string? Failure(GraphInstance graph, Unit unit) => failures.GetValueOrDefault((graph.Owner.Id, unit));
 
     /// <summary>The last value read from the value input <paramref name="portKey"/> of <paramref name="unit"/>, or null.</summary>
     public string? LastValue(GraphInstance graph, Unit unit, string portKey) =>
@@ -165,8 +204,6 @@ internal sealed class GraphActivity(GameClock clock) : IFlowObserver
     private sealed class UnitActivity
     {
         public double? EnteredAt { get; set; }
-
-        public string? Failure { get; set; }
 
         public Dictionary<string, ReadValue> Values { get; } = new(StringComparer.Ordinal);
     }

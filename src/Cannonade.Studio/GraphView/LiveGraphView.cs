@@ -16,7 +16,8 @@ using Raylib_cs;
 /// they do lit up: while it is open it watches every flow (<see cref="GraphActivity"/>), so a unit
 /// glows as a flow enters it and value inputs show their last value. A failed unit turns red with
 /// the cause of its error, open or not when it failed, and stays red until Backspace clears the
-/// kept failures. Pans with a drag (any
+/// kept failures, or another scene loads: a Retry or a reload of the same level keeps them, but for
+/// a graph file that changed (see <see cref="GraphActivity.Loaded"/>). Pans with a drag (any
 /// button) or the arrow keys, zooms with the wheel or +/-. It only reads the scene; a press that starts over the panel is the view's (see
 /// <see cref="GraphViewPointer"/>), and a scripted pointer always goes to the game. Layouts are kept
 /// per graph definition until the next scene load. Nothing is allocated per frame while it is closed.
@@ -58,6 +59,7 @@ internal sealed partial class LiveGraphView : IDisposable
     private SceneObject? hovered;
     private SceneObject? shown;
     private int loadCount = -1;
+    private int failuresLoad = -1;
     private PanelSide side = PanelSide.Right;
     private bool panning;
     private Vector2 panFrom;
@@ -73,7 +75,13 @@ internal sealed partial class LiveGraphView : IDisposable
         this.canvas = canvas;
         activity = new GraphActivity(scene.Clock);
         // Failures are kept whether the view is open or not; they are rare, so watching them costs nothing per flow.
-        graphs.FlowFailed = (graph, unit, line) => activity.Failed(graph, unit?.Id, line);
+        graphs.FlowFailed = (graph, unit, line) =>
+        {
+            // A failure in a load's first frames belongs to that load, even before the next frame's keys are read.
+            FollowLoads();
+            activity.Failed(graph, unit?.Id, line);
+        };
+        FollowLoads();
         titles = new UnitTitles(graphs.Units);
         if (openOn is not null)
         {
@@ -94,6 +102,7 @@ internal sealed partial class LiveGraphView : IDisposable
     /// <summary>Reads the view's keys; call once per frame, scripted or not.</summary>
     public void ReadKeys(Vector2 screen)
     {
+        FollowLoads();
         if (Raylib.IsKeyPressed(ToggleKey))
         {
             if (IsOpen)
@@ -243,6 +252,16 @@ internal sealed partial class LiveGraphView : IDisposable
         graphs.FlowFailed = null;
     }
 
+    /// <summary>Tells the activity of each new load, open or closed, so the failures it keeps are those of this level.</summary>
+    public void FollowLoads()
+    {
+        if (scene.LoadCount != failuresLoad)
+        {
+            failuresLoad = scene.LoadCount;
+            activity.Loaded(scene);
+        }
+    }
+
     private static float ListTop(BoxBounds panel, int row) => panel.Y + HeaderHeight + (row * ListRowHeight);
 
     private void Open()
@@ -267,7 +286,7 @@ internal sealed partial class LiveGraphView : IDisposable
             loadCount = scene.LoadCount;
             layouts.Clear();
             entries.Clear();
-            activity.Clear();
+            FollowLoads();
             shown = null;
             side = SideAwayFromTargets(scene, screen);
         }
