@@ -49,7 +49,7 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
                 return keptInline;
             }
 
-            var name = $"{Path.GetFileName(context.File)} {context.JsonPath}";
+            var name = $"{Path.GetFileName(context.File)} {InlinePlace(context)}";
             var inlineContext = new GraphLoadContext(new StrictJson(context.File), context, runtime.Components);
             var read = ReadGraph(value, context.JsonPath, name, inlineContext);
             kept.Remember(inline, sceneStamp, read, inlineContext, runtime.CompilesFlows);
@@ -117,6 +117,23 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
         }
 
         return stamp;
+    }
+
+    // Where an inline graph sits, by its object's id as errors name places (objects['bonus'].components[Graph].graph),
+    // so a warning stays right when entries move; a later Graph of the same object is Graph#2. The components
+    // before this one are on the object already; anywhere else keeps the JSON path.
+    private static string InlinePlace(SceneValueContext context)
+    {
+        const string Field = ".fields.graph";
+        var key = context.Owner.IsTemplate ? "templates" : "objects";
+        if (!context.JsonPath.StartsWith($"$.{key}[", StringComparison.Ordinal) || !context.JsonPath.EndsWith(Field, StringComparison.Ordinal)
+            || context.Owner.Id.Length == 0 || context.Owner.Id.Any(character => char.IsControl(character) || character is '\'' or '[' or ']'))
+        {
+            return context.JsonPath;
+        }
+
+        var ordinal = 1 + context.Owner.Components.Count(component => component is GraphComponent);
+        return $"{key}['{context.Owner.Id}'].components[{(ordinal == 1 ? "Graph" : $"Graph#{ordinal}")}].graph";
     }
 
     private GraphDefinition ReadGraph(JsonElement root, string path, string name, GraphLoadContext context)

@@ -34,7 +34,7 @@ public sealed class FailureIsolationTests : IDisposable
         world.RunFrames(3);
 
         var error = Assert.Single(world.Log.Errors);
-        Assert.Contains("level.scene.json $.objects[0].components[0].fields.graph", error, StringComparison.Ordinal);
+        Assert.Contains("level.scene.json objects['rules'].components[Graph].graph", error, StringComparison.Ordinal);
         Assert.Contains("object 'rules'", error, StringComparison.Ordinal);
         Assert.Contains("unit 'broken' (ReadDouble) at port 'value'", error, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error);

@@ -73,6 +73,71 @@ public sealed class WarningsConsoleTests : IDisposable
         Assert.Equal([("warning: first", false), ("error: second", true)], playing.ShownLines);
     }
 
+    [Theory]
+    // Each kind made in a copy of a shipped level (level 1, its rules graph shared with every level), and the level as shipped.
+    [InlineData("misspelt event", """
+        warning: custom event 'Target Dwon' is raised by target (Target) but no graph of the scene listens for it; check the spelling of the listener's or the raise's name
+        warning: custom event 'Target Down' is listened for by graph rules/level.graph.json, unit targetDown but nothing in the scene raises it; check the spelling of the listener's or the raise's name
+        """)]
+    [InlineData("listener nothing raises", """
+        warning: custom event 'Bonus Round' is listened for by graph level01.json objects['bonus'].components[Graph].graph, unit bonus but nothing in the scene raises it; check the spelling of the listener's or the raise's name
+        """)]
+    [InlineData("no targets", """
+        warning: custom event 'Target Down' is listened for by graph rules/level.graph.json, unit targetDown but the scene has no Target, which raises it; add an object with a Target component
+        """)]
+    [InlineData("as shipped", "No warnings.")]
+    public void A_shipped_level_made_to_show_each_kind_shows_it_in_the_console_with_its_hint(string kind, string expected)
+    {
+        var levels = Path.Combine(folder, "levels");
+        CopyFolder(Cannonade.Tests.Levels.LevelRun.LevelsFolder, levels);
+        var level = Path.Combine(levels, "level01.json");
+        const string Target = "{\"type\": \"Target\", \"fields\": {\"ball\": \"ball\", \"level\": \"rules\"}}";
+        var text = File.ReadAllText(level);
+        Assert.Contains(Target, text, StringComparison.Ordinal);
+        var lines = text.Split('\n').ToList();
+        switch (kind)
+        {
+            case "misspelt event":
+                text = text.Replace(Target, Target.Replace("\"level\": \"rules\"", "\"level\": \"rules\", \"downEvent\": \"Target Dwon\"", StringComparison.Ordinal), StringComparison.Ordinal);
+                break;
+            case "listener nothing raises":
+                var rules = lines.FindIndex(line => line.Contains("\"id\": \"rules\"", StringComparison.Ordinal));
+                lines.Insert(rules + 1, """    {"id": "bonus", "components": [{"type": "Graph", "fields": {"graph": {"format": 1, "units": [{"id": "bonus", "type": "CustomEvent", "name": "Bonus Round"}], "connections": []}}}]},""");
+                text = string.Join('\n', lines);
+                break;
+            case "no targets":
+                lines.RemoveAll(line => line.Contains(Target, StringComparison.Ordinal));
+                // The line before the target's loses its comma, as the last entry of the list.
+                var last = lines.FindLastIndex(line => line.TrimStart().StartsWith("{\"id\"", StringComparison.Ordinal));
+                lines[last] = lines[last].TrimEnd().TrimEnd(',');
+                text = string.Join('\n', lines);
+                break;
+        }
+
+        File.WriteAllText(level, text);
+        using var session = GameSession.Start(level, new Vector2(1280, 720), logToConsole: false);
+        new HeadlessRunner(session, InputScript.Parse([], "script", new Vector2(640, 360)), trace: null).Run(3);
+        var console = new WarningsConsole(new MeasuringCanvas(), session.Warnings, opensOnNewWarning: false);
+        console.Toggle();
+        console.Draw(new Vector2(100_000, 720));
+
+        Assert.Equal(expected.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), console.ShownLines.Select(line => line.Text));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (var inner in Directory.GetDirectories(from))
+        {
+            CopyFolder(inner, Path.Combine(to, Path.GetFileName(inner)));
+        }
+    }
+
     private GameSession Run()
     {
         var scene = Path.Combine(folder, "scene.json");
