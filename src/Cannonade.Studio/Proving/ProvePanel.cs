@@ -13,11 +13,12 @@ using Raylib_cs;
 /// Proof while editing, over the editor's scene: the cannon's reach shaded (<see cref="ReachMap"/>),
 /// the level's flags at the top left (and each new one in the warnings console), and P to prove
 /// the level in the background (<see cref="BackgroundProof"/>) with a progress bar, then its winning
-/// share and the winning first-shot aims as a green heat map. Reach and flags are worked out again
-/// whenever the document's text changes, the reach in the background (<see cref="BackgroundReach"/>),
-/// the last one shown until the new one is done; nothing is laid out per frame otherwise. Main thread only.
+/// share and the winning first-shot aims as a green heat map (its lines also in the log). Reach and
+/// flags are worked out again whenever the document's text changes, the reach in the background
+/// (<see cref="BackgroundReach"/>), the last one shown until the new one is done; nothing is laid out
+/// per frame otherwise. Main thread only.
 /// </summary>
-internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, SceneDocument document, BackgroundProof proof, BackgroundReach reach) : IDisposable
+internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, ILogger log, SceneDocument document, BackgroundProof proof, BackgroundReach reach) : IDisposable
 {
     private const float TextSize = 18f;
     private const float DetailSize = 14f;
@@ -87,6 +88,8 @@ internal sealed class ProvePanel(IGraphCanvas canvas, LoadWarnings warnings, Sce
             details.Clear();
             details.Add(outcome.Rate());
             details.Add(proof.KeptScripts.Count == 0 ? proof.Problem ?? "no winning script to keep" : $"kept in {Relative(Path.GetDirectoryName(proof.KeptScripts[0]) ?? ".")}: {string.Join(", ", proof.KeptScripts.Select(Path.GetFileName))}");
+            // The panel's lines once in the log too, a record of each proof beside the level's other messages.
+            log.LogInformation("{Level} proved: {Summary}; {Rate}; {Kept}", Relative(document.Path), outcome.Summary(), details[0], details[1]);
         }
 
         if (edited || cannonCame || prove || finished)

@@ -311,7 +311,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     {
         var edited = new LevelEditor(SceneDocument.Open(path), new Inspector(session.Components));
         editor = new EditorControls(edited, session, editorOverlay);
-        prove = new ProvePanel(canvas, session.Warnings, edited.Document, new BackgroundProof(new LevelProof(new PlayRunner(), session.Scene.MainCamera.ScreenSize), edited.Document.Path), new BackgroundReach(TaskScheduler.Default));
+        prove = new ProvePanel(canvas, session.Warnings, session.Scene.Log, edited.Document, new BackgroundProof(new LevelProof(new PlayRunner(), session.Scene.MainCamera.ScreenSize), edited.Document.Path), new BackgroundReach(TaskScheduler.Default));
     }
 
     private static bool HasDisplay() =>

@@ -73,7 +73,7 @@ public sealed class BackgroundProofTests : IDisposable
         var warnings = new LoadWarnings();
         using var proof = new StandInProof(winning: false);
         var document = SceneDocument.FromText(Path.Combine(folder, "level03.json"), File.ReadAllText(level));
-        using var panel = new ProvePanel(new MeasuringCanvas(), warnings, document, new BackgroundProof(proof, document.Path), new BackgroundReach(TaskScheduler.Default));
+        using var panel = new ProvePanel(new MeasuringCanvas(), warnings, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, document, new BackgroundProof(proof, document.Path), new BackgroundReach(TaskScheduler.Default));
 
         panel.Update(session.Scene, new Vector2(1280, 720), prove: true);
         Assert.Empty(panel.Flags);

@@ -28,7 +28,7 @@ public sealed class BackgroundReachTests
         var document = SceneDocument.FromText(level, File.ReadAllText(level));
         var flights = new HeldScheduler();
         using var proof = new BackgroundProof(new NoProof(), level);
-        using var panel = new ProvePanel(new MeasuringCanvas(), new LoadWarnings(), document, proof, new BackgroundReach(flights));
+        using var panel = new ProvePanel(new MeasuringCanvas(), new LoadWarnings(), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, document, proof, new BackgroundReach(flights));
         var ground = session.Scene.Find("ground")!;
 
         panel.Update(session.Scene, Screen, prove: false);

@@ -10,7 +10,7 @@ using Cannonade.Tests.Levels;
 /// the file back as it was.
 /// </summary>
 [Collection(nameof(DesktopPointer))]
-public sealed class EditWindowTests(ITestOutputHelper output) : IDisposable
+public sealed partial class EditWindowTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
