@@ -7,8 +7,9 @@ using Cannonade.Tests.Hosting;
 /// A knock that leaves the target standing, as the window draws it. On the Glass wall a low shot
 /// breaks the glass and rolls on into the target's left side: too light to down it, the knock turns
 /// it right about its far bottom edge, it rocks back past upright to the left and settles upright,
-/// never down. Without the knock's turn the blow alone tilts it about half as far and it never rocks back. Each row draws
-/// a few frames at the end of the scripted run and reads the lean of the target's red body.
+/// never down. Without the knock's turn the blow alone tilts it about half as far and it never rocks
+/// back. Each row draws a few frames at the end of the scripted run and reads the lean of the
+/// target's red body.
 /// </summary>
 public sealed class WobbleWindowTests(ITestOutputHelper output) : IDisposable
 {
