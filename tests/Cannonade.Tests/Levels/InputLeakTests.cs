@@ -28,6 +28,11 @@ public sealed class InputLeakTests
         Assert.Equal(levelStarted, start.Parameters.GetProperty("level").GetInt32());
         Assert.InRange(start.Frame, 301, 305);
         Assert.DoesNotContain(trace.CustomEvents, e => e.Name == "Shot Fired" && e.Frame > 300);
+        var balls = trace.Lines.Where(line => line.GetProperty("frame").GetInt32() > 300)
+            .SelectMany(line => line.GetProperty("objects").EnumerateArray().Select(o => (Frame: line.GetProperty("frame").GetInt32(), Template: o.GetProperty("template").GetString())))
+            .Where(o => o.Template == "ball")
+            .Select(o => o.Frame);
+        Assert.True(!balls.Any(), $"a ball is made in the new level at frame {balls.FirstOrDefault()}");
     }
 
     /// <summary>
@@ -52,8 +57,8 @@ public sealed class InputLeakTests
         Assert.False(trace.ActiveAtEnd("pausePanel"), what);
         Assert.DoesNotContain(trace.Analytics, a => a.Name != "level_start");
         Assert.DoesNotContain(trace.CustomEvents, e => e.Name is "Shot Fired" or "Menu");
-        Assert.Equal(2, trace.CopiesOf("cannon").Count());
         Assert.False(AnyDotShows(trace, 100), $"{what}: the cannon still aims after the resume");
+        Assert.Equal(2, trace.CopiesOf("cannon").Count());
         Assert.True(trace.ActiveAtEnd("shotIcon3"), $"{what}: the cancelled aim spent a shot");
     }
 

@@ -1,6 +1,8 @@
 namespace Cannonade.Tests.Levels;
 
 using System.Numerics;
+using Cannonade.Engine.Physics;
+using Cannonade.Engine.Scenes;
 using Cannonade.Game.Levels;
 using Cannonade.Session;
 
@@ -23,5 +25,28 @@ public sealed class LevelLintTests
         var targets = session.Scene.Objects.Select(o => (o.Id, Target: o.GetComponent<Target>())).Where(t => t.Target is not null).ToList();
         Assert.NotEmpty(targets);
         Assert.All(targets, t => Assert.False(t.Target!.IsDown, $"{scene}: target '{t.Id}' goes down with no shot fired; put it on something"));
+    }
+
+    [Fact]
+    public void Three_Ledges_holds_one_target_on_each_of_three_ledges()
+    {
+        var level = SolutionFiles.Catalogue().Levels.Single(l => l.Name == "Three Ledges");
+        using var session = GameSession.Start(Path.Combine(LevelRun.LevelsFolder, level.File), new Vector2(1280, 720), logToConsole: false, feedback: false);
+        session.Loop.RunFrames(60);
+
+        var objects = session.Scene.Objects;
+        var ledges = objects.Where(o => o.GetComponent<Target>() is not null).Select(target => SupportOf(target, objects)).ToList();
+        Assert.Equal(3, ledges.Count);
+        Assert.All(ledges, ledge => Assert.True(ledge is not null && ledge.Id != "ground", $"{level.File}: a target stands on {ledge?.Id ?? "nothing"}, not on a ledge"));
+        Assert.Equal(3, ledges.Distinct().Count());
+    }
+
+    // The solid whose top meets the target's bottom, under the target's middle.
+    private static SceneObject? SupportOf(SceneObject target, IReadOnlyList<SceneObject> objects)
+    {
+        var bottom = target.Position.Y - (target.GetComponent<BoxCollider>()!.Size.Y / 2);
+        return objects.FirstOrDefault(o => !ReferenceEquals(o, target) && o.GetComponent<BoxCollider>() is { IsTrigger: false } box
+            && MathF.Abs(o.Position.Y + (box.Size.Y / 2) - bottom) < 0.1f
+            && MathF.Abs(o.Position.X - target.Position.X) < box.Size.X / 2);
     }
 }

@@ -71,6 +71,23 @@ public sealed class LevelShotsTests
         Assert.False(trace.ActiveAtEnd("revivePanel"));
     }
 
+    // The spent cannon stands through the second before the next one comes, and under whichever panel ends the shots.
+    [Theory]
+    [InlineData(false, "revivePanel")]
+    [InlineData(true, "failedPanel")]
+    public void A_cannon_is_shown_in_every_frame_between_the_shots_and_under_the_panel_that_ends_them(bool noRewardedAd, string panel)
+    {
+        var trace = Run(Level, noRewardedAd ? 1300 : 1000, ThreeMisses, noRewardedAd ? NoRewardedFill : null);
+
+        Assert.True(trace.ActiveAtEnd(panel));
+        var bare = trace.Lines
+            .Where(line => !line.GetProperty("objects").EnumerateArray().Any(o => o.GetProperty("template").GetString() == "cannon"
+                && o.GetProperty("active").GetBoolean() && o.GetProperty("renderer").ValueKind == System.Text.Json.JsonValueKind.True))
+            .Select(line => line.GetProperty("frame").GetInt32())
+            .ToList();
+        Assert.True(bare.Count == 0, $"no cannon shows in {bare.Count} frames, from frame {bare.FirstOrDefault()} to {bare.LastOrDefault()}");
+    }
+
     [Fact]
     public void With_a_loaded_ad_the_last_miss_brings_the_offer_and_no_failure()
     {
