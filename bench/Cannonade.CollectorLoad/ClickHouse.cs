@@ -19,7 +19,9 @@ internal sealed class ClickHouse : IDisposable
 
     public Uri HttpUrl { get; }
 
-    public static ClickHouse Start(string folder)
+    /// <param name="folder">The server's own folder.</param>
+    /// <param name="logQueries">Whether every query is noted in <c>system.query_log</c> (see <see cref="QueryKinds"/>).</param>
+    public static ClickHouse Start(string folder, bool logQueries = false)
     {
         Directory.CreateDirectory(folder);
         var http = CollectorProcess.FreePort();
@@ -35,12 +37,21 @@ internal sealed class ClickHouse : IDisposable
               <tmp_path>{folder}/tmp/</tmp_path>
               <user_files_path>{folder}/user_files/</user_files_path>
               <format_schema_path>{folder}/format_schemas/</format_schema_path>
-              <users_config>/etc/clickhouse-server/users.xml</users_config>
+              <users_config>{(logQueries ? $"{folder}/users.xml" : "/etc/clickhouse-server/users.xml")}</users_config>
+              <query_log><database>system</database><table>query_log</table><flush_interval_milliseconds>500</flush_interval_milliseconds></query_log>
               <default_profile>default</default_profile>
               <default_database>default</default_database>
               <mark_cache_size>1073741824</mark_cache_size>
             </yandex>
             """);
+        if (logQueries)
+        {
+            // Debian's users file, with the default profile logging every query.
+            var users = File.ReadAllText("/etc/clickhouse-server/users.xml");
+            var profile = users.IndexOf("<default>", StringComparison.Ordinal) + "<default>".Length;
+            File.WriteAllText(Path.Combine(folder, "users.xml"), users.Insert(profile, "<log_queries>1</log_queries>"));
+        }
+
         var start = new ProcessStartInfo("clickhouse-server") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
         start.ArgumentList.Add($"--config-file={folder}/config.xml");
         var process = Process.Start(start)!;
@@ -73,6 +84,22 @@ internal sealed class ClickHouse : IDisposable
     }
 
     public long Count(string sql) => long.Parse(Query(sql), CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Each kind of query on the collector's tables since the server started (warm-up included):
+    /// how many, their mean and p99 time on the server, and the rows they read and wrote. Needs
+    /// the server started with query logging.
+    /// </summary>
+    public string QueryKinds()
+    {
+        Query("SYSTEM FLUSH LOGS");
+        return Query("""
+            SELECT substring(query, 1, 48) AS kind, count() AS queries, round(avg(query_duration_ms), 1) AS mean_ms,
+                round(quantile(0.99)(query_duration_ms)) AS p99_ms, round(avg(read_rows)) AS mean_rows_read, sum(written_rows) AS rows_written
+            FROM system.query_log WHERE type = 2 AND query LIKE '%cannonade.%' GROUP BY kind ORDER BY queries DESC
+            FORMAT PrettyCompactNoEscapes
+            """);
+    }
 
     /// <summary>Writes <paramref name="rows"/> (JSONEachRow) to <paramref name="file"/> and makes the anchor's table, like the collector's.</summary>
     public void PrepareBulkInsert(IReadOnlyList<string> rows, string file)

@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Cannonade.CollectorLoad;
 
-/// <summary>The load's size, from the command line.</summary>
-internal sealed record LoadOptions(string Storage, int Clients, int Records, int Batch, int Collectors, TimeSpan Timeout)
+/// <summary>The load's size, from the command line; with <c>--query-log</c> ClickHouse notes every query, for a table of each kind's count, time and rows after the run.</summary>
+internal sealed record LoadOptions(string Storage, int Clients, int Records, int Batch, int Collectors, TimeSpan Timeout, bool QueryLog = false)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -31,7 +31,8 @@ internal sealed record LoadOptions(string Storage, int Clients, int Records, int
             Number("--records", 200, 10_000),
             Number("--batch", 50, 500),
             Number("--collectors", 2, 8),
-            TimeSpan.FromSeconds(Number("--timeout", 300, 1800)));
+            TimeSpan.FromSeconds(Number("--timeout", 300, 1800)),
+            args.Contains("--query-log"));
     }
 
     /// <summary>The repository's root: the nearest folder above this program holding Cannonade.slnx.</summary>

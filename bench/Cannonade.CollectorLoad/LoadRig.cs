@@ -31,7 +31,7 @@ internal sealed class LoadRig : IDisposable
         var root = LoadOptions.RepositoryRoot();
         var work = Directory.CreateTempSubdirectory("cannonade-load-");
         var collectors = new List<CollectorProcess>();
-        var rig = new LoadRig(work, options.Storage == "clickhouse" ? ClickHouse.Start(Path.Combine(work.FullName, "clickhouse")) : null, collectors);
+        var rig = new LoadRig(work, options.Storage == "clickhouse" ? ClickHouse.Start(Path.Combine(work.FullName, "clickhouse"), options.QueryLog) : null, collectors);
         try
         {
             var count = rig.ClickHouse is null ? 1 : options.Collectors;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using Cannonade.Collector.Configuration;
 using Cannonade.Collector.Keys;
@@ -50,7 +51,17 @@ public sealed class IngestEndpoint
             return Refuse(body.StatusCode, error);
         }
 
-        var check = parser.Check(body.Bytes, game);
+        BatchCheck check;
+        try
+        {
+            check = parser.Check(body.Buffer.AsMemory(0, body.Length), game);
+        }
+        finally
+        {
+            // The rows hold their own strings: the body's buffer is done with once checked.
+            ArrayPool<byte>.Shared.Return(body.Buffer);
+        }
+
         if (check.Rows is null)
         {
             log.LogInformation("Refused a batch for {Game}: {Status} {Error}", game, check.StatusCode, check.Error);
@@ -78,12 +89,14 @@ public sealed class IngestEndpoint
     private static IResult Refuse(int statusCode, string error, int? record = null) =>
         Results.Json(new IngestRefusal(error, record), statusCode: statusCode);
 
-    private async Task<(ReadOnlyMemory<byte> Bytes, int StatusCode, string? Error)> ReadBatchAsync(HttpContext context)
+    // The body is read (and unpacked) into a pooled buffer: a thousand clients' batches would
+    // otherwise each leave a copy of the packed body, a read buffer and a growing stream behind.
+    private async Task<(byte[] Buffer, int Length, int StatusCode, string? Error)> ReadBatchAsync(HttpContext context)
     {
         var request = context.Request;
         if (request.ContentLength > options.MaximumRequestBytes)
         {
-            return (default, StatusCodes.Status413PayloadTooLarge, $"the body is over {options.MaximumRequestBytes} bytes; send smaller batches");
+            return ([], 0, StatusCodes.Status413PayloadTooLarge, $"the body is over {options.MaximumRequestBytes} bytes; send smaller batches");
         }
 
         var compressed = request.Headers.ContentEncoding.ToString() switch
@@ -94,46 +107,48 @@ public sealed class IngestEndpoint
         };
         if (compressed is null)
         {
-            return (default, StatusCodes.Status415UnsupportedMediaType, "only gzip (or no) Content-Encoding is taken");
+            return ([], 0, StatusCodes.Status415UnsupportedMediaType, "only gzip (or no) Content-Encoding is taken");
         }
 
-        using var raw = new MemoryStream();
+        var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        var length = 0;
+        await using var gzip = compressed == true ? new GZipStream(request.Body, CompressionMode.Decompress, leaveOpen: true) : null;
+        var source = (Stream?)gzip ?? request.Body;
         try
         {
-            await request.Body.CopyToAsync(raw, context.RequestAborted);
+            int read;
+            do
+            {
+                if (length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+
+                read = await source.ReadAsync(buffer.AsMemory(length), context.RequestAborted);
+                length += read;
+                if (compressed == true && length > options.MaximumBatchBytes)
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    return ([], 0, StatusCodes.Status413PayloadTooLarge, $"the batch unpacks to over {options.MaximumBatchBytes} bytes; send smaller batches");
+                }
+            }
+            while (read > 0);
         }
         catch (BadHttpRequestException exception) when (exception.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return (default, StatusCodes.Status413PayloadTooLarge, $"the body is over {options.MaximumRequestBytes} bytes; send smaller batches");
+            ArrayPool<byte>.Shared.Return(buffer);
+            return ([], 0, StatusCodes.Status413PayloadTooLarge, $"the body is over {options.MaximumRequestBytes} bytes; send smaller batches");
+        }
+        catch (InvalidDataException) when (compressed == true)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            return ([], 0, StatusCodes.Status400BadRequest, "the body is not valid gzip");
         }
 
-        if (compressed == false)
-        {
-            return (raw.GetBuffer().AsMemory(0, (int)raw.Length), StatusCodes.Status200OK, null);
-        }
-
-        raw.Position = 0;
-        var unpacked = new MemoryStream();
-        try
-        {
-            using var gzip = new GZipStream(raw, CompressionMode.Decompress);
-            var buffer = new byte[16 * 1024];
-            int read;
-            while ((read = await gzip.ReadAsync(buffer, context.RequestAborted)) > 0)
-            {
-                unpacked.Write(buffer, 0, read);
-                if (unpacked.Length > options.MaximumBatchBytes)
-                {
-                    return (default, StatusCodes.Status413PayloadTooLarge, $"the batch unpacks to over {options.MaximumBatchBytes} bytes; send smaller batches");
-                }
-            }
-        }
-        catch (InvalidDataException)
-        {
-            return (default, StatusCodes.Status400BadRequest, "the body is not valid gzip");
-        }
-
-        return (unpacked.GetBuffer().AsMemory(0, (int)unpacked.Length), StatusCodes.Status200OK, null);
+        return (buffer, length, StatusCodes.Status200OK, null);
     }
 
     /// <summary>What a stored batch gave: records new to the store, and records it already had.</summary>

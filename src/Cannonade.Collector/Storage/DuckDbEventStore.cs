@@ -31,6 +31,13 @@ public sealed class DuckDbEventStore : IEventStore
         length_seconds DOUBLE
         """;
 
+    // The staging and scope tables are made anew for every write and query: DuckDB keeps the
+    // space of rows deleted from a temporary table, so emptying one with DELETE (or TRUNCATE) let
+    // the collector's memory grow with every row it had ever taken.
+    private const string NewStaging = $"CREATE OR REPLACE TEMP TABLE staging ({Columns})";
+
+    private const string NewScope = "CREATE OR REPLACE TEMP TABLE scope (game VARCHAR, day DATE)";
+
     private readonly string path;
     private readonly SemaphoreSlim one = new(1, 1);
     private DuckDBConnection? connection;
@@ -48,8 +55,6 @@ public sealed class DuckDbEventStore : IEventStore
         connection = new DuckDBConnection($"Data Source={path}");
         await connection.OpenAsync(cancellation);
         await ExecuteAsync($"CREATE TABLE IF NOT EXISTS events ({Columns}, PRIMARY KEY (game, install_id, session_id, sequence))", cancellation);
-        await ExecuteAsync($"CREATE TEMP TABLE staging ({Columns})", cancellation);
-        await ExecuteAsync("CREATE TEMP TABLE scope (game VARCHAR, day DATE)", cancellation);
     }
 
     public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<EventRow> rows, CancellationToken cancellation)
@@ -59,7 +64,7 @@ public sealed class DuckDbEventStore : IEventStore
         try
         {
             using var transaction = open.BeginTransaction();
-            await ExecuteAsync("DELETE FROM staging", cancellation);
+            await ExecuteAsync(NewStaging, cancellation);
             using (var appender = open.CreateAppender("staging"))
             {
                 foreach (var row in rows)
@@ -130,7 +135,7 @@ public sealed class DuckDbEventStore : IEventStore
         await one.WaitAsync(cancellation);
         try
         {
-            await ExecuteAsync("DELETE FROM scope", cancellation);
+            await ExecuteAsync(NewScope, cancellation);
             using (var appender = open.CreateAppender("scope"))
             {
                 foreach (var day in scope.Days())

@@ -80,6 +80,22 @@ public sealed class IngestTests : IClassFixture<CollectorFixture>
         Assert.Equal((1, 4), (repeated.GetProperty("accepted").GetInt32(), repeated.GetProperty("duplicates").GetInt32()));
     }
 
+    // 500 records are well past the body's first read buffer, packed or not, so it has to grow mid-read.
+    [Theory]
+    [InlineData(50, true)]
+    [InlineData(500, true)]
+    [InlineData(500, false)]
+    public async Task A_batch_is_read_whole_however_large_it_unpacks(int records, bool gzip)
+    {
+        var session = $"session-whole-{records}-{gzip}";
+        var lines = Records.Session("install-whole", session, records).ToArray();
+        var (status, answer) = await PostAsync(Records.Batch(lines), gzip);
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(records, answer.GetProperty("accepted").GetInt32());
+        var (_, again) = await PostAsync(Records.Batch(lines), gzip);
+        Assert.Equal(records, again.GetProperty("duplicates").GetInt32());
+    }
+
     [Fact]
     public async Task A_gzip_batch_is_taken_and_one_that_unpacks_past_the_limit_is_413()
     {
@@ -92,6 +108,16 @@ public sealed class IngestTests : IClassFixture<CollectorFixture>
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, bomb);
         var (notGzip, _) = await PostRawAsync("not gzip"u8.ToArray(), gzip: true);
         Assert.Equal(HttpStatusCode.BadRequest, notGzip);
+
+        // A packed body cut short fails mid-read, after some of it has unpacked.
+        using var packed = new MemoryStream();
+        using (var stream = new GZipStream(packed, CompressionLevel.Fastest))
+        {
+            stream.Write(Encoding.UTF8.GetBytes(Records.Batch(Records.Session("install-d", "session-cut", 200))));
+        }
+
+        var (cut, _) = await PostRawAsync(packed.ToArray()[..^200], gzip: true);
+        Assert.Equal(HttpStatusCode.BadRequest, cut);
     }
 
     [Fact]
