@@ -86,7 +86,7 @@ internal sealed partial class LevelEditor(SceneDocument document, Inspector insp
             }
             else if (objectsRevision != Document.Revision)
             {
-                objects = EntryShape.ReadAll(Document.Text);
+                objects = EntryShape.ReadAll(Document);
                 objectsRevision = Document.Revision;
             }
 

@@ -34,6 +34,7 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
     private int rowsRevision = -1;
     private string? rowsFor;
     private Vector2 pointerWorld;
+    private readonly Dictionary<string, string> firstCopies = new(StringComparer.Ordinal);
 
     /// <summary>Whether Tab has the scene playing as edited; the editor waits for the next Tab.</summary>
     public bool IsPlaying { get; private set; }
@@ -252,7 +253,7 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
             {
                 foreach (var (id, position) in editor.Document.LastMoves)
                 {
-                    if (scene.Find(id) is { } live)
+                    if (Live(scene, id) is { } live)
                     {
                         live.Position = position;
                     }
@@ -264,7 +265,7 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
             {
                 foreach (var placed in editor.Objects)
                 {
-                    if (scene.Find(placed.Id) is { } live)
+                    if (Live(scene, placed.Id) is { } live)
                     {
                         live.Position = placed.Position;
                     }
@@ -285,7 +286,7 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
 
         foreach (var (id, shape) in editor.Shown)
         {
-            if (scene.Find(id) is { } live)
+            if (Live(scene, id) is { } live)
             {
                 live.Position = shape.Position;
                 live.Rotation = live.Rotation with { Z = shape.Degrees };
@@ -295,6 +296,23 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
                 }
             }
         }
+    }
+
+    // The live object an entry makes: itself, or for a template the game copied at the start (the cannon), its first copy.
+    private SceneObject? Live(Scene scene, string id)
+    {
+        if (scene.Find(id) is { } live)
+        {
+            return live;
+        }
+
+        if (!firstCopies.TryGetValue(id, out var copy))
+        {
+            copy = id + "#1";
+            firstCopies[id] = copy;
+        }
+
+        return scene.Find(copy);
     }
 
     private void Rebuild(string? status)
