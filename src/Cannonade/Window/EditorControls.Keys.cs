@@ -43,8 +43,8 @@ internal sealed partial class EditorControls
         }
         else if (Raylib.IsKeyPressed(KeyboardKey.G))
         {
+            // The edge snapping's reach follows the grid's switch on the next frame, sized to the zoom.
             Editor.Grid = Editor.Grid > 0f ? 0f : 0.25f;
-            Editor.Snapping.Reach = Editor.Grid > 0f ? 0.15f : 0f;
             Status = Editor.Grid > 0f ? "snapping on" : "snapping off";
         }
     }

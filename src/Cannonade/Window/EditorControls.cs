@@ -24,6 +24,9 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
     // Pixels a number row is dragged for one step of its value.
     private const float PixelsPerStep = 4f;
 
+    // How near, in pixels, an edge snaps to another's: the same on screen at every zoom.
+    private const float SnapReachPixels = 8f;
+
     private int appliedRevision = editor.Document.Revision;
     private int heldPart = -1;
     private int heldRow = -1;
@@ -34,6 +37,8 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
     private int rowsRevision = -1;
     private string? rowsFor;
     private Vector2 pointerWorld;
+    private EditorView? view;
+    private Vector2? panFrom;
     private readonly Dictionary<string, string> firstCopies = new(StringComparer.Ordinal);
 
     /// <summary>Whether Tab has the scene playing as edited; the editor waits for the next Tab.</summary>
@@ -91,6 +96,12 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
 
         scene.IsPaused = true;
         var layout = new EditorLayout(screenSize);
+        if (FollowView(scene, pointer, layout))
+        {
+            Follow(scene);
+            return pointer with { WentDown = false, WentUp = false };
+        }
+
         var world = ToWorld(scene, pointer.Position);
         pointerWorld = world;
         if (pointer.WentDown)
@@ -122,6 +133,69 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
 
     /// <summary>Draws the editor over the scene, in virtual pixels.</summary>
     public void Draw(Scene scene, Vector2 screenSize) => overlay.Draw(this, scene, new EditorLayout(screenSize), pointerWorld);
+
+    /// <summary>The editor's view of the level, once it has looked at it.</summary>
+    public EditorView? View => view;
+
+    // The view follows the wheel (zoom about the pointer), a middle or Space+left drag (pan), F (frame
+    // the selection, or the whole level) and Home (the level's own view), and goes on the scene's
+    // camera; true while a pan holds the pointer, which then does nothing else.
+    private bool FollowView(Scene scene, PointerSample pointer, EditorLayout layout)
+    {
+        view ??= new EditorView(scene.MainCamera);
+        var panning = panFrom is not null;
+        if (!panning && heldPart < 0 && heldRow < 0 && editor.Gesture == EditGesture.None
+            && (Raylib.IsMouseButtonPressed(MouseButton.Middle) || (pointer.WentDown && Raylib.IsKeyDown(KeyboardKey.Space))))
+        {
+            panFrom = pointer.Position;
+            panning = true;
+        }
+        else if (panning && (Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
+            view.Pan(pointer.Position - panFrom!.Value, layout.Screen);
+            panFrom = pointer.Position;
+        }
+        else if (panning)
+        {
+            panFrom = null;
+        }
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && !layout.OnPanel(pointer.Position, Palette.Parts.Count, Rows.Count))
+        {
+            view.ZoomAbout(pointer.Position, wheel, layout.Screen);
+        }
+
+        if (TypingRow < 0 && Raylib.IsKeyPressed(KeyboardKey.F) && Bounds() is { } box)
+        {
+            view.Frame(box, layout.Screen);
+            Status = editor.Selected.Count > 0 ? "framed the selection" : "framed the level";
+        }
+        else if (TypingRow < 0 && Raylib.IsKeyPressed(KeyboardKey.Home))
+        {
+            view.GoHome();
+            Status = "the level's own view";
+        }
+
+        view.Apply(scene.MainCamera);
+        editor.Snapping.Reach = editor.Grid > 0f ? view.Units(SnapReachPixels, layout.Screen) : 0f;
+        return panFrom is not null;
+    }
+
+    // What F frames: the selected objects, or every object the editor can pick.
+    private WorldBox? Bounds()
+    {
+        WorldBox? box = null;
+        foreach (var shown in editor.Objects)
+        {
+            if (editor.Selected.Count == 0 || editor.Selected.Contains(shown.Id))
+            {
+                box = box is { } sofar ? sofar.Union(shown.Bounds) : shown.Bounds;
+            }
+        }
+
+        return box;
+    }
 
     private static Vector2 ToWorld(Scene scene, Vector2 screen)
     {
@@ -155,9 +229,9 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
             return;
         }
 
-        // Grips are a fixed size on screen, whatever the camera's zoom.
-        var pixel = scene.MainCamera.OrthographicSize * 2f / layout.Screen.Y;
-        editor.Press(world, Shift(), reach: EditorOverlay.GripRadius * 1.6f * pixel, lift: EditorOverlay.GripLift * pixel);
+        // Grips are a fixed size on screen, whatever the view's zoom.
+        var view = this.view ?? new EditorView(scene.MainCamera);
+        editor.Press(world, Shift(), reach: view.Units(EditorOverlay.GripReach, layout.Screen), lift: view.Units(EditorOverlay.GripLift, layout.Screen));
     }
 
     private void PressRow(InspectorRow row, int index, Vector2 screen)
@@ -321,6 +395,12 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
         try
         {
             session.LoadSceneText(editor.Document.Path, editor.Document.Text);
+            if (!IsPlaying)
+            {
+                // The new scene has the file's camera; the editor keeps looking where it looked.
+                view?.Apply(session.Scene.MainCamera);
+            }
+
             if (status is not null)
             {
                 Status = status;

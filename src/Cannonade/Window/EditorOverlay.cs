@@ -19,11 +19,14 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
     /// <summary>A grip's radius in pixels.</summary>
     public const float GripRadius = 6f;
 
+    /// <summary>How near a press must come to a grip to take it, in pixels.</summary>
+    public const float GripReach = GripRadius * 1.6f;
+
     /// <summary>How far above the top side the turning grip stands, in pixels.</summary>
     public const float GripLift = 26f;
 
     /// <summary>The keys, shown along the bottom.</summary>
-    public const string Help = "Shift+click: add | drag empty: box | corners: size, top grip: turn | G: snap | Ctrl+C/V: copy/paste | Del | Ctrl+Z/Y: undo/redo | Ctrl+S: save | Tab: play";
+    public const string Help = "Shift+click: add | drag empty: box | corners: size, top: turn | wheel: zoom, middle/Space+drag: pan, F: frame, Home | G: snap | Ctrl+C/V | Del | Ctrl+Z/Y | Ctrl+S | Tab: play";
 
     private const float TextSize = 16f;
     private static readonly Color Selection = new(255, 214, 102, 255);
