@@ -265,6 +265,27 @@ internal sealed partial class LevelEditor(SceneDocument document, Inspector insp
         }
     }
 
+    /// <summary>Sets the one selected object's text, colour, reference or choice <paramref name="row"/> from what was typed, as one edit; false when <paramref name="typed"/> is not a value the row takes.</summary>
+    public bool SetTyped(InspectorRow row, string typed)
+    {
+        if (Single is not { } id || !Inspector.TryRead(row, typed, Document.Ids(), out var value))
+        {
+            return false;
+        }
+
+        Document.Replace(new Dictionary<string, JsonObject> { [id] = Inspector.WithValue(Document.Entry(id), row, value) });
+        return true;
+    }
+
+    /// <summary>Steps the one selected object's choice <paramref name="row"/> to its next name, as one edit.</summary>
+    public void Cycle(InspectorRow row)
+    {
+        if (Single is { } id && row.Kind == InspectorValue.Choice && row.Choices.Count > 0)
+        {
+            Document.Replace(new Dictionary<string, JsonObject> { [id] = Inspector.WithValue(Document.Entry(id), row, Inspector.NextChoice(row)) });
+        }
+    }
+
     private EditedObject? Under(Vector2 world)
     {
         EditedObject? found = null;

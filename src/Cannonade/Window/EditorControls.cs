@@ -65,6 +65,9 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
     /// <summary>The last thing done, for the status bar.</summary>
     public string Status { get; private set; } = "editing: click a part of the palette or an object";
 
+    /// <summary>The first inspector row shown: the wheel over the inspector scrolls a long one.</summary>
+    public int FirstRow { get; private set; }
+
     /// <summary>The inspector's rows for the selection as it is now.</summary>
     public List<InspectorRow> Rows
     {
@@ -72,6 +75,11 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
         {
             if (rowsRevision != editor.Document.Revision || rowsFor != editor.Single)
             {
+                if (rowsFor != editor.Single)
+                {
+                    FirstRow = 0;
+                }
+
                 rows = editor.Rows();
                 rowsRevision = editor.Document.Revision;
                 rowsFor = editor.Single;
@@ -161,7 +169,12 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
         }
 
         var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f && !layout.OnPanel(pointer.Position, Palette.Parts.Count, Rows.Count))
+        var shown = layout.InspectorRowsShown(Rows.Count);
+        if (wheel != 0f && Rows.Count > 0 && EditorLayout.Inside(layout.Inspector(shown), pointer.Position))
+        {
+            FirstRow = Math.Clamp(FirstRow - (Math.Sign(wheel) * 3), 0, Rows.Count - shown);
+        }
+        else if (wheel != 0f && !layout.OnPanel(pointer.Position, Palette.Parts.Count, shown))
         {
             view.ZoomAbout(pointer.Position, wheel, layout.Screen);
         }
@@ -218,13 +231,14 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
         }
 
         var current = Rows;
-        if (layout.InspectorAt(screen, current.Count) is var row and >= 0)
+        var shown = layout.InspectorRowsShown(current.Count);
+        if (layout.InspectorAt(screen, shown) is var row and >= 0 && FirstRow + row < current.Count)
         {
-            PressRow(current[row], row, screen);
+            PressRow(current[FirstRow + row], FirstRow + row, screen);
             return;
         }
 
-        if (layout.OnPanel(screen, parts, current.Count))
+        if (layout.OnPanel(screen, parts, shown))
         {
             return;
         }
@@ -244,6 +258,20 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
                 break;
             case InspectorValue.Number:
                 (heldRow, heldRowX, heldRowValue, heldRowMoved) = (index, screen.X, row.Number, false);
+                break;
+            case InspectorValue.Choice:
+                editor.Cycle(row);
+                Status = $"{row.Label} is {Inspector.NextChoice(row)}";
+                break;
+            case InspectorValue.Text or InspectorValue.Colour or InspectorValue.Reference:
+                TypingRow = index;
+                Typed = row.Text;
+                Status = row.Kind switch
+                {
+                    InspectorValue.Colour => $"{row.Label}: type #rrggbb or r, g, b; Enter sets it",
+                    InspectorValue.Reference => $"{row.Label}: type an id (the first that starts so is taken; empty for none); Enter sets it",
+                    _ => $"{row.Label}: type the text; Enter sets it",
+                };
                 break;
             default:
                 Status = $"{row.Label} is typed into the file";
@@ -273,7 +301,7 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
             var part = Palette.Parts[heldPart];
             heldPart = -1;
             // A click on the button places the part in the middle of the view; a drag places it where it is dropped.
-            var at = layout.OnPanel(screen, Palette.Parts.Count, Rows.Count)
+            var at = layout.OnPanel(screen, Palette.Parts.Count, layout.InspectorRowsShown(Rows.Count))
                 ? new Vector2(scene.MainCamera.Position.X, scene.MainCamera.Position.Y)
                 : world;
             Status = $"placed {editor.Place(part, at)}";

@@ -147,7 +147,7 @@ public sealed class PlacedObjectEditingTests : IDisposable
 
         var rows = editor.Rows();
         // The instance's colour shows, over the prefab's own default.
-        Assert.Contains(rows, row => row.Label == "Renderer.color" && row.Text == "\"#ff0000\"");
+        Assert.Contains(rows, row => row.Label == "Renderer.color" && row.Text == "#ff0000" && row.IsSet);
         editor.SetNumber(rows.Single(row => row.Label == "Renderer.size.y"), 0.75);
         editor.Document.Save();
 
@@ -165,7 +165,7 @@ public sealed class PlacedObjectEditingTests : IDisposable
         editor.Release();
         Assert.Equal("left", editor.Single);
 
-        var layer = editor.Rows().Where(row => row.Label == "Renderer.layer").Single();
+        var layer = editor.Rows().Single(row => row.Label == "Renderer.layer" && row.Component == 1);
         editor.SetNumber(layer, 5);
 
         var instance = JsonNode.Parse(editor.Document.Text)!["objects"]![3]!;
