@@ -22,7 +22,7 @@ internal sealed class EditorLayout(Vector2 screen)
     private const float Margin = 8f;
     private const float Gap = 3f;
     private const float PaletteWidth = 150f;
-    private const float InspectorWidth = 300f;
+    private const float InspectorWidth = 340f;
 
     /// <summary>The screen's size.</summary>
     public Vector2 Screen { get; } = screen;

@@ -37,6 +37,7 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
     private int rowsRevision = -1;
     private string? rowsFor;
     private Vector2 pointerWorld;
+    private string typed = string.Empty;
     private EditorView? view;
     private Vector2? panFrom;
     private readonly Dictionary<string, string> firstCopies = new(StringComparer.Ordinal);
@@ -51,7 +52,21 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
     public int TypingRow { get; private set; } = -1;
 
     /// <summary>What has been typed into it.</summary>
-    public string Typed { get; private set; } = string.Empty;
+    public string Typed
+    {
+        get => typed;
+        private set
+        {
+            typed = value;
+            // A reference shows the id it would take as it is typed.
+            TypedLine = TypingRow >= 0 && TypingRow < rows.Count && rows[TypingRow].Kind == InspectorValue.Reference
+                ? $"{value}_ -> {(Inspector.Complete(value, editor.Document.Ids()) is { } id ? (id.Length == 0 ? "none" : id) : "?")}"
+                : value + "_";
+        }
+    }
+
+    /// <summary>The typed row's line as shown: the text with a cursor, and for a reference the id it completes to.</summary>
+    public string TypedLine { get; private set; } = "_";
 
     /// <summary>The part held from the palette, or -1.</summary>
     public int HeldPart => heldPart;

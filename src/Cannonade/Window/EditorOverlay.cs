@@ -186,7 +186,7 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
             var box = layout.InspectorRow(line);
             var value = row.Kind switch
             {
-                _ when controls.TypingRow == i => controls.Typed + "_",
+                _ when controls.TypingRow == i => controls.TypedLine,
                 InspectorValue.Number when controls.DraggedRow is { Row: var dragged, Value: var shown } && dragged == i => Number(shown),
                 _ => row.Shown,
             };
@@ -197,7 +197,7 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
 
             // What the file leaves out shows its default, dimmed; a value that cannot be edited here is dimmed too.
             canvas.Text(row.Label, new Vector2(box.X + 8f, box.Y + 4f), TextSize, row.IsSet ? DimInk : Unset);
-            canvas.Text(value, new Vector2(box.X + 176f, box.Y + 4f), TextSize, row.IsSet && row.Kind != InspectorValue.Other ? Ink : Unset);
+            canvas.Text(value, new Vector2(box.X + 212f, box.Y + 4f), TextSize, row.IsSet && row.Kind != InspectorValue.Other ? Ink : Unset);
         }
     }
 
