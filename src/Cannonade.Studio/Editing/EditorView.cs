@@ -47,6 +47,16 @@ internal sealed class EditorView
         camera.OrthographicSize = HalfHeight;
     }
 
+    /// <summary>Whether the view is the level's own, where what is worked out in the player's screen (the reach, the winning aims) lies over the scene.</summary>
+    public bool IsHome => Centre == Home.Centre && HalfHeight == Home.HalfHeight;
+
+    /// <summary>Puts the level's own view back on <paramref name="camera"/>, for what must see the scene as a player does.</summary>
+    public void ApplyHome(OrthographicCamera camera)
+    {
+        camera.Position = new Vector3(Home.Centre, camera.Position.Z);
+        camera.OrthographicSize = Home.HalfHeight;
+    }
+
     /// <summary>Moves the view with a drag of <paramref name="pixels"/> on a screen of <paramref name="screenSize"/>: what was under the pointer stays under it.</summary>
     public void Pan(Vector2 pixels, Vector2 screenSize)
     {

@@ -155,7 +155,18 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
     }
 
     /// <summary>Draws the editor over the scene, in virtual pixels.</summary>
-    public void Draw(Scene scene, Vector2 screenSize) => overlay.Draw(this, scene, new EditorLayout(screenSize), pointerWorld);
+    public void Draw(Scene scene, Vector2 screenSize)
+    {
+        overlay.Draw(this, scene, new EditorLayout(screenSize), pointerWorld);
+        if (IsEditing && view is not null)
+        {
+            // Between frames the scene has the level's own camera: the proof's reach is worked out as a player aims.
+            view.ApplyHome(scene.MainCamera);
+        }
+    }
+
+    /// <summary>Whether the proof's overlays, worked out in the player's screen, lie true over the scene: the view is the level's own, or the scene is playing.</summary>
+    public bool ShowsPlayerScreen => IsPlaying || view is not { IsHome: false };
 
     /// <summary>The editor's view of the level, once it has looked at it.</summary>
     public EditorView? View => view;

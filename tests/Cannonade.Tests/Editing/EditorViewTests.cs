@@ -100,7 +100,13 @@ public sealed class EditorViewTests
         var shown = high - low;
         Assert.True(view.HalfHeight == EditorView.SmallestHalfHeight || shown.X < (maxX - minX) * 1.5f || shown.Y < (maxY - minY) * 1.5f, "the box is framed, not lost in the middle");
 
+        Assert.False(view.IsHome);
+        var camera = Camera();
+        view.Apply(camera);
+        view.ApplyHome(camera);
+        Assert.Equal((new Vector3(0f, 5f, -10f), 7f), (camera.Position, camera.OrthographicSize));
         view.GoHome();
+        Assert.True(view.IsHome);
         Assert.Equal((new Vector2(0f, 5f), 7f), (view.Centre, view.HalfHeight));
     }
 
