@@ -4,7 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 
 /// <summary>
-/// Lines, ellipses and triangles drawn as quads with the shapes texture, the way Raylib draws a
+/// Lines and ellipses drawn as quads with the shapes texture, the way Raylib draws a
 /// rectangle. Raylib draws its own lines and ellipses as triangles, and every change between
 /// triangles and quads starts a new draw call; a block's marks between two fills made two of those
 /// per block, which a software rasteriser pays for in full (500 wooden blocks: about 50 ms a frame).
@@ -26,7 +26,9 @@ internal static class QuadStrokes
         }
 
         var side = new Vector2(-along.Y, along.X) * (thickness * 0.5f / length);
-        Quad(from - side, to - side, to + side, from + side, color);
+        Begin(color);
+        Corners(from - side, to - side, to + side, from + side);
+        End();
     }
 
     /// <summary>A filled ellipse centred at <paramref name="centre"/> with the two radii in pixels, as smooth as its size needs.</summary>
@@ -36,6 +38,7 @@ internal static class QuadStrokes
         var segments = Math.Clamp(2 * (int)MathF.Ceiling(MathF.Max(radiusX, radiusY) * 0.75f), MinimumSegments, MaximumSegments);
         var step = MathF.Tau / segments;
         var first = centre + new Vector2(radiusX, 0f);
+        Begin(color);
         for (var i = 2; i <= segments; i += 2)
         {
             var (middleSin, middleCos) = MathF.SinCos((i - 1) * step);
@@ -43,13 +46,32 @@ internal static class QuadStrokes
             var middle = centre + new Vector2(middleCos * radiusX, middleSin * radiusY);
             var last = centre + new Vector2(cos * radiusX, sin * radiusY);
             // Two slices of the ellipse in one quad: the centre and three points along the edge.
-            Quad(centre, first, middle, last, color);
+            Corners(centre, first, middle, last);
             first = last;
         }
+
+        End();
     }
 
-    /// <summary>A filled quad with corners in order round its edge, either way round.</summary>
-    public static void Quad(Vector2 first, Vector2 second, Vector2 third, Vector2 fourth, Color color)
+    // Quads with the shapes texture, as Raylib's rectangles are drawn, so they join the rectangles' batch.
+    // The colour and the texture place hold for every corner that follows (Raylib keeps them until changed).
+    private static void Begin(Color color)
+    {
+        var texture = Raylib.GetShapesTexture();
+        var patch = Raylib.GetShapesTextureRectangle();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(patch.X / texture.Width, patch.Y / texture.Height);
+    }
+
+    private static void End()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corners(Vector2 first, Vector2 second, Vector2 third, Vector2 fourth)
     {
         // Raylib culls back faces: corners go round the way its rectangles do (negative area with y down).
         var area = Cross(first, second) + Cross(second, third) + Cross(third, fourth) + Cross(fourth, first);
@@ -58,22 +80,10 @@ internal static class QuadStrokes
             (second, fourth) = (fourth, second);
         }
 
-        var texture = Raylib.GetShapesTexture();
-        var patch = Raylib.GetShapesTextureRectangle();
-        var (u, v) = (patch.X / texture.Width, patch.Y / texture.Height);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(first.X, first.Y);
-        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(second.X, second.Y);
-        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(third.X, third.Y);
-        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(fourth.X, fourth.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static float Cross(Vector2 from, Vector2 to) => (from.X * to.Y) - (to.X * from.Y);
