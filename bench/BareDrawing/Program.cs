@@ -3,12 +3,14 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
-// dotnet run --project bench/BareDrawing -c Release -- [RECTANGLES] [FRAMES]
-// Opens the window as the game does (1280 x 720, resizable, vsync hint, 60 FPS target), draws the
+// dotnet run --project bench/BareDrawing -c Release -- [RECTANGLES] [FRAMES] [unlimited]
+// Opens the window as the game does (1280 x 720, resizable, vsync hint, 60 FPS target; with
+// "unlimited" no target, so the present shows what it costs rather than the wait for the next frame), draws the
 // rectangles in a 25-wide grid into a picture of the window's size and shows the picture, then prints
 // the median and 90th-percentile frame and the median drawing and present, in milliseconds.
 var rectangles = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 500;
 var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
+var unlimited = args.Length > 2 && args[2] == "unlimited";
 const int Width = 1280;
 const int Height = 720;
 
@@ -20,7 +22,7 @@ if (!Raylib.IsWindowReady())
     return 1;
 }
 
-Raylib.SetTargetFPS(60);
+Raylib.SetTargetFPS(unlimited ? 0 : 60);
 var picture = Raylib.LoadRenderTexture(Width, Height);
 var drawing = new double[frames];
 var present = new double[frames];
@@ -55,7 +57,7 @@ Raylib.CloseWindow();
 var skip = Math.Min(30, frames / 4);
 Console.WriteLine(string.Create(
     CultureInfo.InvariantCulture,
-    $"rectangles {rectangles}: frame median {Median(total, skip):0.00} ms, 90th percentile {Percentile(total, skip, 0.9):0.00} ms; drawing {Median(drawing, skip):0.00} ms, present {Median(present, skip):0.00} ms ({frames - skip} frames)"));
+    $"rectangles {rectangles}{(unlimited ? ", no frame target" : string.Empty)}: frame median {Median(total, skip):0.00} ms, 90th percentile {Percentile(total, skip, 0.9):0.00} ms; drawing {Median(drawing, skip):0.00} ms, present {Median(present, skip):0.00} ms ({frames - skip} frames)"));
 return 0;
 
 static double Median(double[] values, int skip) => Percentile(values, skip, 0.5);
