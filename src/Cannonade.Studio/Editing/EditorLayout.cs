@@ -22,7 +22,7 @@ internal sealed class EditorLayout(Vector2 screen)
     private const float Margin = 8f;
     private const float Gap = 3f;
     private const float PaletteWidth = 150f;
-    private const float InspectorWidth = 300f;
+    private const float InspectorWidth = 340f;
 
     /// <summary>The screen's size.</summary>
     public Vector2 Screen { get; } = screen;
@@ -38,6 +38,10 @@ internal sealed class EditorLayout(Vector2 screen)
 
     /// <summary>The inspector with its title, for <paramref name="count"/> rows.</summary>
     public BoxBounds Inspector(int count) => new(Screen.X - InspectorWidth - Margin - 4f, Top - 4f, InspectorWidth + 8f, RowHeight * (count + 1) + 8f);
+
+    /// <summary>How many of <paramref name="count"/> inspector rows fit above the bars; the rest are scrolled to.</summary>
+    public int InspectorRowsShown(int count) =>
+        Math.Min(count, Math.Max(1, (int)((Screen.Y - (2f * BarHeight) - Top - RowHeight - 12f) / RowHeight)));
 
     /// <summary>The status bar along the bottom.</summary>
     public BoxBounds StatusBar => new(0f, Screen.Y - BarHeight, Screen.X, BarHeight);

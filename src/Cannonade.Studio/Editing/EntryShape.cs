@@ -35,16 +35,47 @@ internal static class EntryShape
         return new EditedObject(id.GetString()!, SceneDocument.PositionIn(entry), degrees, size);
     }
 
-    /// <summary>The objects of a scene's text the editor can pick, in file order (drawn on top later).</summary>
-    public static List<EditedObject> ReadAll(string text)
+    /// <summary>
+    /// The objects of <paramref name="document"/> the editor can pick, in the order they are drawn on
+    /// top of each other: the file's objects, those a prefab instance places standing in its place,
+    /// then the templates the file puts somewhere (the cannon its copies start from).
+    /// </summary>
+    public static List<EditedObject> ReadAll(SceneDocument document)
     {
         var objects = new List<EditedObject>();
-        using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        if (document.RootElement.TryGetProperty("objects", out var entries) && entries.ValueKind == JsonValueKind.Array)
+        var placed = document.Placed;
+        using var parsed = JsonDocument.Parse(document.Text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var root = parsed.RootElement;
+        if (root.TryGetProperty("objects", out var entries) && entries.ValueKind == JsonValueKind.Array)
         {
+            var index = 0;
             foreach (var entry in entries.EnumerateArray())
             {
-                if (Read(entry) is { } found)
+                if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("prefab", out _))
+                {
+                    foreach (var placedObject in placed.Values)
+                    {
+                        if (placedObject.Index == index && Read(JsonSerializer.SerializeToElement(placedObject.Entry)) is { } shown)
+                        {
+                            objects.Add(shown);
+                        }
+                    }
+                }
+                else if (Read(entry) is { } found)
+                {
+                    objects.Add(found);
+                }
+
+                index++;
+            }
+        }
+
+        if (root.TryGetProperty("templates", out var templates) && templates.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var template in templates.EnumerateArray())
+            {
+                // A template without a place is copied to wherever the game puts it (a ball, a mark): nothing to pick.
+                if (template.ValueKind == JsonValueKind.Object && template.TryGetProperty("position", out _) && Read(template) is { } found)
                 {
                     objects.Add(found);
                 }

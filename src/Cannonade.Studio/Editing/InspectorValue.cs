@@ -9,6 +9,18 @@ internal enum InspectorValue
     /// <summary>A switch, toggled by a click.</summary>
     Flag,
 
-    /// <summary>Anything else (a text, a colour, a reference), shown but typed into the file.</summary>
+    /// <summary>A text, typed.</summary>
     Text,
+
+    /// <summary>A colour, typed as "#rrggbb", "#rrggbbaa" or its channels "r, g, b" or "r, g, b, a".</summary>
+    Colour,
+
+    /// <summary>The id of an object or template of the scene, typed and completed from the scene's ids; empty for none.</summary>
+    Reference,
+
+    /// <summary>One of a few names (a shape, a kind), stepped through by a click.</summary>
+    Choice,
+
+    /// <summary>A value of a kind the inspector cannot edit, shown as the file writes it.</summary>
+    Other,
 }

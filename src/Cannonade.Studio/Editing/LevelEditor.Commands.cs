@@ -61,10 +61,12 @@ internal sealed partial class LevelEditor
     /// <summary>Removes the selected objects, as one edit.</summary>
     public void Delete()
     {
-        if (selected.Count > 0)
+        // An object of a prefab that places several stays: it belongs to the prefab, which other scenes place too.
+        var removable = selected.Where(Document.HasEntry).ToList();
+        if (removable.Count > 0)
         {
-            Document.Remove(selected);
-            selected.Clear();
+            Document.Remove(removable);
+            selected.RemoveAll(removable.Contains);
         }
     }
 

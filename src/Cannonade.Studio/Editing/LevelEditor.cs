@@ -86,7 +86,7 @@ internal sealed partial class LevelEditor(SceneDocument document, Inspector insp
             }
             else if (objectsRevision != Document.Revision)
             {
-                objects = EntryShape.ReadAll(Document.Text);
+                objects = EntryShape.ReadAll(Document);
                 objectsRevision = Document.Revision;
             }
 
@@ -262,6 +262,27 @@ internal sealed partial class LevelEditor(SceneDocument document, Inspector insp
         if (Single is { } id && row.Kind == InspectorValue.Flag)
         {
             Document.Replace(new Dictionary<string, JsonObject> { [id] = Inspector.WithToggled(Document.Entry(id), row) });
+        }
+    }
+
+    /// <summary>Sets the one selected object's text, colour, reference or choice <paramref name="row"/> from what was typed, as one edit; false when <paramref name="typed"/> is not a value the row takes.</summary>
+    public bool SetTyped(InspectorRow row, string typed)
+    {
+        if (Single is not { } id || !Inspector.TryRead(row, typed, Document.Ids(), out var value))
+        {
+            return false;
+        }
+
+        Document.Replace(new Dictionary<string, JsonObject> { [id] = Inspector.WithValue(Document.Entry(id), row, value) });
+        return true;
+    }
+
+    /// <summary>Steps the one selected object's choice <paramref name="row"/> to its next name, as one edit.</summary>
+    public void Cycle(InspectorRow row)
+    {
+        if (Single is { } id && row.Kind == InspectorValue.Choice && row.Choices.Count > 0)
+        {
+            Document.Replace(new Dictionary<string, JsonObject> { [id] = Inspector.WithValue(Document.Entry(id), row, Inspector.NextChoice(row)) });
         }
     }
 

@@ -28,6 +28,10 @@ internal sealed class SceneDocument
     private readonly LinkedList<Step> undo = new();
     private readonly Stack<Step> redo = new();
 
+    // The objects prefab instances place, read again only when the text changes.
+    private Dictionary<string, PlacedObject> placed = [];
+    private string? placedFrom;
+
     private SceneDocument(string path, string text)
     {
         Path = path;
@@ -89,10 +93,26 @@ internal sealed class SceneDocument
     public static void Place(JsonObject entry, Vector3 position) =>
         entry.Insert(PositionIndex(entry), "position", new JsonArray(Number(position.X), Number(position.Y), Number(position.Z)));
 
-    /// <summary>The ids of every object and template entry.</summary>
+    /// <summary>The objects the scene's prefab instances place, by their ids in the scene.</summary>
+    public IReadOnlyDictionary<string, PlacedObject> Placed
+    {
+        get
+        {
+            if (!ReferenceEquals(placedFrom, Text))
+            {
+                using var document = JsonDocument.Parse(Text, Options);
+                placed = PrefabPlacements.Read(Path, document.RootElement);
+                placedFrom = Text;
+            }
+
+            return placed;
+        }
+    }
+
+    /// <summary>The ids of every object and template entry, and of the objects prefab instances place.</summary>
     public HashSet<string> Ids()
     {
-        var ids = new HashSet<string>(StringComparer.Ordinal);
+        var ids = new HashSet<string>(Placed.Keys, StringComparer.Ordinal);
         using var document = JsonDocument.Parse(Text, Options);
         foreach (var list in Lists)
         {
@@ -111,11 +131,18 @@ internal sealed class SceneDocument
         return ids;
     }
 
-    /// <summary>Whether the file has an object or template entry with the id <paramref name="id"/>.</summary>
+    /// <summary>Whether the file has an object or template entry with the id <paramref name="id"/>, or a prefab instance places one.</summary>
     public bool Has(string id)
     {
         using var document = JsonDocument.Parse(Text, Options);
-        return Locate(document.RootElement, id) is not null;
+        return Locate(document.RootElement, id) is not null || Placed.ContainsKey(id);
+    }
+
+    /// <summary>Whether the file has a line that places <paramref name="id"/> alone, one that can be removed: its own entry, or an instance that names it.</summary>
+    public bool HasEntry(string id)
+    {
+        using var document = JsonDocument.Parse(Text, Options);
+        return Locate(document.RootElement, id, withInstances: true) is not null;
     }
 
     /// <summary>The position the entry <paramref name="id"/> gives (zero when it gives none).</summary>
@@ -123,6 +150,11 @@ internal sealed class SceneDocument
     public Vector3 PositionOf(string id)
     {
         using var document = JsonDocument.Parse(Text, Options);
+        if (Locate(document.RootElement, id) is null && Placed.TryGetValue(id, out var placedObject))
+        {
+            return PositionOf(placedObject.Entry);
+        }
+
         return PositionIn(Find(document.RootElement, id).Entry);
     }
 
@@ -131,6 +163,11 @@ internal sealed class SceneDocument
     public JsonObject Entry(string id)
     {
         using var document = JsonDocument.Parse(Text, Options);
+        if (Locate(document.RootElement, id) is null && Placed.TryGetValue(id, out var placedObject))
+        {
+            return placedObject.Entry.DeepClone().AsObject();
+        }
+
         return JsonNode.Parse(Find(document.RootElement, id).Entry.GetRawText())!.AsObject();
     }
 
@@ -147,6 +184,18 @@ internal sealed class SceneDocument
         {
             foreach (var (id, position) in positions)
             {
+                if (Locate(document.RootElement, id) is null && Placed.TryGetValue(id, out var placedObject))
+                {
+                    if (PositionOf(placedObject.Entry) != position)
+                    {
+                        var moved = placedObject.Entry.DeepClone().AsObject();
+                        Place(moved, position);
+                        changes[id] = moved;
+                    }
+
+                    continue;
+                }
+
                 var found = Find(document.RootElement, id).Entry;
                 if (PositionIn(found) != position)
                 {
@@ -204,7 +253,7 @@ internal sealed class SceneDocument
         foreach (var id in ids)
         {
             using var document = JsonDocument.Parse(text, Options);
-            var (index, list) = Locate(document.RootElement, id) ?? throw NoEntry(id);
+            var (index, list) = Locate(document.RootElement, id, withInstances: true) ?? throw NoEntry(id);
             var spans = EntrySpans.Of(text, list);
             // The entry goes with the separator after it, or before it when it is the last.
             var span = spans.Count == 1 ? spans[0]
@@ -252,6 +301,11 @@ internal sealed class SceneDocument
 
     private static JsonDocumentOptions Options => new() { CommentHandling = JsonCommentHandling.Skip };
 
+    private static Vector3 PositionOf(JsonObject entry) =>
+        entry["position"] is JsonArray { Count: 3 } position
+            ? new Vector3((float)position[0]!, (float)position[1]!, (float)position[2]!)
+            : Vector3.Zero;
+
     // A new position goes where the shipped files have it: after the id and the flags before it.
     private static int PositionIndex(JsonObject entry)
     {
@@ -283,7 +337,7 @@ internal sealed class SceneDocument
         return (root.GetProperty(list)[index], list);
     }
 
-    private static (int Index, string List)? Locate(JsonElement root, string id)
+    private static (int Index, string List)? Locate(JsonElement root, string id, bool withInstances = false)
     {
         foreach (var list in Lists)
         {
@@ -292,7 +346,9 @@ internal sealed class SceneDocument
                 var index = 0;
                 foreach (var entry in entries.EnumerateArray())
                 {
-                    if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var entryId) && entryId.ValueKind == JsonValueKind.String && entryId.GetString() == id)
+                    // A prefab instance's id names the object it places, which changes through the instance's overrides.
+                    if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var entryId) && entryId.ValueKind == JsonValueKind.String && entryId.GetString() == id
+                        && (withInstances || !entry.TryGetProperty("prefab", out _)))
                     {
                         return (index, list);
                     }
@@ -331,14 +387,39 @@ internal sealed class SceneDocument
         using (var document = JsonDocument.Parse(Text, Options))
         {
             var spans = Lists.ToDictionary(list => list, list => EntrySpans.Of(Text, list));
+            var rewritten = new Dictionary<(string List, int Index), JsonObject>();
             foreach (var (id, entry) in entries)
             {
-                var (index, list) = Locate(document.RootElement, id) ?? throw NoEntry(id);
-                if (movedTo.ContainsKey(id))
+                if (Locate(document.RootElement, id) is { } at)
                 {
-                    movedFrom[id] = PositionIn(document.RootElement.GetProperty(list)[index]);
+                    if (movedTo.ContainsKey(id))
+                    {
+                        movedFrom[id] = PositionIn(document.RootElement.GetProperty(at.List)[at.Index]);
+                    }
+
+                    rewritten[(at.List, at.Index)] = entry;
+                    continue;
                 }
 
+                // An object a prefab places changes as an override on its instance; several of one instance share the entry.
+                var placedObject = Placed.TryGetValue(id, out var found) ? found : throw NoEntry(id);
+                var key = (ObjectList, placedObject.Index);
+                if (!rewritten.TryGetValue(key, out var instance))
+                {
+                    instance = JsonNode.Parse(document.RootElement.GetProperty(ObjectList)[placedObject.Index].GetRawText())!.AsObject();
+                    rewritten[key] = instance;
+                }
+
+                if (movedTo.ContainsKey(id))
+                {
+                    movedFrom[id] = PositionOf(placedObject.Entry);
+                }
+
+                PrefabPlacements.WriteOverride(instance, placedObject, entry);
+            }
+
+            foreach (var ((list, index), entry) in rewritten)
+            {
                 var span = spans[list][index];
                 var written = InlineJson.Write(entry);
                 if (!Text.AsSpan(span.Start.Value, span.End.Value - span.Start.Value).SequenceEqual(written))

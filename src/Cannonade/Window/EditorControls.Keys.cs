@@ -43,17 +43,18 @@ internal sealed partial class EditorControls
         }
         else if (Raylib.IsKeyPressed(KeyboardKey.G))
         {
+            // The edge snapping's reach follows the grid's switch on the next frame, sized to the zoom.
             Editor.Grid = Editor.Grid > 0f ? 0f : 0.25f;
-            Editor.Snapping.Reach = Editor.Grid > 0f ? 0.15f : 0f;
             Status = Editor.Grid > 0f ? "snapping on" : "snapping off";
         }
     }
 
     private void ReadTyping()
     {
+        var number = Rows is var current && TypingRow < current.Count && current[TypingRow].Kind == InspectorValue.Number;
         for (var character = Raylib.GetCharPressed(); character != 0; character = Raylib.GetCharPressed())
         {
-            if ((character is >= '0' and <= '9' or '.' or '-' or 'e' or 'E') && Typed.Length < 24)
+            if (number ? character is >= '0' and <= '9' or '.' or '-' or 'e' or 'E' && Typed.Length < 24 : character is >= ' ' and <= 0xFFFF && !char.IsControl((char)character) && Typed.Length < 100)
             {
                 Typed += (char)character;
             }
@@ -89,7 +90,11 @@ internal sealed partial class EditorControls
             return;
         }
 
-        if (Inspector.ParseTyped(Typed) is { } value)
+        if (row.Kind != InspectorValue.Number)
+        {
+            Status = Editor.SetTyped(row, Typed) ? $"{row.Label} set" : $"'{Typed}' is not {What(row)}; {row.Label} kept";
+        }
+        else if (Inspector.ParseTyped(Typed) is { } value)
         {
             Editor.SetNumber(row, value);
             Status = row.Clamp(value) == value ? $"{row.Label} set to {Format(value)}" : $"{row.Label} set to {Format(row.Clamp(value))}, the nearest its range allows";
@@ -99,4 +104,11 @@ internal sealed partial class EditorControls
             Status = $"'{Typed}' is not a number; {row.Label} kept";
         }
     }
+
+    private static string What(InspectorRow row) => row.Kind switch
+    {
+        InspectorValue.Colour => "a colour (#rrggbb, #rrggbbaa, or r, g, b with each 0 to 255)",
+        InspectorValue.Reference => "the start of an id in this scene",
+        _ => "a value it takes",
+    };
 }

@@ -24,6 +24,9 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
     // Pixels a number row is dragged for one step of its value.
     private const float PixelsPerStep = 4f;
 
+    // How near, in pixels, an edge snaps to another's: the same on screen at every zoom.
+    private const float SnapReachPixels = 8f;
+
     private int appliedRevision = editor.Document.Revision;
     private int heldPart = -1;
     private int heldRow = -1;
@@ -34,6 +37,10 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
     private int rowsRevision = -1;
     private string? rowsFor;
     private Vector2 pointerWorld;
+    private string typed = string.Empty;
+    private EditorView? view;
+    private Vector2? panFrom;
+    private readonly Dictionary<string, string> firstCopies = new(StringComparer.Ordinal);
 
     /// <summary>Whether Tab has the scene playing as edited; the editor waits for the next Tab.</summary>
     public bool IsPlaying { get; private set; }
@@ -45,7 +52,21 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
     public int TypingRow { get; private set; } = -1;
 
     /// <summary>What has been typed into it.</summary>
-    public string Typed { get; private set; } = string.Empty;
+    public string Typed
+    {
+        get => typed;
+        private set
+        {
+            typed = value;
+            // A reference shows the id it would take as it is typed.
+            TypedLine = TypingRow >= 0 && TypingRow < rows.Count && rows[TypingRow].Kind == InspectorValue.Reference
+                ? $"{value}_ -> {(Inspector.Complete(value, editor.Document.Ids()) is { } id ? (id.Length == 0 ? "none" : id) : "?")}"
+                : value + "_";
+        }
+    }
+
+    /// <summary>The typed row's line as shown: the text with a cursor, and for a reference the id it completes to.</summary>
+    public string TypedLine { get; private set; } = "_";
 
     /// <summary>The part held from the palette, or -1.</summary>
     public int HeldPart => heldPart;
@@ -59,6 +80,9 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
     /// <summary>The last thing done, for the status bar.</summary>
     public string Status { get; private set; } = "editing: click a part of the palette or an object";
 
+    /// <summary>The first inspector row shown: the wheel over the inspector scrolls a long one.</summary>
+    public int FirstRow { get; private set; }
+
     /// <summary>The inspector's rows for the selection as it is now.</summary>
     public List<InspectorRow> Rows
     {
@@ -66,6 +90,11 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
         {
             if (rowsRevision != editor.Document.Revision || rowsFor != editor.Single)
             {
+                if (rowsFor != editor.Single)
+                {
+                    FirstRow = 0;
+                }
+
                 rows = editor.Rows();
                 rowsRevision = editor.Document.Revision;
                 rowsFor = editor.Single;
@@ -90,6 +119,12 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
 
         scene.IsPaused = true;
         var layout = new EditorLayout(screenSize);
+        if (FollowView(scene, pointer, layout))
+        {
+            Follow(scene);
+            return pointer with { WentDown = false, WentUp = false };
+        }
+
         var world = ToWorld(scene, pointer.Position);
         pointerWorld = world;
         if (pointer.WentDown)
@@ -120,7 +155,18 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
     }
 
     /// <summary>Draws the editor over the scene, in virtual pixels.</summary>
-    public void Draw(Scene scene, Vector2 screenSize) => overlay.Draw(this, scene, new EditorLayout(screenSize), pointerWorld);
+    public void Draw(Scene scene, Vector2 screenSize)
+    {
+        overlay.Draw(this, scene, new EditorLayout(screenSize), pointerWorld);
+        if (IsEditing && view is not null)
+        {
+            // Between frames the scene has the level's own camera: the proof's reach is worked out as a player aims.
+            view.ApplyHome(scene.MainCamera);
+        }
+    }
+
+    /// <summary>Whether the proof's overlays, worked out in the player's screen, lie true over the scene: the view is the level's own, or the scene is playing.</summary>
+    public bool ShowsPlayerScreen => IsPlaying || view is not { IsHome: false };
 
     private static Vector2 ToWorld(Scene scene, Vector2 screen)
     {
@@ -143,20 +189,21 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
         }
 
         var current = Rows;
-        if (layout.InspectorAt(screen, current.Count) is var row and >= 0)
+        var shown = layout.InspectorRowsShown(current.Count);
+        if (layout.InspectorAt(screen, shown) is var row and >= 0 && FirstRow + row < current.Count)
         {
-            PressRow(current[row], row, screen);
+            PressRow(current[FirstRow + row], FirstRow + row, screen);
             return;
         }
 
-        if (layout.OnPanel(screen, parts, current.Count))
+        if (layout.OnPanel(screen, parts, shown))
         {
             return;
         }
 
-        // Grips are a fixed size on screen, whatever the camera's zoom.
-        var pixel = scene.MainCamera.OrthographicSize * 2f / layout.Screen.Y;
-        editor.Press(world, Shift(), reach: EditorOverlay.GripRadius * 1.6f * pixel, lift: EditorOverlay.GripLift * pixel);
+        // Grips are a fixed size on screen, whatever the view's zoom.
+        var view = this.view ?? new EditorView(scene.MainCamera);
+        editor.Press(world, Shift(), reach: view.Units(EditorOverlay.GripReach, layout.Screen), lift: view.Units(EditorOverlay.GripLift, layout.Screen));
     }
 
     private void PressRow(InspectorRow row, int index, Vector2 screen)
@@ -169,6 +216,20 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
                 break;
             case InspectorValue.Number:
                 (heldRow, heldRowX, heldRowValue, heldRowMoved) = (index, screen.X, row.Number, false);
+                break;
+            case InspectorValue.Choice:
+                editor.Cycle(row);
+                Status = $"{row.Label} is {Inspector.NextChoice(row)}";
+                break;
+            case InspectorValue.Text or InspectorValue.Colour or InspectorValue.Reference:
+                TypingRow = index;
+                Typed = row.Text;
+                Status = row.Kind switch
+                {
+                    InspectorValue.Colour => $"{row.Label}: type #rrggbb or r, g, b; Enter sets it",
+                    InspectorValue.Reference => $"{row.Label}: type an id (the first that starts so is taken; empty for none); Enter sets it",
+                    _ => $"{row.Label}: type the text; Enter sets it",
+                };
                 break;
             default:
                 Status = $"{row.Label} is typed into the file";
@@ -198,7 +259,7 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
             var part = Palette.Parts[heldPart];
             heldPart = -1;
             // A click on the button places the part in the middle of the view; a drag places it where it is dropped.
-            var at = layout.OnPanel(screen, Palette.Parts.Count, Rows.Count)
+            var at = layout.OnPanel(screen, Palette.Parts.Count, layout.InspectorRowsShown(Rows.Count))
                 ? new Vector2(scene.MainCamera.Position.X, scene.MainCamera.Position.Y)
                 : world;
             Status = $"placed {editor.Place(part, at)}";
@@ -252,7 +313,7 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
             {
                 foreach (var (id, position) in editor.Document.LastMoves)
                 {
-                    if (scene.Find(id) is { } live)
+                    if (Live(scene, id) is { } live)
                     {
                         live.Position = position;
                     }
@@ -264,7 +325,7 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
             {
                 foreach (var placed in editor.Objects)
                 {
-                    if (scene.Find(placed.Id) is { } live)
+                    if (Live(scene, placed.Id) is { } live)
                     {
                         live.Position = placed.Position;
                     }
@@ -285,7 +346,7 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
 
         foreach (var (id, shape) in editor.Shown)
         {
-            if (scene.Find(id) is { } live)
+            if (Live(scene, id) is { } live)
             {
                 live.Position = shape.Position;
                 live.Rotation = live.Rotation with { Z = shape.Degrees };
@@ -303,6 +364,12 @@ internal sealed partial class EditorControls(LevelEditor editor, GameSession ses
         try
         {
             session.LoadSceneText(editor.Document.Path, editor.Document.Text);
+            if (!IsPlaying)
+            {
+                // The new scene has the file's camera; the editor keeps looking where it looked.
+                view?.Apply(session.Scene.MainCamera);
+            }
+
             if (status is not null)
             {
                 Status = status;

@@ -19,11 +19,14 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
     /// <summary>A grip's radius in pixels.</summary>
     public const float GripRadius = 6f;
 
+    /// <summary>How near a press must come to a grip to take it, in pixels.</summary>
+    public const float GripReach = GripRadius * 1.6f;
+
     /// <summary>How far above the top side the turning grip stands, in pixels.</summary>
     public const float GripLift = 26f;
 
     /// <summary>The keys, shown along the bottom.</summary>
-    public const string Help = "Shift+click: add | drag empty: box | corners: size, top grip: turn | G: snap | Ctrl+C/V: copy/paste | Del | Ctrl+Z/Y: undo/redo | Ctrl+S: save | Tab: play";
+    public const string Help = "Shift+click: add | drag empty: box | corners: size, top: turn | wheel: zoom, middle/Space+drag: pan, F: frame, Home | G: snap | Ctrl+C/V | Del | Ctrl+Z/Y | Ctrl+S | Tab: play";
 
     private const float TextSize = 16f;
     private static readonly Color Selection = new(255, 214, 102, 255);
@@ -33,6 +36,7 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
     private static readonly Color Active = new(92, 112, 150, 255);
     private static readonly Color Ink = new(245, 246, 250, 255);
     private static readonly Color DimInk = new(170, 178, 192, 255);
+    private static readonly Color Unset = new(120, 126, 140, 255);
 
     private OrthographicCamera camera = null!;
     private string statusLine = string.Empty;
@@ -165,7 +169,8 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
             return;
         }
 
-        var panel = layout.Inspector(rows.Count);
+        var shownRows = layout.InspectorRowsShown(rows.Count);
+        var panel = layout.Inspector(shownRows);
         canvas.FillRectangle(panel, Backing);
         if (inspectorFor != controls.Editor.Single)
         {
@@ -174,13 +179,14 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
         }
 
         canvas.Text(inspectorTitle, new Vector2(panel.X + 8f, panel.Y + 6f), TextSize, DimInk);
-        for (var i = 0; i < rows.Count; i++)
+        for (var line = 0; line < shownRows && controls.FirstRow + line < rows.Count; line++)
         {
+            var i = controls.FirstRow + line;
             var row = rows[i];
-            var box = layout.InspectorRow(i);
+            var box = layout.InspectorRow(line);
             var value = row.Kind switch
             {
-                InspectorValue.Number when controls.TypingRow == i => controls.Typed + "_",
+                _ when controls.TypingRow == i => controls.TypedLine,
                 InspectorValue.Number when controls.DraggedRow is { Row: var dragged, Value: var shown } && dragged == i => Number(shown),
                 _ => row.Shown,
             };
@@ -189,8 +195,9 @@ internal sealed class EditorOverlay(IGraphCanvas canvas)
                 canvas.FillRectangle(box, Active);
             }
 
-            canvas.Text(row.Label, new Vector2(box.X + 8f, box.Y + 4f), TextSize, DimInk);
-            canvas.Text(value, new Vector2(box.X + 176f, box.Y + 4f), TextSize, row.Kind == InspectorValue.Text ? DimInk : Ink);
+            // What the file leaves out shows its default, dimmed; a value that cannot be edited here is dimmed too.
+            canvas.Text(row.Label, new Vector2(box.X + 8f, box.Y + 4f), TextSize, row.IsSet ? DimInk : Unset);
+            canvas.Text(value, new Vector2(box.X + 212f, box.Y + 4f), TextSize, row.IsSet && row.Kind != InspectorValue.Other ? Ink : Unset);
         }
     }
 

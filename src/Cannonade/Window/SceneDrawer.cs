@@ -91,6 +91,14 @@ internal sealed class SceneDrawer(TextDrawer text)
         }
     }
 
+    /// <summary>Whether a box of <paramref name="size"/> pixels centred at <paramref name="centre"/>, turned any way and drawn <paramref name="overscan"/> past the edges, misses a screen of <paramref name="screen"/> pixels.</summary>
+    internal static bool IsOffScreen(Vector2 screen, Vector2 centre, Vector2 size, Vector2 overscan)
+    {
+        // Half the sides' sum holds the box at every turn.
+        var reach = ((MathF.Abs(size.X) + MathF.Abs(size.Y)) * 0.5f) + MathF.Max(overscan.X, overscan.Y);
+        return centre.X + reach < 0f || centre.X - reach > screen.X || centre.Y + reach < 0f || centre.Y - reach > screen.Y;
+    }
+
     private static void DrawShape(OrthographicCamera camera, float pixelsPerUnit, float opacity, DrawnShape shape, Vector2 overscan)
     {
         var renderer = shape.Renderer;
@@ -98,6 +106,12 @@ internal sealed class SceneDrawer(TextDrawer text)
         var size = new Vector2(renderer.Size.X, renderer.Size.Y) * pixelsPerUnit;
         // World angles turn counter-clockwise with y up; the screen's y points down, so they flip.
         var screenDegrees = -shape.Object.Rotation.Z;
+        // Wholly off the screen, nothing to draw: a view zoomed into part of a crowded level leaves most of it outside.
+        if (renderer.Shape is RendererShape.Box && IsOffScreen(camera.ScreenSize, centre, size, overscan))
+        {
+            return;
+        }
+
         var color = ToColor(renderer.Color);
         color.A = (byte)(color.A * opacity);
         switch (renderer.Shape)

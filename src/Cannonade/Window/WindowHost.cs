@@ -289,7 +289,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         DrawOverlay();
-        prove?.Draw(screen.Size);
+        if (editor is not { ShowsPlayerScreen: false })
+        {
+            prove?.Draw(screen.Size);
+        }
+
         editor?.Draw(session.Scene, screen.Size);
         warningsConsole.Draw(screen.Size);
         reloadBanner.Draw(session.Reload?.Problem, screen.Size);

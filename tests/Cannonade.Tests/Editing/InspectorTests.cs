@@ -45,7 +45,7 @@ public sealed class InspectorTests
         var rows = editor.Rows().ToDictionary(row => row.Label);
 
         Assert.Equal((InspectorValue.Number, 0.1, 3600.0), (rows["Mover.seconds"].Kind, rows["Mover.seconds"].Minimum, rows["Mover.seconds"].Maximum));
-        Assert.Equal(InspectorValue.Text, rows["Renderer.shape"].Kind);
+        Assert.Equal(InspectorValue.Choice, rows["Renderer.shape"].Kind);
         Assert.Equal((InspectorValue.Flag, true), (rows["Mover.smooth"].Kind, rows["Mover.smooth"].Flag));
         editor.Toggle(rows["Mover.smooth"]);
         Assert.Contains("\"smooth\": false", editor.Document.Text, StringComparison.Ordinal);

@@ -6,8 +6,8 @@ using Cannonade.Tests.Levels;
 
 /// <summary>
 /// The level editor in the real window (Xvfb), driven by the mouse and keys through xdotool as a
-/// designer would: a crate dragged and saved changes one line of the file, and an undo saved puts
-/// the file back as it was.
+/// designer would: a crate dragged and saved changes one line of the file, an undo saved puts the
+/// file back as it was, and the same drag made zoomed in and panned saves the same line.
 /// </summary>
 [Collection(nameof(DesktopPointer))]
 public sealed partial class EditWindowTests(ITestOutputHelper output) : IDisposable
@@ -22,7 +22,7 @@ public sealed partial class EditWindowTests(ITestOutputHelper output) : IDisposa
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public async Task A_dragged_crate_saves_as_one_changed_line_and_an_undo_saves_the_file_back()
+    public async Task A_dragged_crate_saves_as_one_changed_line_an_undo_saves_the_file_back_and_the_drag_is_the_same_zoomed_and_panned()
     {
         Display.Require();
         Xdotool.Require();
@@ -52,6 +52,19 @@ public sealed partial class EditWindowTests(ITestOutputHelper output) : IDisposa
             Chord("z");
             Chord("s");
             WaitUntil(() => File.ReadAllLines(level).SequenceEqual(original), host, "the save after the undo");
+
+            // Zoomed two notches about the crate (it stays under the pointer, now 86.4 pixels a unit) and panned by a
+            // middle drag of (-200, -100): the crate is at pixel (680, 470), and 259 pixels right is the same three units.
+            Run("mousemove", "880", "570");
+            Run("click", "4");
+            Run("click", "4");
+            Run("mousedown", "2");
+            Run("mousemove", "780", "520");
+            Run("mousemove", "680", "470");
+            Run("mouseup", "2");
+            Drag((680, 470), (939, 470));
+            Chord("s");
+            WaitUntil(() => File.ReadAllLines(level).SequenceEqual(saved), host, "the save of the move made zoomed and panned");
         }
         finally
         {

@@ -67,11 +67,11 @@ internal static class MaterialLook
             for (var side = -1; side <= 1; side += 2)
             {
                 var at = new Vector2(side * eyeX, eyeY);
-                Raylib.DrawLineEx(at - new Vector2(eye, eye), at + new Vector2(eye, eye), 2f, ink);
-                Raylib.DrawLineEx(at + new Vector2(-eye, eye), at + new Vector2(eye, -eye), 2f, ink);
+                QuadStrokes.Line(at - new Vector2(eye, eye), at + new Vector2(eye, eye), 2f, ink);
+                QuadStrokes.Line(at + new Vector2(-eye, eye), at + new Vector2(eye, -eye), 2f, ink);
             }
 
-            Raylib.DrawLineEx(new Vector2(-size.X * 0.2f, size.Y * 0.12f), new Vector2(size.X * 0.2f, size.Y * 0.12f), 2f, ink);
+            QuadStrokes.Line(new Vector2(-size.X * 0.2f, size.Y * 0.12f), new Vector2(size.X * 0.2f, size.Y * 0.12f), 2f, ink);
         }
         else
         {
@@ -84,7 +84,7 @@ internal static class MaterialLook
                 if (hit)
                 {
                     // Brows slanting up in the middle: worried.
-                    Raylib.DrawLineEx(at + new Vector2(-eye, -eye * 1.2f), at + new Vector2(eye, -eye * 1.2f) + new Vector2(0f, side * eye * 0.6f), 2f, ink);
+                    QuadStrokes.Line(at + new Vector2(-eye, -eye * 1.2f), at + new Vector2(eye, -eye * 1.2f) + new Vector2(0f, side * eye * 0.6f), 2f, ink);
                 }
             }
 
@@ -97,8 +97,8 @@ internal static class MaterialLook
             }
             else
             {
-                Raylib.DrawLineEx(new Vector2(-width, mouthY), new Vector2(0f, mouthY + (width * 0.5f)), 2f, ink);
-                Raylib.DrawLineEx(new Vector2(0f, mouthY + (width * 0.5f)), new Vector2(width, mouthY), 2f, ink);
+                QuadStrokes.Line(new Vector2(-width, mouthY), new Vector2(0f, mouthY + (width * 0.5f)), 2f, ink);
+                QuadStrokes.Line(new Vector2(0f, mouthY + (width * 0.5f)), new Vector2(width, mouthY), 2f, ink);
             }
         }
 
@@ -118,17 +118,17 @@ internal static class MaterialLook
             var color = i % 3 == 0 ? light : dark;
             if (along)
             {
-                Raylib.DrawLineEx(new Vector2(-half.X + 2f, offset), new Vector2(half.X - 2f, offset + ((Next(ref seed) - 0.5f) * 4f)), 1.5f, color);
+                QuadStrokes.Line(new Vector2(-half.X + 2f, offset), new Vector2(half.X - 2f, offset + ((Next(ref seed) - 0.5f) * 4f)), 1.5f, color);
             }
             else
             {
-                Raylib.DrawLineEx(new Vector2(offset, -half.Y + 2f), new Vector2(offset + ((Next(ref seed) - 0.5f) * 4f), half.Y - 2f), 1.5f, color);
+                QuadStrokes.Line(new Vector2(offset, -half.Y + 2f), new Vector2(offset + ((Next(ref seed) - 0.5f) * 4f), half.Y - 2f), 1.5f, color);
             }
         }
 
         // A knot, and the plank's darker edge.
         var knot = new Vector2((Next(ref seed) - 0.5f) * half.X, (Next(ref seed) - 0.5f) * half.Y);
-        Raylib.DrawEllipse((int)knot.X, (int)knot.Y, MathF.Max(2f, half.X * 0.16f), MathF.Max(1.5f, half.Y * 0.1f), Shade(fill, 0.55f));
+        QuadStrokes.Ellipse(knot, MathF.Max(2f, half.X * 0.16f), MathF.Max(1.5f, half.Y * 0.1f), Shade(fill, 0.55f));
         Raylib.DrawRectangleLinesEx(new Rectangle(-half.X, -half.Y, half.X * 2f, half.Y * 2f), 2f, Shade(fill, 0.6f));
     }
 
@@ -142,14 +142,14 @@ internal static class MaterialLook
             var top = -half.Y + (row * courseHeight);
             if (row > 0)
             {
-                Raylib.DrawLineEx(new Vector2(-half.X, top), new Vector2(half.X, top), 2f, mortar);
+                QuadStrokes.Line(new Vector2(-half.X, top), new Vector2(half.X, top), 2f, mortar);
             }
 
             // Joints staggered course by course, as a wall is laid.
             var stone = MathF.Max(18f, half.X * 0.9f);
             for (var x = -half.X + (row % 2 == 0 ? stone * 0.5f : stone); x < half.X - 4f; x += stone)
             {
-                Raylib.DrawLineEx(new Vector2(x, top), new Vector2(x, top + courseHeight), 2f, mortar);
+                QuadStrokes.Line(new Vector2(x, top), new Vector2(x, top + courseHeight), 2f, mortar);
             }
         }
 
@@ -168,8 +168,8 @@ internal static class MaterialLook
         // The fill is see-through; a bright rim and two diagonal glints make it read as a pane.
         var glint = new Color((byte)255, (byte)255, (byte)255, (byte)(fill.A * 0.7f));
         var faint = new Color((byte)255, (byte)255, (byte)255, (byte)(fill.A * 0.35f));
-        Raylib.DrawLineEx(new Vector2(-half.X * 0.6f, half.Y * 0.5f), new Vector2(half.X * 0.3f, -half.Y * 0.7f), MathF.Max(2f, half.X * 0.18f), glint);
-        Raylib.DrawLineEx(new Vector2(-half.X * 0.1f, half.Y * 0.7f), new Vector2(half.X * 0.6f, -half.Y * 0.2f), MathF.Max(1.5f, half.X * 0.08f), faint);
+        QuadStrokes.Line(new Vector2(-half.X * 0.6f, half.Y * 0.5f), new Vector2(half.X * 0.3f, -half.Y * 0.7f), MathF.Max(2f, half.X * 0.18f), glint);
+        QuadStrokes.Line(new Vector2(-half.X * 0.1f, half.Y * 0.7f), new Vector2(half.X * 0.6f, -half.Y * 0.2f), MathF.Max(1.5f, half.X * 0.08f), faint);
         Raylib.DrawRectangleLinesEx(new Rectangle(-half.X, -half.Y, half.X * 2f, half.Y * 2f), 2f, glint);
     }
 
@@ -193,7 +193,7 @@ internal static class MaterialLook
         for (var i = 1; i < ribs; i++)
         {
             var y = -half.Y + (2f * half.Y * i / ribs);
-            Raylib.DrawLineEx(new Vector2(-half.X + 2f, y), new Vector2(half.X - 2f, y), 2f, Shade(fill, 0.75f));
+            QuadStrokes.Line(new Vector2(-half.X + 2f, y), new Vector2(half.X - 2f, y), 2f, Shade(fill, 0.75f));
         }
 
         Raylib.DrawRectangleLinesEx(new Rectangle(-half.X, -half.Y, half.X * 2f, half.Y * 2f), 2f, Shade(fill, 1.2f));
@@ -210,7 +210,7 @@ internal static class MaterialLook
             for (var step = 0; step < 4; step++)
             {
                 var next = at + new Vector2((Next(ref seed) - 0.5f) * half.X * 0.6f, half.Y * (0.25f + (0.25f * (1f - healthLeft))));
-                Raylib.DrawLineEx(at, next, 1.5f, ink);
+                QuadStrokes.Line(at, next, 1.5f, ink);
                 at = next;
             }
         }
