@@ -78,8 +78,16 @@ public sealed class BreakingLevelTests : IDisposable
     [Fact]
     public void A_level_without_a_score_wins_as_before_with_no_score_on_its_panel()
     {
+        // Every shipped level scores now: level 1 with its Score taken out stands for a level made before scores.
+        var levels = Path.Combine(data, "levels");
+        LevelRun.CopyFolder(LevelRun.LevelsFolder, levels);
+        var scene = Path.Combine(levels, "level01.json");
+        var layout = File.ReadAllText(scene);
+        var unscored = System.Text.RegularExpressions.Regex.Replace(layout, @"\{""type"": ""Score"", ""fields"": \{[^}]*\}\}, ", string.Empty);
+        Assert.NotEqual(layout, unscored);
+        File.WriteAllText(scene, unscored);
         var win = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level01-3star.jsonl"));
-        var trace = LevelRun.Run("level01.json", 300, win, dataDirectory: data);
+        var trace = LevelRun.Run(scene, 300, win, dataDirectory: data);
 
         Assert.Equal((3, 0), (trace.Single("level_complete").Parameters.GetProperty("stars").GetInt32(), trace.Single("level_complete").Parameters.GetProperty("score").GetInt32()));
         Assert.False(trace.ActiveAtEnd("completeScore"));

@@ -35,5 +35,19 @@ public sealed class IntroCardTests : IDisposable
         Assert.True(Run("level06.json", 5, [], dataDirectory: data).ActiveAt("introCard", 1));
     }
 
+    [Theory]
+    [InlineData("level01.json", true)]
+    [InlineData("level02.json", false)]
+    [InlineData("quarry01.json", false)]
+    [InlineData("quarry05.json", false)]
+    public void The_drag_hint_shows_on_the_first_level_only_leaving_later_intro_cards_a_clear_line(string level, bool hint)
+    {
+        using var session = Cannonade.Session.GameSession.Start(Path.Combine(LevelsFolder, level), new System.Numerics.Vector2(1280, 720), logToConsole: false, feedback: false);
+        session.Loop.RunFrames(5);
+
+        var text = session.Scene.Find("rules")!.GetComponent<Cannonade.Engine.Rendering.TextLabel>()!.Text;
+        Assert.Equal(hint, text.StartsWith("Drag away from the cannon", StringComparison.Ordinal));
+    }
+
     public void Dispose() => Directory.Delete(data, recursive: true);
 }

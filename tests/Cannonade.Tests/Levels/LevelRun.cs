@@ -44,6 +44,21 @@ internal sealed class LevelRun : IFrameHost
         string.Create(CultureInfo.InvariantCulture, $$"""{"frame": {{frame + 2}}, "up": true}"""),
     ];
 
+    /// <summary>Copies the folder <paramref name="from"/> with all below it to <paramref name="to"/>: a level folder a test may change.</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (var folder in Directory.GetDirectories(from))
+        {
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+        }
+    }
+
     public static string Ad(int frame, string action) => string.Create(CultureInfo.InvariantCulture, $$"""{"frame": {{frame}}, "ad": "{{action}}"}""");
 
     public static Trace Run(string scene, int frames, IEnumerable<string> script, SimulatedNetworkSettings? ads = null, Action<GameSession, long>? beforeFrame = null, string? dataDirectory = null, bool playerCanBeAsked = false, Cannonade.Analytics.Uploading.UploadSettings? upload = null)

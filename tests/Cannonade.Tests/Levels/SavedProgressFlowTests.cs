@@ -48,6 +48,24 @@ public sealed class SavedProgressFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_save_from_before_scores_keeps_its_stars_and_gains_a_best_score_from_a_worse_scored_win()
+    {
+        // Three stars earned by shot counts, saved before levels kept a score: the same save with no best score.
+        Run("level01.json", 120, FirstShotWin, dataDirectory: data);
+        var saved = Path.Combine(data, "saved-data.json");
+        var old = System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(saved), @",\s*""bestScore"":\s*\d+", string.Empty);
+        Assert.DoesNotContain("bestScore", old, StringComparison.Ordinal);
+        File.WriteAllText(saved, old);
+
+        var win = Run("level01.json", 1300, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level01.jsonl")), dataDirectory: data).Single("level_complete").Parameters;
+
+        Assert.Equal(1, win.GetProperty("stars").GetInt32());
+        var level = SavedLevels().GetProperty("1");
+        Assert.Equal((3, win.GetProperty("score").GetInt32()), (level.GetProperty("bestStars").GetInt32(), level.GetProperty("bestScore").GetInt32()));
+        Assert.True(Run("select.json", 5, [], dataDirectory: data).ActiveAtEnd("level1Star3"));
+    }
+
+    [Fact]
     public void Without_progress_play_starts_level_one_and_once_it_is_passed_starts_level_two()
     {
         Assert.Equal(1, Run("menu.json", 20, Click(5, 640, 300), dataDirectory: data).Single("level_start").Parameters.GetProperty("level").GetInt32());

@@ -41,6 +41,16 @@ public sealed class SolutionReplayTests : IDisposable
             Assert.InRange(stars, 1, 3);
         }
 
+        // A level that sets score thresholds gives the stars its score earns, and its kept pair proves
+        // them reachable: the first-shot win reaches three stars, the win after two misses exactly one.
+        if (Thresholds(entry.File) is { } thresholds)
+        {
+            var score = complete.GetProperty("score").GetInt32();
+            var earned = score >= thresholds.Three ? 3 : score >= thresholds.Two ? 2 : 1;
+            Assert.Equal(earned, stars);
+            Assert.Equal(script.EndsWith("-3star.jsonl", StringComparison.Ordinal) ? 3 : 1, stars);
+        }
+
         var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "saved-data.json"))).RootElement.GetProperty("levels").GetProperty($"{level}");
         Assert.True(saved.GetProperty("passed").GetBoolean());
         if (catalogue.Find(level + 1) is { } next)
@@ -74,4 +84,19 @@ public sealed class SolutionReplayTests : IDisposable
     }
 
     public void Dispose() => Directory.Delete(data, recursive: true);
+
+    // The two- and three-star scores of the level's Score, or null for a level that keeps its stars by shots.
+    private static (int Two, int Three)? Thresholds(string file)
+    {
+        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(LevelRun.LevelsFolder, file)));
+        var fields = scene.RootElement.GetProperty("objects").EnumerateArray()
+            .Where(o => o.TryGetProperty("components", out _))
+            .SelectMany(o => o.GetProperty("components").EnumerateArray())
+            .Where(c => c.GetProperty("type").GetString() == "Score")
+            .Select(c => c.GetProperty("fields"))
+            .SingleOrDefault();
+        return fields.ValueKind == JsonValueKind.Object && fields.TryGetProperty("threeStars", out var three)
+            ? (fields.GetProperty("twoStars").GetInt32(), three.GetInt32())
+            : null;
+    }
 }
