@@ -29,6 +29,12 @@ public sealed class Scene : IDisposable
     // The hooks walk behaviours alone, in the objects' creation order, not every object and component.
     private readonly List<Behaviour> behaviours = [];
 
+    // The behaviours that have not started yet, in creation order: the start pass walks these alone,
+    // and only after a behaviour joined or an object was turned on, since nothing else lets one start.
+    private readonly List<Behaviour> unstarted = [];
+    private bool startsWaiting;
+    private bool runningStarts;
+
     // Found when objects join, so that no one walks every object each frame to find the ones in force.
     private readonly List<Component> sceneSettings = [];
     private readonly Dictionary<string, int> copyCounts = [];
@@ -269,6 +275,20 @@ public sealed class Scene : IDisposable
         }
 
         behaviours.RemoveRange(keptBehaviours, behaviours.Count - keptBehaviours);
+        if (!runningStarts)
+        {
+            var keptUnstarted = 0;
+            for (var i = 0; i < unstarted.Count; i++)
+            {
+                if (!unstarted[i].SceneObject.IsDestroyed)
+                {
+                    unstarted[keptUnstarted++] = unstarted[i];
+                }
+            }
+
+            unstarted.RemoveRange(keptUnstarted, unstarted.Count - keptUnstarted);
+        }
+
         sceneSettings.RemoveAll(settings => settings.SceneObject.IsDestroyed);
     }
 
@@ -283,24 +303,54 @@ public sealed class Scene : IDisposable
         objects.Clear();
         ObjectsRevision++;
         behaviours.Clear();
+        unstarted.Clear();
         sceneSettings.Clear();
         Physics.Dispose();
     }
 
     internal void RunStartHooks()
     {
-        var count = behaviours.Count;
-        for (var i = 0; i < count; i++)
+        if (!startsWaiting)
         {
-            var behaviour = behaviours[i];
-            var owner = behaviour.SceneObject;
-            if (!behaviour.HasStarted && !behaviour.HasFailed && owner.IsActive && !owner.IsDestroyed)
+            return;
+        }
+
+        startsWaiting = false;
+        runningStarts = true;
+        try
+        {
+            // Behaviours joining during the pass wait for the next frame, as they always have.
+            var count = unstarted.Count;
+            var kept = 0;
+            for (var i = 0; i < count; i++)
             {
+                var behaviour = unstarted[i];
+                var owner = behaviour.SceneObject;
+                if (behaviour.HasStarted || behaviour.HasFailed || owner.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (!owner.IsActive)
+                {
+                    unstarted[kept++] = behaviour;
+                    continue;
+                }
+
                 behaviour.HasStarted = true;
                 BehaviourHooks.Start(behaviour);
             }
+
+            unstarted.RemoveRange(kept, count - kept);
+        }
+        finally
+        {
+            runningStarts = false;
         }
     }
+
+    /// <summary>An object of this scene was turned on: its behaviours that have not started start in the next start pass.</summary>
+    internal void NoteActivated() => startsWaiting = true;
 
     internal void RunPointerHooks()
     {
@@ -348,6 +398,8 @@ public sealed class Scene : IDisposable
             if (component is Behaviour behaviour)
             {
                 behaviours.Add(behaviour);
+                unstarted.Add(behaviour);
+                startsWaiting = true;
             }
             else if (component.HoldsSceneSettings)
             {
