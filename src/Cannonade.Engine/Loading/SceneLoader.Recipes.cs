@@ -3,6 +3,7 @@ namespace Cannonade.Engine.Loading;
 using System.Numerics;
 using System.Text.Json;
 using Cannonade.Engine.Components;
+using Cannonade.Engine.Physics;
 using Cannonade.Engine.Scenes;
 
 /// <summary>
@@ -23,34 +24,52 @@ public sealed partial class SceneLoader
         Reader,
     }
 
-    private SceneDefinition Replay(SceneRecipe recipe, JsonElement root, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)
+    private Dictionary<string, SceneObject>? spareIds;
+
+    // Counts loads, telling apart two loads that used the same id dictionary.
+    private long loads;
+
+    private SceneDefinition Replay(SceneRecipe recipe, object parse, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)
     {
         var reader = new StrictJson(file);
-        var objectsById = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        var templates = MakeObjects(recipe.Templates, isTemplate: true, objectsById, survivors: null, out var templateOwners);
-        var objects = MakeObjects(recipe.Objects, isTemplate: false, objectsById, survivors, out var objectOwners);
-        var keptFiles = new List<string>();
-        var namesSurvivor = MakeComponents(reader, recipe.Templates, templates, templateOwners, objectsById, filesRead, keptFiles);
-        namesSurvivor |= MakeComponents(reader, recipe.Objects, objects, objectOwners, objectsById, filesRead, keptFiles);
-        // The first load checked the same references to the same entries; only a survivor, which
-        // keeps what it has, can make them come out otherwise.
-        if (namesSurvivor)
+        // One id dictionary serves every replayed load, emptied after each; a load within a load gets its own.
+        var objectsById = spareIds ?? new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        spareIds = null;
+        loads++;
+        try
         {
-            var placed = new List<PlacedComponent>();
-            AddPlaced(recipe.Templates, templateOwners, placed);
-            AddPlaced(recipe.Objects, objectOwners, placed);
-            CheckTemplateReferences(reader, placed);
-        }
-        var live = new List<SceneObject>(objects.Count);
-        foreach (var sceneObject in objects)
-        {
-            if (!sceneObject.HasScene)
+            var templates = MakeObjects(recipe.Templates, isTemplate: true, objectsById, survivors: null, out var templateOwners);
+            var objects = MakeObjects(recipe.Objects, isTemplate: false, objectsById, survivors, out var objectOwners);
+            var keptFiles = new List<string>();
+            var namesSurvivor = MakeComponents(reader, recipe.Templates, templates, templateOwners, objectsById, filesRead, keptFiles);
+            namesSurvivor |= MakeComponents(reader, recipe.Objects, objects, objectOwners, objectsById, filesRead, keptFiles);
+            // The first load checked the same references to the same entries; only a survivor, which
+            // keeps what it has, can make them come out otherwise.
+            if (namesSurvivor)
             {
-                live.Add(sceneObject);
+                var placed = new List<PlacedComponent>();
+                AddPlaced(recipe.Templates, templateOwners, placed);
+                AddPlaced(recipe.Objects, objectOwners, placed);
+                CheckTemplateReferences(reader, placed);
             }
-        }
+            var live = new List<SceneObject>(objects.Count);
+            foreach (var sceneObject in objects)
+            {
+                if (!sceneObject.HasScene)
+                {
+                    live.Add(sceneObject);
+                }
+            }
 
-        return new SceneDefinition(file, ReadCamera(reader, root), ReadPhysics(reader, root), templates, live) { Files = filesRead, KeptFiles = keptFiles };
+            // The physics settings are the scene's own to change, so each load gets its copy.
+            var physics = recipe.Physics!.Copy();
+            return new SceneDefinition(file, recipe.Camera!, physics, templates, live) { Files = filesRead, KeptFiles = keptFiles, ParseKept = true, Parse = parse };
+        }
+        finally
+        {
+            objectsById.Clear();
+            spareIds = objectsById;
+        }
     }
 
     private static List<SceneObject> MakeObjects(List<ObjectRecipe> recipes, bool isTemplate, Dictionary<string, SceneObject> objectsById, Func<string, SceneObject?>? survivors, out List<SceneObject> owners)
@@ -93,7 +112,7 @@ public sealed partial class SceneLoader
 
     // As SetComponents, entry by entry, a survivor's stand-in reading its files into keptFiles.
     // True when a field names a survivor.
-    private static bool MakeComponents(StrictJson reader, List<ObjectRecipe> recipes, List<SceneObject> made, List<SceneObject> owners, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<string> keptFiles)
+    private bool MakeComponents(StrictJson reader, List<ObjectRecipe> recipes, List<SceneObject> made, List<SceneObject> owners, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<string> keptFiles)
     {
         var namesSurvivor = false;
         for (var index = 0; index < recipes.Count; index++)
@@ -125,7 +144,7 @@ public sealed partial class SceneLoader
         return namesSurvivor;
     }
 
-    private static Component MakeComponent(StrictJson reader, ComponentRecipe recipe, SceneObject owner, Dictionary<string, SceneObject> objectsById, List<string> filesRead, ref bool namesSurvivor)
+    private Component MakeComponent(StrictJson reader, ComponentRecipe recipe, SceneObject owner, Dictionary<string, SceneObject> objectsById, List<string> filesRead, ref bool namesSurvivor)
     {
         var component = recipe.Type.Create();
         foreach (var field in recipe.Fields)
@@ -142,7 +161,7 @@ public sealed partial class SceneLoader
             else
             {
                 value = field.Source == FieldSource.Reader
-                    ? field.Reader!(field.Json, new SceneValueContext(reader.File, field.Path, objectsById, owner, filesRead))
+                    ? field.Reader!(field.Json, new SceneValueContext(reader.File, field.Path, objectsById, loads, owner, filesRead, lookups))
                     : field.Value;
             }
 
@@ -155,6 +174,10 @@ public sealed partial class SceneLoader
     /// <summary>The objects of a kept parse as its first load read them.</summary>
     private sealed class SceneRecipe
     {
+        public CameraDefinition? Camera { get; set; }
+
+        public PhysicsSettings? Physics { get; set; }
+
         public List<ObjectRecipe> Templates { get; } = [];
 
         public List<ObjectRecipe> Objects { get; } = [];

@@ -84,8 +84,9 @@ public sealed partial class PhysicsWorld
         var body = world.CreateRigidBody();
         body.Tag = sceneObject;
         Collider? firstCollider = null;
-        foreach (var component in sceneObject.Components)
+        for (var index = 0; index < sceneObject.Components.Count; index++)
         {
+            var component = sceneObject.Components[index];
             if (component is Collider collider)
             {
                 var shape = collider.CreateShape();

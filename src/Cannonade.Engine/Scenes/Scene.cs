@@ -80,6 +80,9 @@ public sealed class Scene : IDisposable
     /// <summary>The files the current scene was loaded from (<see cref="SceneDefinition.Files"/>); empty before the first load.</summary>
     public IReadOnlyList<string> SourceFiles { get; private set; } = [];
 
+    /// <summary>The parse the current scene was made from (<see cref="SceneDefinition.Parse"/>): the same object while its files are unchanged; null before the first load or for a scene parsed from text.</summary>
+    public object? SourceParse { get; private set; }
+
     /// <summary>How many times a scene has loaded into this one, reloads included: a host can tell a scene change by it.</summary>
     public int LoadCount { get; private set; }
 
@@ -158,8 +161,9 @@ public sealed class Scene : IDisposable
             Rotation = template.Rotation,
         };
         copy.SetActiveSilently(template.IsActive);
-        foreach (var component in template.Components)
+        for (var index = 0; index < template.Components.Count; index++)
         {
+            var component = template.Components[index];
             copy.AddComponent(component.CopyForInstance());
         }
 
@@ -214,6 +218,7 @@ public sealed class Scene : IDisposable
         RemoveDestroyed();
         Path = definition.Path;
         SourceFiles = definition.Files;
+        SourceParse = definition.Parse;
         MainCamera.Position = definition.Camera.Position;
         MainCamera.OrthographicSize = definition.Camera.OrthographicSize;
         MainCamera.Background = definition.Camera.Background;
@@ -393,8 +398,9 @@ public sealed class Scene : IDisposable
         objects.Add(sceneObject);
         ObjectsRevision++;
         Physics.Mark(sceneObject);
-        foreach (var component in sceneObject.Components)
+        for (var index = 0; index < sceneObject.Components.Count; index++)
         {
+            var component = sceneObject.Components[index];
             if (component is Behaviour behaviour)
             {
                 behaviours.Add(behaviour);
