@@ -156,7 +156,14 @@ public sealed partial class PhysicsWorld
     {
         if (sceneObject.GetComponent<Mover>() is not null)
         {
-            movers.RemoveAll(entry => entry.Body == body);
+            // A loop, not RemoveAll: its lambda would capture the body, a closure made at every removal.
+            for (var i = movers.Count - 1; i >= 0; i--)
+            {
+                if (movers[i].Body == body)
+                {
+                    movers.RemoveAt(i);
+                }
+            }
         }
         else if (sceneObject.GetComponent<RigidBody>() is { } rigidBody)
         {
