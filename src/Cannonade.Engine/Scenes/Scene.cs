@@ -224,13 +224,17 @@ public sealed class Scene : IDisposable
         MainCamera.Background = definition.Camera.Background;
         Physics.Apply(definition.Physics);
 
-        foreach (var template in definition.Templates)
+        // Index loops: foreach over the definition's read-only lists would box their enumerators.
+        var templates = definition.Templates;
+        for (var i = 0; i < templates.Count; i++)
         {
-            template.SetScene(this);
+            templates[i].SetScene(this);
         }
 
-        foreach (var sceneObject in definition.Objects)
+        var definitionObjects = definition.Objects;
+        for (var i = 0; i < definitionObjects.Count; i++)
         {
+            var sceneObject = definitionObjects[i];
             if (Find(sceneObject.Id) is { IsPersistent: true })
             {
                 continue;
