@@ -24,7 +24,7 @@ public sealed partial class SceneLoader
         Reader,
     }
 
-    private Dictionary<string, SceneObject>? spareIds;
+    private ReplayWork? spareWork;
 
     // Counts loads, telling apart two loads that used the same id dictionary.
     private long loads;
@@ -32,14 +32,20 @@ public sealed partial class SceneLoader
     private SceneDefinition Replay(SceneRecipe recipe, object parse, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)
     {
         var reader = new StrictJson(file);
-        // One id dictionary serves every replayed load, emptied after each; a load within a load gets its own.
-        var objectsById = spareIds ?? new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        spareIds = null;
+        // One id dictionary and one set of lists serve every replayed load, emptied after each; a load within a load gets its own.
+        var work = spareWork ?? new ReplayWork();
+        spareWork = null;
+        var objectsById = work.ObjectsById;
+        var templateOwners = work.TemplateOwners;
+        var objects = work.Objects;
+        var objectOwners = work.ObjectOwners;
         loads++;
         try
         {
-            var templates = MakeObjects(recipe.Templates, isTemplate: true, objectsById, survivors: null, out var templateOwners);
-            var objects = MakeObjects(recipe.Objects, isTemplate: false, objectsById, survivors, out var objectOwners);
+            // The templates' list is the definition's; the others are the load's work alone.
+            var templates = new List<SceneObject>(recipe.Templates.Count);
+            MakeObjects(recipe.Templates, isTemplate: true, objectsById, survivors: null, templates, templateOwners);
+            MakeObjects(recipe.Objects, isTemplate: false, objectsById, survivors, objects, objectOwners);
             var keptFiles = new List<string>();
             var namesSurvivor = MakeComponents(reader, recipe.Templates, templates, templateOwners, objectsById, filesRead, keptFiles);
             namesSurvivor |= MakeComponents(reader, recipe.Objects, objects, objectOwners, objectsById, filesRead, keptFiles);
@@ -67,15 +73,13 @@ public sealed partial class SceneLoader
         }
         finally
         {
-            objectsById.Clear();
-            spareIds = objectsById;
+            work.Clear();
+            spareWork = work;
         }
     }
 
-    private static List<SceneObject> MakeObjects(List<ObjectRecipe> recipes, bool isTemplate, Dictionary<string, SceneObject> objectsById, Func<string, SceneObject?>? survivors, out List<SceneObject> owners)
+    private static void MakeObjects(List<ObjectRecipe> recipes, bool isTemplate, Dictionary<string, SceneObject> objectsById, Func<string, SceneObject?>? survivors, List<SceneObject> made, List<SceneObject> owners)
     {
-        var made = new List<SceneObject>(recipes.Count);
-        owners = new List<SceneObject>(recipes.Count);
         foreach (var recipe in recipes)
         {
             var sceneObject = new SceneObject(recipe.Id, templateId: null, isTemplate)
@@ -94,8 +98,6 @@ public sealed partial class SceneLoader
             objectsById.Add(recipe.Id, placedObject);
             made.Add(placedObject);
         }
-
-        return made;
     }
 
     private static void AddPlaced(List<ObjectRecipe> recipes, List<SceneObject> owners, List<PlacedComponent> placed)
@@ -169,6 +171,26 @@ public sealed partial class SceneLoader
         }
 
         return component;
+    }
+
+    /// <summary>What a replayed load works with and leaves behind: the ids, the objects made and their owners (a survivor's stand-in).</summary>
+    private sealed class ReplayWork
+    {
+        public Dictionary<string, SceneObject> ObjectsById { get; } = new(StringComparer.Ordinal);
+
+        public List<SceneObject> TemplateOwners { get; } = [];
+
+        public List<SceneObject> Objects { get; } = [];
+
+        public List<SceneObject> ObjectOwners { get; } = [];
+
+        public void Clear()
+        {
+            ObjectsById.Clear();
+            TemplateOwners.Clear();
+            Objects.Clear();
+            ObjectOwners.Clear();
+        }
     }
 
     /// <summary>The objects of a kept parse as its first load read them.</summary>
