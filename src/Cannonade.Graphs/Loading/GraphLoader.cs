@@ -29,7 +29,10 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
 
     private readonly KeptGraphs kept = new();
 
-    // The keys of kept graph files, by the scene file and the reference in it, made once, not at every load.
+    // The graph file references read, by scene file and JSON path, and the keys of kept graph files, by
+    // scene file and reference: made once, not at every load.
+    private readonly Dictionary<(string SceneFile, string JsonPath), string> referencesRead = [];
+
     private readonly Dictionary<(string SceneFile, string Relative), (string File, string Place)> places = [];
 
     /// <summary>The scene value reader of <see cref="GraphDefinition"/>.</summary>
@@ -64,7 +67,14 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
             throw context.Fail($"expected a graph object or a relative path to a graph file, found {StrictJson.Describe(value)}");
         }
 
-        var relative = value.GetString()!;
+        // The same reference at the same place as a load before reads as that load's string, compared in place.
+        var at = (context.File, context.JsonPath);
+        if (!referencesRead.TryGetValue(at, out var relative) || !value.ValueEquals(relative))
+        {
+            relative = value.GetString()!;
+            referencesRead[at] = relative;
+        }
+
         var file = context.ResolveFile(relative);
         if (filesOfLoad.TryGetValue(file, out var loaded))
         {
