@@ -32,7 +32,14 @@ public sealed class ContentLookups
         }
         else
         {
-            info.Refresh();
+            try
+            {
+                info.Refresh();
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return FileStamp.Missing;
+            }
         }
 
         return FileStamp.Of(info);
@@ -66,35 +73,50 @@ public sealed class ContentLookups
         /// <summary>The reference kept, if its file exists and no part of its path is a link; else null.</summary>
         public static CheckedReference? WithoutLinks(string file)
         {
-            var full = Path.GetFullPath(file);
-            var root = Path.GetPathRoot(full) ?? string.Empty;
-            var parts = new List<FileInfo>();
-            for (var end = full.IndexOf(Path.DirectorySeparatorChar, root.Length); end >= 0; end = full.IndexOf(Path.DirectorySeparatorChar, end + 1))
+            try
             {
-                parts.Add(new FileInfo(full[..end]));
-            }
+                var full = Path.GetFullPath(file);
+                var root = Path.GetPathRoot(full) ?? string.Empty;
+                var parts = new List<FileInfo>();
+                for (var end = full.IndexOf(Path.DirectorySeparatorChar, root.Length); end >= 0; end = full.IndexOf(Path.DirectorySeparatorChar, end + 1))
+                {
+                    parts.Add(new FileInfo(full[..end]));
+                }
 
-            parts.Add(new FileInfo(full));
-            var reference = new CheckedReference(file, [.. parts]);
-            return reference.HasNoLinks() ? reference : null;
+                parts.Add(new FileInfo(full));
+                var reference = new CheckedReference(file, [.. parts]);
+                return reference.HasNoLinks() ? reference : null;
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return null;
+            }
         }
 
-        // Each part as it was: a folder, then the file at the end, none of them a link.
+        // Each part as it was: a folder, then the file at the end, none of them a link. A part that
+        // cannot be looked at (a name too long, no permission) is not kept: the full check handles it.
         public bool HasNoLinks()
         {
-            for (var i = 0; i < parts.Length; i++)
+            try
             {
-                var part = parts[i];
-                part.Refresh();
-                var attributes = part.Attributes;
-                var isFolder = (attributes & FileAttributes.Directory) != 0;
-                if ((int)attributes == -1 || (attributes & FileAttributes.ReparsePoint) != 0 || isFolder != (i < parts.Length - 1))
+                for (var i = 0; i < parts.Length; i++)
                 {
-                    return false;
+                    var part = parts[i];
+                    part.Refresh();
+                    var attributes = part.Attributes;
+                    var isFolder = (attributes & FileAttributes.Directory) != 0;
+                    if ((int)attributes == -1 || (attributes & FileAttributes.ReparsePoint) != 0 || isFolder != (i < parts.Length - 1))
+                    {
+                        return false;
+                    }
                 }
-            }
 
-            return true;
+                return true;
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return false;
+            }
         }
     }
 }

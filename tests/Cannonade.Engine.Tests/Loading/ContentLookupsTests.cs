@@ -66,6 +66,17 @@ public sealed class ContentLookupsTests : IDisposable
     }
 
     [Fact]
+    public void A_reference_too_long_to_look_at_resolves_as_the_check_resolves_it_each_time()
+    {
+        var lookups = new ContentLookups();
+        var reference = "rules/" + new string('a', 5000) + ".json";
+        var expected = ContentPath.Resolve(Scene, "$.graph", reference);
+
+        Assert.Equal(expected, lookups.Resolve(Scene, "$.graph", reference));
+        Assert.Equal(expected, lookups.Resolve(Scene, "$.graph", reference));
+    }
+
+    [Fact]
     public void A_stamp_looked_at_again_sees_the_file_written_since()
     {
         var lookups = new ContentLookups();
