@@ -18,6 +18,7 @@ public sealed class GraphDefinition
         Units = units;
         Variables = variables;
         Objects = objects;
+        Compiled = this;
         StartUnits = units.OfType<OnStart>().ToArray();
         UpdateUnits = units.OfType<OnUpdate>().ToArray();
         CustomEvents = units.OfType<CustomEvent>().ToArray();
@@ -37,6 +38,7 @@ public sealed class GraphDefinition
         Units = compiled.Units;
         Variables = compiled.Variables;
         Objects = objects;
+        Compiled = compiled;
         StartUnits = compiled.StartUnits;
         UpdateUnits = compiled.UpdateUnits;
         CustomEvents = compiled.CustomEvents;
@@ -59,6 +61,9 @@ public sealed class GraphDefinition
     /// the only part of a definition that belongs to one load.
     /// </summary>
     public IReadOnlyList<SceneObject> Objects { get; }
+
+    /// <summary>The compiled graph this one is bound from: itself, unless it is a kept graph bound to a later load's objects.</summary>
+    internal GraphDefinition Compiled { get; }
 
     internal EventUnit[] StartUnits { get; }
 

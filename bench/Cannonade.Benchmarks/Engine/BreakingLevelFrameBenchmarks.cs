@@ -34,11 +34,22 @@ public class BreakingLevelFrameBenchmarks
     /// <summary>Pieces alive as the measured frames start (at least 40 is the point of the benchmark).</summary>
     public int LivePieces { get; private set; }
 
+    [GlobalSetup]
+    public void PlayOneCollapse()
+    {
+        level = BenchLevel.Load(Level);
+        BreakTheTower();
+        LevelFrames();
+    }
+
     [IterationSetup(Target = nameof(LevelFrames))]
     public void BreakTheTower()
     {
-        Cleanup();
-        level = BenchLevel.Load(Level);
+        jitter?.Dispose();
+        jitter = null;
+        // A Retry, as the level's rules ask for it.
+        level!.Scene.RequestLoad(Path.GetFileName(level.Scene.Path!));
+        level.Loop.RunFrame(idle);
         for (var i = 0; i < 120; i++)
         {
             level.Loop.RunFrame(idle);

@@ -15,7 +15,20 @@ public readonly record struct FileStamp(long Length, DateTime LastWriteUtc)
     {
         try
         {
-            var info = new FileInfo(path);
+            return Of(new FileInfo(path));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Missing;
+        }
+    }
+
+    /// <summary>The stamp of the file <paramref name="info"/> names, as it last looked (<see cref="FileSystemInfo.Refresh"/> looks again); never throws.</summary>
+    public static FileStamp Of(FileInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        try
+        {
             return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc) : Missing;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -32,4 +32,11 @@ public sealed record SceneDefinition(
     /// kept, the file's size and write time being the same. The objects are new either way.
     /// </summary>
     public bool ParseKept { get; init; }
+
+    /// <summary>
+    /// The parse the definition was made from: the same object for every load of the scene file while
+    /// it and its prefab files keep their stamps, a new one after any of them changed; null for a
+    /// definition parsed from text. What a check found of a load holds for every load of its parse.
+    /// </summary>
+    public object? Parse { get; init; }
 }

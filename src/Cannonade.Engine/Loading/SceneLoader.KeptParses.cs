@@ -20,9 +20,11 @@ public sealed partial class SceneLoader
             return null;
         }
 
-        foreach (var (keptFile, stamp) in kept.Stamps)
+        var stamps = kept.Stamps;
+        for (var i = 0; i < stamps.Count; i++)
         {
-            if (stamp == FileStamp.Missing || FileStamp.Of(keptFile) != stamp)
+            var (keptFile, stamp) = stamps[i];
+            if (stamp == FileStamp.Missing || lookups.StampOf(keptFile) != stamp)
             {
                 keptParses.Remove(file);
                 kept.Dispose();
@@ -31,15 +33,15 @@ public sealed partial class SceneLoader
         }
 
         // The prefab files count as read, as they would be: a hot reload watches them.
-        foreach (var (keptFile, _) in kept.Stamps)
+        for (var i = 0; i < stamps.Count; i++)
         {
-            ContentFiles.Add(filesRead, keptFile);
+            ContentFiles.Add(filesRead, stamps[i].File);
         }
 
         return kept;
     }
 
-    private static KeptParse ParseToKeep(string text, string file, FileStamp stamp, List<string> filesRead)
+    private KeptParse ParseToKeep(string text, string file, FileStamp stamp, List<string> filesRead)
     {
         var document = StrictJson.Parse(text, file);
         try
@@ -49,7 +51,7 @@ public sealed partial class SceneLoader
             List<(string File, FileStamp Stamp)> stamps = [(file, stamp)];
             for (var i = before; i < filesRead.Count; i++)
             {
-                stamps.Add((filesRead[i], FileStamp.Of(filesRead[i])));
+                stamps.Add((filesRead[i], lookups.StampOf(filesRead[i])));
             }
 
             return new KeptParse(document, expansion, stamps);
@@ -77,11 +79,11 @@ public sealed partial class SceneLoader
         {
             if (parse.Recipe is { } recipe)
             {
-                return Replay(recipe, parse.Expansion.Root, file, survivors, filesRead);
+                return Replay(recipe, parse, file, survivors, filesRead);
             }
 
             var read = new SceneRecipe();
-            var definition = Parse(parse.Expansion.Root, file, survivors, filesRead, read);
+            var definition = Parse(parse.Expansion.Root, file, survivors, filesRead, read, parse);
             parse.Recipe = read;
             return definition;
         }

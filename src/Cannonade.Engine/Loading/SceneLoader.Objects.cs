@@ -144,7 +144,7 @@ public sealed partial class SceneLoader
                 throw reader.Fail(fieldPath, $"unknown field '{MessageText.Excerpt(property.Name)}' of {typeName}; expected one of: {known}");
             }
 
-            var context = new SceneValueContext(reader.File, fieldPath, objectsById, owner, filesRead);
+            var context = new SceneValueContext(reader.File, fieldPath, objectsById, loads, owner, filesRead, lookups);
             var value = ReadValue(reader, property.Value, field, context);
             field.Set(component, value);
             recipe?.Fields.Add(registry.FindValueReader(field.ValueType) is { } custom

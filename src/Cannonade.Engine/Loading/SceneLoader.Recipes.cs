@@ -3,6 +3,7 @@ namespace Cannonade.Engine.Loading;
 using System.Numerics;
 using System.Text.Json;
 using Cannonade.Engine.Components;
+using Cannonade.Engine.Physics;
 using Cannonade.Engine.Scenes;
 
 /// <summary>
@@ -23,40 +24,62 @@ public sealed partial class SceneLoader
         Reader,
     }
 
-    private SceneDefinition Replay(SceneRecipe recipe, JsonElement root, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)
+    private ReplayWork? spareWork;
+
+    // Counts loads, telling apart two loads that used the same id dictionary.
+    private long loads;
+
+    private SceneDefinition Replay(SceneRecipe recipe, object parse, string file, Func<string, SceneObject?>? survivors, List<string> filesRead)
     {
         var reader = new StrictJson(file);
-        var objectsById = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        var templates = MakeObjects(recipe.Templates, isTemplate: true, objectsById, survivors: null, out var templateOwners);
-        var objects = MakeObjects(recipe.Objects, isTemplate: false, objectsById, survivors, out var objectOwners);
-        var keptFiles = new List<string>();
-        var namesSurvivor = MakeComponents(reader, recipe.Templates, templates, templateOwners, objectsById, filesRead, keptFiles);
-        namesSurvivor |= MakeComponents(reader, recipe.Objects, objects, objectOwners, objectsById, filesRead, keptFiles);
-        // The first load checked the same references to the same entries; only a survivor, which
-        // keeps what it has, can make them come out otherwise.
-        if (namesSurvivor)
+        // One id dictionary and one set of lists serve every replayed load, emptied after each; a load within a load gets its own.
+        var work = spareWork ?? new ReplayWork();
+        spareWork = null;
+        var objectsById = work.ObjectsById;
+        var templateOwners = work.TemplateOwners;
+        var objects = work.Objects;
+        var objectOwners = work.ObjectOwners;
+        loads++;
+        try
         {
-            var placed = new List<PlacedComponent>();
-            AddPlaced(recipe.Templates, templateOwners, placed);
-            AddPlaced(recipe.Objects, objectOwners, placed);
-            CheckTemplateReferences(reader, placed);
-        }
-        var live = new List<SceneObject>(objects.Count);
-        foreach (var sceneObject in objects)
-        {
-            if (!sceneObject.HasScene)
+            // The templates' list is the definition's; the others are the load's work alone.
+            var templates = new List<SceneObject>(recipe.Templates.Count);
+            MakeObjects(recipe.Templates, isTemplate: true, objectsById, survivors: null, templates, templateOwners);
+            MakeObjects(recipe.Objects, isTemplate: false, objectsById, survivors, objects, objectOwners);
+            var keptFiles = new List<string>();
+            var namesSurvivor = MakeComponents(reader, recipe.Templates, templates, templateOwners, objectsById, filesRead, keptFiles);
+            namesSurvivor |= MakeComponents(reader, recipe.Objects, objects, objectOwners, objectsById, filesRead, keptFiles);
+            // The first load checked the same references to the same entries; only a survivor, which
+            // keeps what it has, can make them come out otherwise.
+            if (namesSurvivor)
             {
-                live.Add(sceneObject);
+                var placed = new List<PlacedComponent>();
+                AddPlaced(recipe.Templates, templateOwners, placed);
+                AddPlaced(recipe.Objects, objectOwners, placed);
+                CheckTemplateReferences(reader, placed);
             }
-        }
+            var live = new List<SceneObject>(objects.Count);
+            foreach (var sceneObject in objects)
+            {
+                if (!sceneObject.HasScene)
+                {
+                    live.Add(sceneObject);
+                }
+            }
 
-        return new SceneDefinition(file, ReadCamera(reader, root), ReadPhysics(reader, root), templates, live) { Files = filesRead, KeptFiles = keptFiles };
+            // The physics settings are the scene's own to change, so each load gets its copy.
+            var physics = recipe.Physics!.Copy();
+            return new SceneDefinition(file, recipe.Camera!, physics, templates, live) { Files = filesRead, KeptFiles = keptFiles, ParseKept = true, Parse = parse };
+        }
+        finally
+        {
+            work.Clear();
+            spareWork = work;
+        }
     }
 
-    private static List<SceneObject> MakeObjects(List<ObjectRecipe> recipes, bool isTemplate, Dictionary<string, SceneObject> objectsById, Func<string, SceneObject?>? survivors, out List<SceneObject> owners)
+    private static void MakeObjects(List<ObjectRecipe> recipes, bool isTemplate, Dictionary<string, SceneObject> objectsById, Func<string, SceneObject?>? survivors, List<SceneObject> made, List<SceneObject> owners)
     {
-        var made = new List<SceneObject>(recipes.Count);
-        owners = new List<SceneObject>(recipes.Count);
         foreach (var recipe in recipes)
         {
             var sceneObject = new SceneObject(recipe.Id, templateId: null, isTemplate)
@@ -75,8 +98,6 @@ public sealed partial class SceneLoader
             objectsById.Add(recipe.Id, placedObject);
             made.Add(placedObject);
         }
-
-        return made;
     }
 
     private static void AddPlaced(List<ObjectRecipe> recipes, List<SceneObject> owners, List<PlacedComponent> placed)
@@ -93,7 +114,7 @@ public sealed partial class SceneLoader
 
     // As SetComponents, entry by entry, a survivor's stand-in reading its files into keptFiles.
     // True when a field names a survivor.
-    private static bool MakeComponents(StrictJson reader, List<ObjectRecipe> recipes, List<SceneObject> made, List<SceneObject> owners, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<string> keptFiles)
+    private bool MakeComponents(StrictJson reader, List<ObjectRecipe> recipes, List<SceneObject> made, List<SceneObject> owners, Dictionary<string, SceneObject> objectsById, List<string> filesRead, List<string> keptFiles)
     {
         var namesSurvivor = false;
         for (var index = 0; index < recipes.Count; index++)
@@ -125,7 +146,7 @@ public sealed partial class SceneLoader
         return namesSurvivor;
     }
 
-    private static Component MakeComponent(StrictJson reader, ComponentRecipe recipe, SceneObject owner, Dictionary<string, SceneObject> objectsById, List<string> filesRead, ref bool namesSurvivor)
+    private Component MakeComponent(StrictJson reader, ComponentRecipe recipe, SceneObject owner, Dictionary<string, SceneObject> objectsById, List<string> filesRead, ref bool namesSurvivor)
     {
         var component = recipe.Type.Create();
         foreach (var field in recipe.Fields)
@@ -142,7 +163,7 @@ public sealed partial class SceneLoader
             else
             {
                 value = field.Source == FieldSource.Reader
-                    ? field.Reader!(field.Json, new SceneValueContext(reader.File, field.Path, objectsById, owner, filesRead))
+                    ? field.Reader!(field.Json, new SceneValueContext(reader.File, field.Path, objectsById, loads, owner, filesRead, lookups))
                     : field.Value;
             }
 
@@ -152,9 +173,33 @@ public sealed partial class SceneLoader
         return component;
     }
 
+    /// <summary>What a replayed load works with and leaves behind: the ids, the objects made and their owners (a survivor's stand-in).</summary>
+    private sealed class ReplayWork
+    {
+        public Dictionary<string, SceneObject> ObjectsById { get; } = new(StringComparer.Ordinal);
+
+        public List<SceneObject> TemplateOwners { get; } = [];
+
+        public List<SceneObject> Objects { get; } = [];
+
+        public List<SceneObject> ObjectOwners { get; } = [];
+
+        public void Clear()
+        {
+            ObjectsById.Clear();
+            TemplateOwners.Clear();
+            Objects.Clear();
+            ObjectOwners.Clear();
+        }
+    }
+
     /// <summary>The objects of a kept parse as its first load read them.</summary>
     private sealed class SceneRecipe
     {
+        public CameraDefinition? Camera { get; set; }
+
+        public PhysicsSettings? Physics { get; set; }
+
         public List<ObjectRecipe> Templates { get; } = [];
 
         public List<ObjectRecipe> Objects { get; } = [];

@@ -24,6 +24,9 @@ public sealed partial class SceneLoader
 
     private readonly ComponentRegistry registry;
 
+    // Stamps and link checks of the files loads name, looked at again without allocating.
+    private readonly ContentLookups lookups = new();
+
     /// <summary>Creates a loader that makes components from <paramref name="registry"/>.</summary>
     public SceneLoader(ComponentRegistry registry) => this.registry = registry;
 
@@ -39,16 +42,16 @@ public sealed partial class SceneLoader
     /// </summary>
     public SceneDefinition Load(string path, string? relativeTo = null, Func<string, SceneObject?>? survivors = null, List<string>? filesRead = null)
     {
-        var file = relativeTo is null ? path : ContentPath.Resolve(relativeTo, "$", path);
+        var file = relativeTo is null ? path : lookups.Resolve(relativeTo, "$", path);
         filesRead ??= [];
         ContentFiles.Add(filesRead, file);
         if (FindKeptParse(file, filesRead) is { } kept)
         {
-            return Read(kept, file, survivors, filesRead) with { ParseKept = true };
+            return Read(kept, file, survivors, filesRead);
         }
 
         // Taken before the read: a write during it makes the next load read again.
-        var stamp = FileStamp.Of(file);
+        var stamp = lookups.StampOf(file);
         string text;
         try
         {
@@ -90,7 +93,7 @@ public sealed partial class SceneLoader
         using var expansion = PrefabExpansion.Expand(document.RootElement, file, filesRead);
         try
         {
-            return Parse(expansion.Root, file, survivors, filesRead, recipe: null);
+            return Parse(expansion.Root, file, survivors, filesRead, recipe: null, parse: null);
         }
         catch (SceneLoadException error)
         {
@@ -109,7 +112,8 @@ public sealed partial class SceneLoader
     }
 
     // recipe, when given, gets what the read made, for later loads of the same parse.
-    private SceneDefinition Parse(JsonElement root, string file, Func<string, SceneObject?>? survivors, List<string> filesRead, SceneRecipe? recipe)
+    // parse, when given, is the kept parse being read, for the definition.
+    private SceneDefinition Parse(JsonElement root, string file, Func<string, SceneObject?>? survivors, List<string> filesRead, SceneRecipe? recipe, object? parse)
     {
         var reader = new StrictJson(file);
         reader.ExpectObject(root, "$", SceneKeys);
@@ -122,8 +126,14 @@ public sealed partial class SceneLoader
 
         var camera = ReadCamera(reader, root);
         var physics = ReadPhysics(reader, root);
+        if (recipe is not null)
+        {
+            recipe.Camera = camera;
+            recipe.Physics = physics.Copy();
+        }
 
         var objectsById = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        loads++;
         var templates = CreateObjects(reader, root, "templates", isTemplate: true, objectsById, survivors: null, out var templateOwners, recipe?.Templates);
         var objects = CreateObjects(reader, root, "objects", isTemplate: false, objectsById, survivors, out var objectOwners, recipe?.Objects);
         var placed = new List<PlacedComponent>();
@@ -131,7 +141,7 @@ public sealed partial class SceneLoader
         SetComponents(reader, root, "templates", templates, templateOwners, objectsById, filesRead, keptFiles, placed, recipe?.Templates);
         SetComponents(reader, root, "objects", objects, objectOwners, objectsById, filesRead, keptFiles, placed, recipe?.Objects);
         CheckTemplateReferences(reader, placed);
-        return new SceneDefinition(file, camera, physics, templates, objects.Where(o => !o.HasScene).ToList()) { Files = filesRead, KeptFiles = keptFiles };
+        return new SceneDefinition(file, camera, physics, templates, objects.Where(o => !o.HasScene).ToList()) { Files = filesRead, KeptFiles = keptFiles, Parse = parse };
     }
 
     private static CameraDefinition ReadCamera(StrictJson reader, JsonElement root)

@@ -11,10 +11,15 @@ public sealed class SceneValueContext
 {
     private readonly IReadOnlyDictionary<string, SceneObject> objectsById;
     private readonly List<string> filesRead;
+    private readonly ContentLookups lookups;
 
-    internal SceneValueContext(string file, string jsonPath, IReadOnlyDictionary<string, SceneObject> objectsById, SceneObject owner, List<string> filesRead)
+    private readonly long load;
+
+    internal SceneValueContext(string file, string jsonPath, IReadOnlyDictionary<string, SceneObject> objectsById, long load, SceneObject owner, List<string> filesRead, ContentLookups lookups)
     {
+        this.load = load;
         this.filesRead = filesRead;
+        this.lookups = lookups;
         File = file;
         JsonPath = jsonPath;
         this.objectsById = objectsById;
@@ -40,7 +45,10 @@ public sealed class SceneValueContext
     public SceneObject? FindObject(string id) => objectsById.GetValueOrDefault(id);
 
     /// <summary>True when <paramref name="other"/> serves the same load of the same file, so readers may share work within one load.</summary>
-    public bool IsSameLoad(SceneValueContext other) => ReferenceEquals(objectsById, other?.objectsById);
+    public bool IsSameLoad(SceneValueContext other) => other is not null && ReferenceEquals(objectsById, other.objectsById) && load == other.load;
+
+    /// <summary>The stamp of <paramref name="file"/> now (<see cref="FileStamp.Of(string)"/>), looked at through the loader's kept lookups.</summary>
+    public FileStamp StampOf(string file) => lookups.StampOf(file);
 
     /// <summary>
     /// Resolves <paramref name="relativePath"/> against the folder of the file being loaded. Only
@@ -50,7 +58,7 @@ public sealed class SceneValueContext
     /// </summary>
     public string ResolveFile(string relativePath)
     {
-        var file = ContentPath.Resolve(File, JsonPath, relativePath);
+        var file = lookups.Resolve(File, JsonPath, relativePath);
         ContentFiles.Add(filesRead, file);
         return file;
     }

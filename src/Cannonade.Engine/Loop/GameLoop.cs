@@ -19,6 +19,8 @@ public sealed class GameLoop
 
     private readonly SceneLoader loader;
     private readonly List<Action<float>> platformTicks = [];
+    // Made once: a method group passed at each load would be a new delegate each time.
+    private readonly Func<string, SceneObject?> findPersistent;
     private double accumulator;
     private bool wasPaused;
 
@@ -27,6 +29,7 @@ public sealed class GameLoop
     {
         Scene = scene;
         this.loader = loader;
+        findPersistent = scene.FindPersistent;
     }
 
     /// <summary>The scene the loop runs.</summary>
@@ -137,7 +140,7 @@ public sealed class GameLoop
         Scene.RemoveDestroyed();
         if (Scene.PendingLoad is { } path)
         {
-            Scene.Load(loader.Load(path, relativeTo: Scene.Path, survivors: Scene.FindPersistent));
+            Scene.Load(loader.Load(path, relativeTo: Scene.Path, survivors: findPersistent));
             // The press that asked for the load, and the second half of a double-click, stay in the old scene.
             Scene.Input.BeginQuiet();
             wasPaused = Scene.IsPaused;

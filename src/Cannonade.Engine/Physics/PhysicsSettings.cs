@@ -16,4 +16,7 @@ public sealed class PhysicsSettings
     /// so a flight drifts from the exact parabola by about g·t·h/2; more substeps shrink h.
     /// </summary>
     public int Substeps { get; set; } = 8;
+
+    /// <summary>A copy with the same values, to change apart from this one.</summary>
+    public PhysicsSettings Copy() => new() { Gravity = Gravity, Gravity2D = Gravity2D, Substeps = Substeps };
 }

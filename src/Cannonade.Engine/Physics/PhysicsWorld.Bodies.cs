@@ -84,8 +84,9 @@ public sealed partial class PhysicsWorld
         var body = world.CreateRigidBody();
         body.Tag = sceneObject;
         Collider? firstCollider = null;
-        foreach (var component in sceneObject.Components)
+        for (var index = 0; index < sceneObject.Components.Count; index++)
         {
+            var component = sceneObject.Components[index];
             if (component is Collider collider)
             {
                 var shape = collider.CreateShape();
@@ -155,7 +156,14 @@ public sealed partial class PhysicsWorld
     {
         if (sceneObject.GetComponent<Mover>() is not null)
         {
-            movers.RemoveAll(entry => entry.Body == body);
+            // A loop, not RemoveAll: its lambda would capture the body, a closure made at every removal.
+            for (var i = movers.Count - 1; i >= 0; i--)
+            {
+                if (movers[i].Body == body)
+                {
+                    movers.RemoveAt(i);
+                }
+            }
         }
         else if (sceneObject.GetComponent<RigidBody>() is { } rigidBody)
         {

@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<(ulong, ulong), PairInside> triggersInside = [];
     private readonly List<PairInside> contactsParting = [];
     private readonly List<(ulong, ulong)> pairsLeaving = [];
+    // Pairs that left, for the next pairs that enter: a collapse makes and drops many pairs a step,
+    // and after the first one the steps make none.
+    private readonly Stack<PairInside> sparePairs = [];
     private readonly Action<Arbiter> onBeginCollide;
     private readonly Action<Arbiter> onEndCollide;
     private readonly Comparison<PairEnter> byBodies = (x, y) => x.Low != y.Low ? x.Low.CompareTo(y.Low) : x.High.CompareTo(y.High);
@@ -91,7 +94,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether the pair enters now: true unless it is still inside from an earlier enter, which it stays.</summary>
-    private static bool Enter(Dictionary<(ulong, ulong), PairInside> inside, JitterBody a, JitterBody b, out PairInside pair)
+    private bool Enter(Dictionary<(ulong, ulong), PairInside> inside, JitterBody a, JitterBody b, out PairInside pair)
     {
         var key = Key(a, b);
         if (inside.TryGetValue(key, out var known))
@@ -101,9 +104,17 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        pair = new PairInside(key, a, b);
+        pair = sparePairs.TryPop(out var spare) ? spare : new PairInside();
+        pair.Reset(key, a, b);
         inside.Add(key, pair);
         return true;
+    }
+
+    // A spare holds no body, so a body that left (and the object it was made for) is not kept alive by it.
+    private void Spare(PairInside pair)
+    {
+        pair.Reset(default, null!, null!);
+        sparePairs.Push(pair);
     }
 
     private static (ulong, ulong) Key(JitterBody a, JitterBody b) =>
@@ -137,6 +148,11 @@ public sealed partial class PhysicsWorld
             if (pair.IsForgotten || pair.Touches > 0)
             {
                 pair.IsParting = false;
+                if (pair.IsForgotten)
+                {
+                    Spare(pair);
+                }
+
                 continue;
             }
 
@@ -145,6 +161,7 @@ public sealed partial class PhysicsWorld
             {
                 pair.IsParting = false;
                 contactsInside.Remove(pair.Key);
+                Spare(pair);
                 continue;
             }
 
@@ -170,7 +187,10 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in pairsLeaving)
         {
-            triggersInside.Remove(key);
+            if (triggersInside.Remove(key, out var pair))
+            {
+                Spare(pair);
+            }
         }
     }
 
@@ -188,7 +208,11 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in pairsLeaving)
         {
-            inside.Remove(key);
+            // One still watched while parting is spared when the watch drops it.
+            if (inside.Remove(key, out var pair) && !pair.IsParting)
+            {
+                Spare(pair);
+            }
         }
     }
 
@@ -259,14 +283,14 @@ public sealed partial class PhysicsWorld
         public ContactImpact Impact { get; }
     }
 
-    /// <summary>A pair of bodies that entered and has not left, with how long its bounds have been apart.</summary>
-    private sealed class PairInside((ulong, ulong) key, JitterBody a, JitterBody b)
+    /// <summary>A pair of bodies that entered and has not left, with how long its bounds have been apart; reused once it left.</summary>
+    private sealed class PairInside
     {
-        public (ulong, ulong) Key { get; } = key;
+        public (ulong, ulong) Key { get; private set; }
 
-        public JitterBody A { get; } = a;
+        public JitterBody A { get; private set; } = null!;
 
-        public JitterBody B { get; } = b;
+        public JitterBody B { get; private set; } = null!;
 
         public int StepsApart { get; set; }
 
@@ -278,5 +302,16 @@ public sealed partial class PhysicsWorld
 
         /// <summary>Dropped because one of its bodies left the world.</summary>
         public bool IsForgotten { get; set; }
+
+        public void Reset((ulong, ulong) key, JitterBody a, JitterBody b)
+        {
+            Key = key;
+            A = a;
+            B = b;
+            StepsApart = 0;
+            Touches = 0;
+            IsParting = false;
+            IsForgotten = false;
+        }
     }
 }

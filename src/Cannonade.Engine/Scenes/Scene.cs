@@ -29,6 +29,12 @@ public sealed class Scene : IDisposable
     // The hooks walk behaviours alone, in the objects' creation order, not every object and component.
     private readonly List<Behaviour> behaviours = [];
 
+    // The behaviours that have not started yet, in creation order: the start pass walks these alone,
+    // and only after a behaviour joined or an object was turned on, since nothing else lets one start.
+    private readonly List<Behaviour> unstarted = [];
+    private bool startsWaiting;
+    private bool runningStarts;
+
     // Found when objects join, so that no one walks every object each frame to find the ones in force.
     private readonly List<Component> sceneSettings = [];
     private readonly Dictionary<string, int> copyCounts = [];
@@ -73,6 +79,9 @@ public sealed class Scene : IDisposable
 
     /// <summary>The files the current scene was loaded from (<see cref="SceneDefinition.Files"/>); empty before the first load.</summary>
     public IReadOnlyList<string> SourceFiles { get; private set; } = [];
+
+    /// <summary>The parse the current scene was made from (<see cref="SceneDefinition.Parse"/>): the same object while its files are unchanged; null before the first load or for a scene parsed from text.</summary>
+    public object? SourceParse { get; private set; }
 
     /// <summary>How many times a scene has loaded into this one, reloads included: a host can tell a scene change by it.</summary>
     public int LoadCount { get; private set; }
@@ -152,8 +161,9 @@ public sealed class Scene : IDisposable
             Rotation = template.Rotation,
         };
         copy.SetActiveSilently(template.IsActive);
-        foreach (var component in template.Components)
+        for (var index = 0; index < template.Components.Count; index++)
         {
+            var component = template.Components[index];
             copy.AddComponent(component.CopyForInstance());
         }
 
@@ -208,18 +218,23 @@ public sealed class Scene : IDisposable
         RemoveDestroyed();
         Path = definition.Path;
         SourceFiles = definition.Files;
+        SourceParse = definition.Parse;
         MainCamera.Position = definition.Camera.Position;
         MainCamera.OrthographicSize = definition.Camera.OrthographicSize;
         MainCamera.Background = definition.Camera.Background;
         Physics.Apply(definition.Physics);
 
-        foreach (var template in definition.Templates)
+        // Index loops: foreach over the definition's read-only lists would box their enumerators.
+        var templates = definition.Templates;
+        for (var i = 0; i < templates.Count; i++)
         {
-            template.SetScene(this);
+            templates[i].SetScene(this);
         }
 
-        foreach (var sceneObject in definition.Objects)
+        var definitionObjects = definition.Objects;
+        for (var i = 0; i < definitionObjects.Count; i++)
         {
+            var sceneObject = definitionObjects[i];
             if (Find(sceneObject.Id) is { IsPersistent: true })
             {
                 continue;
@@ -269,6 +284,20 @@ public sealed class Scene : IDisposable
         }
 
         behaviours.RemoveRange(keptBehaviours, behaviours.Count - keptBehaviours);
+        if (!runningStarts)
+        {
+            var keptUnstarted = 0;
+            for (var i = 0; i < unstarted.Count; i++)
+            {
+                if (!unstarted[i].SceneObject.IsDestroyed)
+                {
+                    unstarted[keptUnstarted++] = unstarted[i];
+                }
+            }
+
+            unstarted.RemoveRange(keptUnstarted, unstarted.Count - keptUnstarted);
+        }
+
         sceneSettings.RemoveAll(settings => settings.SceneObject.IsDestroyed);
     }
 
@@ -283,24 +312,54 @@ public sealed class Scene : IDisposable
         objects.Clear();
         ObjectsRevision++;
         behaviours.Clear();
+        unstarted.Clear();
         sceneSettings.Clear();
         Physics.Dispose();
     }
 
     internal void RunStartHooks()
     {
-        var count = behaviours.Count;
-        for (var i = 0; i < count; i++)
+        if (!startsWaiting)
         {
-            var behaviour = behaviours[i];
-            var owner = behaviour.SceneObject;
-            if (!behaviour.HasStarted && !behaviour.HasFailed && owner.IsActive && !owner.IsDestroyed)
+            return;
+        }
+
+        startsWaiting = false;
+        runningStarts = true;
+        try
+        {
+            // Behaviours joining during the pass wait for the next frame, as they always have.
+            var count = unstarted.Count;
+            var kept = 0;
+            for (var i = 0; i < count; i++)
             {
+                var behaviour = unstarted[i];
+                var owner = behaviour.SceneObject;
+                if (behaviour.HasStarted || behaviour.HasFailed || owner.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (!owner.IsActive)
+                {
+                    unstarted[kept++] = behaviour;
+                    continue;
+                }
+
                 behaviour.HasStarted = true;
                 BehaviourHooks.Start(behaviour);
             }
+
+            unstarted.RemoveRange(kept, count - kept);
+        }
+        finally
+        {
+            runningStarts = false;
         }
     }
+
+    /// <summary>An object of this scene was turned on: its behaviours that have not started start in the next start pass.</summary>
+    internal void NoteActivated() => startsWaiting = true;
 
     internal void RunPointerHooks()
     {
@@ -343,11 +402,14 @@ public sealed class Scene : IDisposable
         objects.Add(sceneObject);
         ObjectsRevision++;
         Physics.Mark(sceneObject);
-        foreach (var component in sceneObject.Components)
+        for (var index = 0; index < sceneObject.Components.Count; index++)
         {
+            var component = sceneObject.Components[index];
             if (component is Behaviour behaviour)
             {
                 behaviours.Add(behaviour);
+                unstarted.Add(behaviour);
+                startsWaiting = true;
             }
             else if (component.HoldsSceneSettings)
             {

@@ -125,6 +125,10 @@ public sealed class SceneObject
         }
 
         scene.Physics.Mark(this);
+        if (active)
+        {
+            scene.NoteActivated();
+        }
 
         foreach (var component in components)
         {

@@ -66,8 +66,9 @@ public sealed class Material(MaterialTable table) : Component
     {
         var properties = Properties;
         Collider? solid = null;
-        foreach (var component in SceneObject.Components)
+        for (var index = 0; index < SceneObject.Components.Count; index++)
         {
+            var component = SceneObject.Components[index];
             if (component is Collider { IsTrigger: false } collider)
             {
                 collider.Friction = properties.Friction;

@@ -29,7 +29,9 @@ internal sealed class ObjectListeners
             return null;
         }
 
-        var byName = new Dictionary<string, List<GraphListener>>(StringComparer.OrdinalIgnoreCase);
+        // Straight into the kept arrays: a graph's listeners come grouped by name already, and only a
+        // second graph on the object with a name of the first joins two groups.
+        Dictionary<string, GraphListener[]>? byName = null;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not GraphComponent { Instance: { } graph })
@@ -37,22 +39,22 @@ internal sealed class ObjectListeners
                 continue;
             }
 
-            foreach (var group in graph.Definition.ListenerGroups)
+            var groups = graph.Definition.ListenerGroups;
+            byName ??= new Dictionary<string, GraphListener[]>(groups.Length, StringComparer.OrdinalIgnoreCase);
+            foreach (var group in groups)
             {
-                var name = group[0].TrimmedName;
-                if (!byName.TryGetValue(name, out var list))
-                {
-                    byName[name] = list = [];
-                }
-
+                var listeners = new GraphListener[group.Length];
                 for (var j = 0; j < group.Length; j++)
                 {
-                    list.Add(new GraphListener(graph, group[j], StartsGraph: j == 0));
+                    listeners[j] = new GraphListener(graph, group[j], StartsGraph: j == 0);
                 }
+
+                var name = group[0].TrimmedName;
+                byName[name] = byName.TryGetValue(name, out var earlier) ? [.. earlier, .. listeners] : listeners;
             }
         }
 
-        return new ObjectListeners(byName.ToDictionary(entry => entry.Key, entry => entry.Value.ToArray(), StringComparer.OrdinalIgnoreCase));
+        return new ObjectListeners(byName!);
     }
 
     private static bool RunsGraphs(IReadOnlyList<Engine.Components.Component> components)

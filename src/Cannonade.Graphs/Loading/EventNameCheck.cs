@@ -26,8 +26,12 @@ public sealed class EventNameCheck
     // Per component type, its public SceneObject properties and fields: looked up once, not at every load.
     private readonly Dictionary<Type, (PropertyInfo[] Properties, FieldInfo[] Fields)> objectMembers = [];
 
-    // Graph definitions are compiled once per scene load, so a definition seen before means its scene was checked.
+    // A scene parsed from text: a definition seen before means its scene was checked.
     private readonly ConditionalWeakTable<GraphDefinition, object> checkedGraphs = [];
+
+    // A scene from a kept parse: its loads make the same objects with the same fields, so a check of one
+    // holds for all while their graphs are the same compiled ones (a changed graph file compiles anew).
+    private readonly ConditionalWeakTable<object, HashSet<GraphDefinition>> checkedParses = [];
 
     /// <summary>
     /// Counts every <typeparamref name="T"/> of a scene as raising the name <paramref name="name"/> gives
@@ -72,7 +76,8 @@ public sealed class EventNameCheck
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(graph);
-        if (checkedGraphs.TryGetValue(graph, out _))
+        var checkedOfParse = scene.SourceParse is { } parse ? checkedParses.GetOrAdd(parse, _ => []) : null;
+        if (checkedOfParse is not null ? checkedOfParse.Contains(graph.Compiled) : checkedGraphs.TryGetValue(graph, out _))
         {
             return;
         }
@@ -86,9 +91,11 @@ public sealed class EventNameCheck
         foreach (var seen in graphs)
         {
             checkedGraphs.AddOrUpdate(seen, this);
+            checkedOfParse?.Add(seen.Compiled);
         }
 
         checkedGraphs.AddOrUpdate(graph, this);
+        checkedOfParse?.Add(graph.Compiled);
     }
 
     /// <summary>The warning lines for <paramref name="objects"/> and the templates their graphs instantiate, in a stable order.</summary>

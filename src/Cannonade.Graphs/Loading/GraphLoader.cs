@@ -29,6 +29,12 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
 
     private readonly KeptGraphs kept = new();
 
+    // The graph file references read, by scene file and JSON path, and the keys of kept graph files, by
+    // scene file and reference: made once, not at every load.
+    private readonly Dictionary<(string SceneFile, string JsonPath), string> referencesRead = [];
+
+    private readonly Dictionary<(string SceneFile, string Relative), (string File, string Place)> places = [];
+
     /// <summary>The scene value reader of <see cref="GraphDefinition"/>.</summary>
     public object? Read(JsonElement value, SceneValueContext context)
     {
@@ -43,7 +49,7 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
         {
             // An inline graph is kept by its scene file and place in it, while the scene file keeps its stamp.
             var inline = (context.File, context.JsonPath);
-            var sceneStamp = StampOf(context.File);
+            var sceneStamp = StampOf(context.File, context);
             if (kept.Find(inline, sceneStamp, runtime.CompilesFlows, context) is { } keptInline)
             {
                 return keptInline;
@@ -61,7 +67,14 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
             throw context.Fail($"expected a graph object or a relative path to a graph file, found {StrictJson.Describe(value)}");
         }
 
-        var relative = value.GetString()!;
+        // The same reference at the same place as a load before reads as that load's string, compared in place.
+        var at = (context.File, context.JsonPath);
+        if (!referencesRead.TryGetValue(at, out var relative) || !value.ValueEquals(relative))
+        {
+            relative = value.GetString()!;
+            referencesRead[at] = relative;
+        }
+
         var file = context.ResolveFile(relative);
         if (filesOfLoad.TryGetValue(file, out var loaded))
         {
@@ -70,9 +83,14 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
 
         // A graph file is kept by its path and by the folder of the scene naming it (scene paths in
         // its units are checked against that folder), while the file keeps its stamp.
-        var place = (file, $"{Path.GetDirectoryName(context.File)} {relative}");
+        if (!places.TryGetValue((context.File, relative), out var place))
+        {
+            place = (file, $"{Path.GetDirectoryName(context.File)} {relative}");
+            places.Add((context.File, relative), place);
+        }
+
         // Taken before the read: a write during it makes the next load read again.
-        var stamp = StampOf(file);
+        var stamp = StampOf(file, context);
         if (kept.Find(place, stamp, runtime.CompilesFlows, context) is { } keptFile)
         {
             filesOfLoad.Add(file, keptFile);
@@ -108,11 +126,11 @@ internal sealed partial class GraphLoader(GraphRuntime runtime)
         return definition;
     }
 
-    private FileStamp StampOf(string file)
+    private FileStamp StampOf(string file, SceneValueContext context)
     {
         if (!stampsOfLoad.TryGetValue(file, out var stamp))
         {
-            stamp = FileStamp.Of(file);
+            stamp = context.StampOf(file);
             stampsOfLoad.Add(file, stamp);
         }
 

@@ -31,6 +31,8 @@ internal sealed class FeedbackDirector
     private readonly EffectSpawn[] spawns = new EffectSpawn[MaximumSpawns];
     private readonly FeedbackSettings defaults = new();
     private readonly WorldLook defaultLook = new();
+    private readonly SceneComponents<Button> buttons = new();
+    private readonly SceneComponents<CannonScript> cannons = new();
     private long impactsRead;
     private long launchesRead;
     private int cueCount;
@@ -83,29 +85,20 @@ internal sealed class FeedbackDirector
         }
     }
 
-    // One pass over the behaviours, not every object: whether this is a level (see GameMusic), and button clicks.
+    // The buttons and cannons alone, from lists gathered again only when objects join or leave:
+    // whether this is a level (see GameMusic), and button clicks.
     private bool ReadScene(Scene scene)
     {
-        var isLevel = false;
+        var isLevel = GameMusic.MarksLevel(cannons.In(scene));
         var pressedNow = (Button?)null;
-        var behaviours = scene.Behaviours;
-        for (var i = 0; i < behaviours.Count; i++)
+        var sceneButtons = buttons.In(scene);
+        for (var i = 0; i < sceneButtons.Count; i++)
         {
-            var behaviour = behaviours[i];
-            var owner = behaviour.SceneObject;
-            if (owner.IsDestroyed || !owner.IsActive)
+            var button = sceneButtons[i];
+            var owner = button.SceneObject;
+            if (button.IsPressed && owner.IsActive && !owner.IsDestroyed)
             {
-                continue;
-            }
-
-            switch (behaviour)
-            {
-                case Button { IsPressed: true } button:
-                    pressedNow = button;
-                    break;
-                case var other when GameMusic.MarksLevel(other):
-                    isLevel = true;
-                    break;
+                pressedNow = button;
             }
         }
 

@@ -60,6 +60,34 @@ public sealed class GameLoopTests
     }
 
     [Fact]
+    public void An_object_turned_on_by_a_start_hook_starts_in_the_same_pass_when_later_and_in_the_next_frame_when_earlier()
+    {
+        using var game = Fixture(
+            """
+            { "id": "early", "active": false, "components": [ { "type": "Recorder" } ] },
+            { "id": "a", "components": [ { "type": "Recorder", "fields": { "TurnOnAtStart": "early" } } ] },
+            { "id": "b", "components": [ { "type": "Recorder", "fields": { "TurnOnAtStart": "late" } } ] },
+            { "id": "late", "active": false, "components": [ { "type": "Recorder" } ] },
+            { "id": "idle", "active": false, "components": [ { "type": "Recorder" } ] }
+            """);
+
+        game.Loop.RunFrames(1);
+        Assert.Equal(["start a", "start b", "start late", "update a", "update b", "update late"], journal);
+
+        journal.Clear();
+        game.Loop.RunFrames(2);
+        Assert.Equal(["start early", "update early", "update a", "update b", "update late", "update early", "update a", "update b", "update late"], journal);
+
+        // Turned off and on again between two frames, and an object turned on for the first time after frames without starts.
+        journal.Clear();
+        game["a"].SetActive(false);
+        game["idle"].SetActive(true);
+        game["a"].SetActive(true);
+        game.Loop.RunFrames(1);
+        Assert.Equal(["start idle", "update early", "update a", "update b", "update late", "update idle"], journal);
+    }
+
+    [Fact]
     public void A_paused_simulation_runs_the_queue_but_no_hooks_presses_or_clock()
     {
         using var game = Fixture("""{ "id": "a", "components": [ { "type": "Recorder" } ] }""");

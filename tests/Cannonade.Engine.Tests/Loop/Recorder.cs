@@ -8,11 +8,17 @@ internal sealed class Recorder(List<string> journal) : Behaviour
 {
 #pragma warning disable CS0649 // Set by the scene loader.
     public SceneObject? Spawn;
+
+    public SceneObject? TurnOnAtStart;
 #pragma warning restore CS0649
 
     public bool SpawnOnFirstUpdate;
 
-    protected internal override void Start() => journal.Add($"start {SceneObject.Id}");
+    protected internal override void Start()
+    {
+        journal.Add($"start {SceneObject.Id}");
+        TurnOnAtStart?.SetActive(true);
+    }
 
     protected internal override void Update()
     {
