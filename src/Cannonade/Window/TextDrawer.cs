@@ -64,6 +64,7 @@ internal sealed class TextDrawer : IDisposable
             }
 
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            DropGlyphImages(font);
             fonts[i] = font;
         }
 
@@ -98,6 +99,18 @@ internal sealed class TextDrawer : IDisposable
         foreach (var font in fonts)
         {
             Raylib.UnloadFont(font);
+        }
+    }
+
+    // Raylib keeps a copy of every glyph's pixels beside the atlas (about 2 MB over the six sizes),
+    // only for drawing text into images on the CPU, which the game never does. Unloading the font
+    // later frees the emptied images as a no-op.
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
         }
     }
 
