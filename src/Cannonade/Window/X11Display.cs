@@ -11,6 +11,9 @@ using System.Runtime.InteropServices;
 internal static partial class X11Display
 {
     private const string Library = "libX11.so.6";
+    private const string CLibrary = "libc.so.6";
+    private const int AddressFamilyLocal = 1;
+    private const int SocketStream = 1;
 
     /// <summary>Called by Xlib when the connection to the X server is lost; Xlib ends the process when it returns.</summary>
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -44,24 +47,23 @@ internal static partial class X11Display
         }
 
         var host = colon <= 0 ? "" : name[..colon];
+        var answers = host is "" or "unix" ? ConnectsLocally($"/tmp/.X11-unix/X{number}") : ConnectsOverNetwork(host, 6000 + number);
+        return answers ? null : $"no X server answers at DISPLAY '{name}'";
+    }
+
+    // Its own method, so the managed socket layer loads only for a display on another host.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool ConnectsOverNetwork(string host, int port)
+    {
         try
         {
-            if (host is "" or "unix")
-            {
-                using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                local.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
-            }
-            else
-            {
-                using var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
-                remote.Connect(host, 6000 + number);
-            }
-
-            return null;
+            using var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            remote.Connect(host, port);
+            return true;
         }
         catch (SocketException)
         {
-            return $"no X server answers at DISPLAY '{name}'";
+            return false;
         }
     }
 
@@ -102,6 +104,57 @@ internal static partial class X11Display
 
     /// <summary>The error code of an XErrorEvent: after an int, a pointer, an XID and a serial, each pointer-sized and aligned.</summary>
     public static byte ErrorCode(IntPtr errorEvent) => Marshal.ReadByte(errorEvent, 4 * IntPtr.Size);
+
+    // Through the C library rather than a managed socket: a local display is the common case, and the
+    // managed socket layer would load its assemblies and start its event thread for this one connect.
+    private static unsafe bool ConnectsLocally(string path)
+    {
+        var address = default(LocalAddress);
+        address.Family = AddressFamilyLocal;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(path);
+        if (bytes.Length >= LocalAddress.PathLength)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            address.Path[i] = bytes[i];
+        }
+
+        var socket = OpenSocket(AddressFamilyLocal, SocketStream, 0);
+        if (socket < 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            return Connect(socket, &address, sizeof(LocalAddress)) == 0;
+        }
+        finally
+        {
+            _ = Close(socket);
+        }
+    }
+
+    // struct sockaddr_un: the family, then the path, NUL-terminated.
+    [StructLayout(LayoutKind.Sequential)]
+    private unsafe struct LocalAddress
+    {
+        public const int PathLength = 108;
+        public ushort Family;
+        public fixed byte Path[PathLength];
+    }
+
+    [LibraryImport(CLibrary, EntryPoint = "socket")]
+    private static partial int OpenSocket(int domain, int type, int protocol);
+
+    [LibraryImport(CLibrary, EntryPoint = "connect")]
+    private static unsafe partial int Connect(int socket, LocalAddress* address, int length);
+
+    [LibraryImport(CLibrary, EntryPoint = "close")]
+    private static partial int Close(int descriptor);
 
     [LibraryImport(Library)]
     private static partial IntPtr XSetIOErrorHandler(IntPtr handler);
