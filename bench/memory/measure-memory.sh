@@ -39,17 +39,11 @@ source bench/build-games.sh
 
 data="$out/data"
 mkdir -p "$data"
-sound_env=()
-if [ "${SOUND:-0}" = 1 ]; then
-  # The game asks for a device only where a sound server may be; ALSA then falls back to null output.
-  printf '%s\n' '</usr/share/alsa/alsa.conf>' 'pcm.!default { type null }' >"$out/null-sound.conf"
-  sound_env=(PULSE_SERVER=unix:/nonexistent ALSA_CONFIG_PATH="$out/null-sound.conf")
-fi
 
 # Peak resident memory of one whole process in kB; a failed run stops the measurement.
 peak_kilobytes() {
   local report="$out/time.txt"
-  if ! /usr/bin/time -o "$report" -f '%M' env "$@" >/dev/null 2>"$out/run.log"; then
+  if ! /usr/bin/time -o "$report" -f '%M' "$@" >/dev/null 2>"$out/run.log"; then
     cat "$out/run.log" >&2
     echo "error: '$*' failed" >&2
     exit 1
@@ -61,7 +55,7 @@ peak_kilobytes() {
 snapshot() {
   local target="$1"
   shift
-  env "$@" >/dev/null 2>&1 &
+  "$@" >/dev/null 2>&1 &
   local pid=$!
   sleep 5
   cp "/proc/$pid/smaps" "$target"

@@ -10,7 +10,8 @@
 #
 # CONFIGURATION (default Release) and RID (default linux-x64) pick the builds; PUBLISH_ARGS adds
 # to the publish command (PUBLISH_ARGS=-p:PublishAot=false times the ReadyToRun fallback); OUT keeps
-# them (default: a temporary folder). Needs xvfb-run when no display is set, and clang for Native AOT.
+# them (default: a temporary folder); SOUND=1 gives the game a null sound device, as on a machine
+# with sound (see bench/build-games.sh). Needs xvfb-run when no display is set, and clang for Native AOT.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -63,7 +64,7 @@ printf '\n%-8s %6s %10s %10s %7s\n' build pairs "bare (s)" "game (s)" ratio
 for kind in build publish; do
   bare=("$out/$kind/BareWindow/BareWindow")
   # The game stops after drawing and showing frame 0, the menu whole.
-  game=("$out/$kind/Cannonade/Cannonade" --frames 1)
+  game=("${sound_env[@]}" "$out/$kind/Cannonade/Cannonade" --frames 1)
   # A first run of each fills the file cache, so neither pays for the disk alone.
   time_run "${bare[@]}" >/dev/null
   time_run "${game[@]}" >/dev/null
