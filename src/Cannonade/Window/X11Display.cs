@@ -34,10 +34,14 @@ internal static partial class X11Display
 
     /// <summary>
     /// Null when an X server listens at DISPLAY; otherwise a one-line reason. It only connects to the
-    /// server's socket and hangs up: an Xlib connection made before GLFW's own upsets GLFW's.
+    /// server's socket: an Xlib connection made before GLFW's own upsets GLFW's. On success
+    /// <paramref name="connection"/> keeps that socket open; dispose it once the window has its own
+    /// connection. An X server whose last client leaves resets (Xvfb does, with no window manager),
+    /// and a window opened during the reset fails, so the probe must not be that last client.
     /// </summary>
-    public static string? Probe()
+    public static string? Probe(out IDisposable? connection)
     {
+        connection = null;
         var name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         var colon = name.LastIndexOf(':');
         var numberText = colon < 0 ? "" : name[(colon + 1)..].Split('.')[0];
@@ -47,23 +51,24 @@ internal static partial class X11Display
         }
 
         var host = colon <= 0 ? "" : name[..colon];
-        var answers = host is "" or "unix" ? ConnectsLocally($"/tmp/.X11-unix/X{number}") : ConnectsOverNetwork(host, 6000 + number);
-        return answers ? null : $"no X server answers at DISPLAY '{name}'";
+        connection = host is "" or "unix" ? LocalConnection.Open($"/tmp/.X11-unix/X{number}") : ConnectOverNetwork(host, 6000 + number);
+        return connection is null ? $"no X server answers at DISPLAY '{name}'" : null;
     }
 
     // Its own method, so the managed socket layer loads only for a display on another host.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static bool ConnectsOverNetwork(string host, int port)
+    private static Socket? ConnectOverNetwork(string host, int port)
     {
+        var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
         try
         {
-            using var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
             remote.Connect(host, port);
-            return true;
+            return remote;
         }
         catch (SocketException)
         {
-            return false;
+            remote.Dispose();
+            return null;
         }
     }
 
@@ -105,36 +110,50 @@ internal static partial class X11Display
     /// <summary>The error code of an XErrorEvent: after an int, a pointer, an XID and a serial, each pointer-sized and aligned.</summary>
     public static byte ErrorCode(IntPtr errorEvent) => Marshal.ReadByte(errorEvent, 4 * IntPtr.Size);
 
-    // Through the C library rather than a managed socket: a local display is the common case, and the
-    // managed socket layer would load its assemblies and start its event thread for this one connect.
-    private static unsafe bool ConnectsLocally(string path)
+    // A local display's socket, opened through the C library rather than as a managed socket: a local
+    // display is the common case, and the managed socket layer would load its assemblies and start
+    // its event thread for this one connection.
+    private sealed unsafe class LocalConnection(int descriptor) : IDisposable
     {
-        var address = default(LocalAddress);
-        address.Family = AddressFamilyLocal;
-        var bytes = System.Text.Encoding.UTF8.GetBytes(path);
-        if (bytes.Length >= LocalAddress.PathLength)
+        private int descriptor = descriptor;
+
+        public static LocalConnection? Open(string path)
         {
-            return false;
+            var address = default(LocalAddress);
+            address.Family = AddressFamilyLocal;
+            var bytes = System.Text.Encoding.UTF8.GetBytes(path);
+            if (bytes.Length >= LocalAddress.PathLength)
+            {
+                return null;
+            }
+
+            for (var i = 0; i < bytes.Length; i++)
+            {
+                address.Path[i] = bytes[i];
+            }
+
+            var socket = OpenSocket(AddressFamilyLocal, SocketStream, 0);
+            if (socket < 0)
+            {
+                return null;
+            }
+
+            if (Connect(socket, &address, sizeof(LocalAddress)) != 0)
+            {
+                _ = Close(socket);
+                return null;
+            }
+
+            return new LocalConnection(socket);
         }
 
-        for (var i = 0; i < bytes.Length; i++)
+        public void Dispose()
         {
-            address.Path[i] = bytes[i];
-        }
-
-        var socket = OpenSocket(AddressFamilyLocal, SocketStream, 0);
-        if (socket < 0)
-        {
-            return false;
-        }
-
-        try
-        {
-            return Connect(socket, &address, sizeof(LocalAddress)) == 0;
-        }
-        finally
-        {
-            _ = Close(socket);
+            if (descriptor >= 0)
+            {
+                _ = Close(descriptor);
+                descriptor = -1;
+            }
         }
     }
 
