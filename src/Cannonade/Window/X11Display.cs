@@ -55,9 +55,10 @@ internal static partial class X11Display
         return connection is null ? $"no X server answers at DISPLAY '{name}'" : null;
     }
 
-    // Its own method, so the managed socket layer loads only for a display on another host.
+    // Its own method, naming no socket type in its signature, so the managed socket layer loads only
+    // for a display on another host.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static Socket? ConnectOverNetwork(string host, int port)
+    private static IDisposable? ConnectOverNetwork(string host, int port)
     {
         var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
         try
