@@ -10,7 +10,8 @@
 #
 # CONFIGURATION (default Release) and RID (default linux-x64) pick the builds; PUBLISH_ARGS adds
 # to the publish command (PUBLISH_ARGS=-p:PublishAot=false times the ReadyToRun fallback); OUT keeps
-# them (default: a temporary folder). Needs xvfb-run when no display is set, and clang for Native AOT.
+# them (default: a temporary folder); SOUND=1 gives the game a null sound device, as on a machine
+# with sound (see bench/build-games.sh). Needs xvfb-run when no display is set, and clang for Native AOT.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -25,35 +26,8 @@ if [ -z "${DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
 fi
 
-configuration="${CONFIGURATION:-Release}"
-rid="${RID:-linux-x64}"
-out="${OUT:-$(mktemp -d)}"
-rm -rf "$out/build" "$out/publish"
-mkdir -p "$out"
-read -r -a publish_args <<<"${PUBLISH_ARGS:-}"
-if ! command -v clang >/dev/null 2>&1; then
-  # Native AOT links with clang; a versioned one (clang-14) without the plain name does too.
-  versioned=$(compgen -c clang- | grep -E '^clang-[0-9]+$' | sort -V | tail -n 1 || true)
-  [ -n "$versioned" ] && publish_args+=("-p:CppCompilerAndLinker=$versioned")
-fi
-export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-
-echo "Building ($configuration) and publishing ($rid ${PUBLISH_ARGS:-}) into $out ..."
-# Runs a dotnet command quietly; on failure shows what it said.
-quietly() {
-  local log="$out/dotnet.log"
-  if ! "$@" >"$log" 2>&1; then
-    cat "$log" >&2
-    echo "error: '$*' failed" >&2
-    exit 1
-  fi
-}
-
-for project in src/Cannonade/Cannonade.csproj bench/BareWindow/BareWindow.csproj; do
-  name="$(basename "$project" .csproj)"
-  quietly dotnet build "$project" -c "$configuration" -o "$out/build/$name" -nologo
-  quietly dotnet publish "$project" -c "$configuration" -r "$rid" -o "$out/publish/$name" -nologo "${publish_args[@]}"
-done
+# shellcheck source=../build-games.sh
+source bench/build-games.sh
 
 # The published game must play exactly like the developer build: same headless trace for a shot.
 cat >"$out/shot.jsonl" <<'SHOT'
@@ -86,15 +60,11 @@ time_run() {
   awk -v a="$start" -v b="$end" 'BEGIN { printf "%.6f\n", b - a }'
 }
 
-median() {
-  sort -g | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'
-}
-
 printf '\n%-8s %6s %10s %10s %7s\n' build pairs "bare (s)" "game (s)" ratio
 for kind in build publish; do
   bare=("$out/$kind/BareWindow/BareWindow")
   # The game stops after drawing and showing frame 0, the menu whole.
-  game=("$out/$kind/Cannonade/Cannonade" --frames 1)
+  game=("${sound_env[@]}" "$out/$kind/Cannonade/Cannonade" --frames 1)
   # A first run of each fills the file cache, so neither pays for the disk alone.
   time_run "${bare[@]}" >/dev/null
   time_run "${game[@]}" >/dev/null

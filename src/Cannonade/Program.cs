@@ -80,7 +80,14 @@ try
     else
     {
         // The session builds on a worker while this thread opens the window, which Raylib needs on the main thread.
-        var starting = Task.Run(StartSession);
+        var starting = Task.Run(() =>
+        {
+            var session = StartSession();
+            // Reading and compiling the content leaves megabytes of garbage that a game allocating nothing
+            // per frame would hold all session; collecting it here, while the window is still opening, is free.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            return session;
+        });
         try
         {
             using var trace = launch.OpenTrace();

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Cannonade.AdClient;
+using Cannonade.CommandLine;
 using Cannonade.Analytics;
 using Cannonade.Analytics.Sessions;
 using Cannonade.Analytics.Sinks;
@@ -118,16 +119,12 @@ internal sealed class GameSession : IDisposable
     {
         var events = new TraceEvents();
         var warnings = new LoadWarnings();
-        var loggerFactory = LoggerFactory.Create(builder =>
-        {
-            builder.AddProvider(warnings);
-            builder.SetMinimumLevel(LogLevel.Information);
-            builder.AddProvider(new TraceLoggerProvider(events));
-            if (logToConsole)
-            {
-                builder.AddSimpleConsole(options => options.SingleLine = true);
-            }
-        });
+        // Built from its providers, not through a service container: the container and the console
+        // package's queue thread cost the window start-up time and memory for three fixed providers.
+        ILoggerProvider[] providers = logToConsole
+            ? [warnings, new TraceLoggerProvider(events), new ConsoleLogProvider()]
+            : [warnings, new TraceLoggerProvider(events)];
+        var loggerFactory = new LoggerFactory(providers, new LoggerFilterOptions { MinLevel = LogLevel.Information });
 
         IAnalyticsSink? sink = null;
         AnalyticsService? analytics = null;

@@ -1,6 +1,7 @@
 namespace Cannonade.Window;
 
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 
@@ -34,12 +35,36 @@ internal sealed class TextDrawer : IDisposable
     /// Loads the font from <paramref name="fontPath"/>. When the file is missing or unreadable,
     /// logs one warning on <paramref name="log"/> and uses Raylib's built-in font instead.
     /// </summary>
-    public static TextDrawer Load(string fontPath, ILogger log)
+    public static unsafe TextDrawer Load(string fontPath, ILogger log)
     {
-        byte[] data;
+        // Read into native memory and freed once rasterised: a managed copy would stay on the managed
+        // heap all session, since a game that allocates nothing per frame never collects it.
+        byte* data;
+        int length;
         try
         {
-            data = File.ReadAllBytes(fontPath);
+            using var file = File.OpenHandle(fontPath);
+            length = (int)Math.Min(RandomAccess.GetLength(file), int.MaxValue);
+            data = (byte*)NativeMemory.Alloc((nuint)Math.Max(length, 1));
+            try
+            {
+                for (var done = 0; done < length;)
+                {
+                    var read = RandomAccess.Read(file, new Span<byte>(data + done, length - done), done);
+                    if (read == 0)
+                    {
+                        length = done;
+                        break;
+                    }
+
+                    done += read;
+                }
+            }
+            catch
+            {
+                NativeMemory.Free(data);
+                throw;
+            }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -47,24 +72,40 @@ internal sealed class TextDrawer : IDisposable
             return new TextDrawer([]);
         }
 
-        var fonts = new Font[RasterSizes.Length];
-        for (var i = 0; i < RasterSizes.Length; i++)
+        try
         {
-            // No code point list: the printable ASCII range, all the game's text uses.
-            var font = Raylib.LoadFontFromMemory(".ttf", data, RasterSizes[i], null!, 0);
-            if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            return Rasterise(data, length, fontPath, log);
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
+    }
+
+    private static unsafe TextDrawer Rasterise(byte* data, int length, string fontPath, ILogger log)
+    {
+        var fonts = new Font[RasterSizes.Length];
+        fixed (byte* fileType = ".ttf\0"u8)
+        {
+            for (var i = 0; i < RasterSizes.Length; i++)
             {
-                for (var loaded = 0; loaded < i; loaded++)
+                // No code point list: the printable ASCII range, all the game's text uses.
+                var font = Raylib.LoadFontFromMemory((sbyte*)fileType, data, length, RasterSizes[i], null, 0);
+                if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
                 {
-                    Raylib.UnloadFont(fonts[loaded]);
+                    for (var loaded = 0; loaded < i; loaded++)
+                    {
+                        Raylib.UnloadFont(fonts[loaded]);
+                    }
+
+                    log.LogWarning("{Path}: not a TrueType font Raylib can read; text is drawn in Raylib's built-in font", fontPath);
+                    return new TextDrawer([]);
                 }
 
-                log.LogWarning("{Path}: not a TrueType font Raylib can read; text is drawn in Raylib's built-in font", fontPath);
-                return new TextDrawer([]);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                DropGlyphImages(font);
+                fonts[i] = font;
             }
-
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            fonts[i] = font;
         }
 
         return new TextDrawer(fonts);
@@ -98,6 +139,18 @@ internal sealed class TextDrawer : IDisposable
         foreach (var font in fonts)
         {
             Raylib.UnloadFont(font);
+        }
+    }
+
+    // Raylib keeps a copy of every glyph's pixels beside the atlas (about 2 MB over the six sizes),
+    // only for drawing text into images on the CPU, which the game never does. Unloading the font
+    // later frees the emptied images as a no-op.
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
         }
     }
 

@@ -24,7 +24,7 @@ internal sealed class VirtualScreen : IDisposable
     public VirtualScreen(Vector2 size)
     {
         Size = size;
-        target = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+        target = LoadColourOnly((int)size.X, (int)size.Y);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
@@ -106,4 +106,29 @@ internal sealed class VirtualScreen : IDisposable
 
     /// <inheritdoc />
     public void Dispose() => Raylib.UnloadRenderTexture(target);
+
+    // Raylib's own render texture carries a depth buffer as large as the picture (3.5 MB at
+    // 1280x720); the game draws flat, in order, and never tests depth, so the picture has colour only.
+    private static unsafe RenderTexture2D LoadColourOnly(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        var colour = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(framebuffer, colour.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (framebuffer == 0 || colour.Id == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            Rlgl.UnloadTexture(colour.Id);
+            // A driver that will not draw into colour alone still gets the picture, with Raylib's depth buffer.
+            return Raylib.LoadRenderTexture(width, height);
+        }
+
+        return new RenderTexture2D { Id = framebuffer, Texture = colour };
+    }
 }

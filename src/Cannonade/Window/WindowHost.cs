@@ -116,7 +116,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
 
         // GLFW also crashes in InitWindow when DISPLAY names no X server, so ask X first.
-        if (X11Display.ShouldProbe && X11Display.Probe() is { } reason)
+        IDisposable? probe = null;
+        if (X11Display.ShouldProbe && X11Display.Probe(out probe) is { } reason)
         {
             throw new UsageException($"cannot open a window: {reason}; check DISPLAY or run with --headless --frames N instead");
         }
@@ -132,7 +133,15 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         // Raylib's start-up chatter would bury the game's own log lines.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(WindowBounds.Default.Width, WindowBounds.Default.Height, Title);
+        try
+        {
+            Raylib.InitWindow(WindowBounds.Default.Width, WindowBounds.Default.Height, Title);
+        }
+        finally
+        {
+            probe?.Dispose();
+        }
+
         // Esc opens the pause overlay instead of closing the window: Quit is in the menu.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())

@@ -11,6 +11,9 @@ using System.Runtime.InteropServices;
 internal static partial class X11Display
 {
     private const string Library = "libX11.so.6";
+    private const string CLibrary = "libc.so.6";
+    private const int AddressFamilyLocal = 1;
+    private const int SocketStream = 1;
 
     /// <summary>Called by Xlib when the connection to the X server is lost; Xlib ends the process when it returns.</summary>
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -31,10 +34,14 @@ internal static partial class X11Display
 
     /// <summary>
     /// Null when an X server listens at DISPLAY; otherwise a one-line reason. It only connects to the
-    /// server's socket and hangs up: an Xlib connection made before GLFW's own upsets GLFW's.
+    /// server's socket: an Xlib connection made before GLFW's own upsets GLFW's. On success
+    /// <paramref name="connection"/> keeps that socket open; dispose it once the window has its own
+    /// connection. An X server whose last client leaves resets (Xvfb does, with no window manager),
+    /// and a window opened during the reset fails, so the probe must not be that last client.
     /// </summary>
-    public static string? Probe()
+    public static string? Probe(out IDisposable? connection)
     {
+        connection = null;
         var name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         var colon = name.LastIndexOf(':');
         var numberText = colon < 0 ? "" : name[(colon + 1)..].Split('.')[0];
@@ -44,24 +51,25 @@ internal static partial class X11Display
         }
 
         var host = colon <= 0 ? "" : name[..colon];
+        connection = host is "" or "unix" ? LocalConnection.Open($"/tmp/.X11-unix/X{number}") : ConnectOverNetwork(host, 6000 + number);
+        return connection is null ? $"no X server answers at DISPLAY '{name}'" : null;
+    }
+
+    // Its own method, naming no socket type in its signature, so the managed socket layer loads only
+    // for a display on another host.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static IDisposable? ConnectOverNetwork(string host, int port)
+    {
+        var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
         try
         {
-            if (host is "" or "unix")
-            {
-                using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                local.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
-            }
-            else
-            {
-                using var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
-                remote.Connect(host, 6000 + number);
-            }
-
-            return null;
+            remote.Connect(host, port);
+            return remote;
         }
         catch (SocketException)
         {
-            return $"no X server answers at DISPLAY '{name}'";
+            remote.Dispose();
+            return null;
         }
     }
 
@@ -102,6 +110,71 @@ internal static partial class X11Display
 
     /// <summary>The error code of an XErrorEvent: after an int, a pointer, an XID and a serial, each pointer-sized and aligned.</summary>
     public static byte ErrorCode(IntPtr errorEvent) => Marshal.ReadByte(errorEvent, 4 * IntPtr.Size);
+
+    // A local display's socket, opened through the C library rather than as a managed socket: a local
+    // display is the common case, and the managed socket layer would load its assemblies and start
+    // its event thread for this one connection.
+    private sealed unsafe class LocalConnection(int descriptor) : IDisposable
+    {
+        private int descriptor = descriptor;
+
+        public static LocalConnection? Open(string path)
+        {
+            var address = default(LocalAddress);
+            address.Family = AddressFamilyLocal;
+            var bytes = System.Text.Encoding.UTF8.GetBytes(path);
+            if (bytes.Length >= LocalAddress.PathLength)
+            {
+                return null;
+            }
+
+            for (var i = 0; i < bytes.Length; i++)
+            {
+                address.Path[i] = bytes[i];
+            }
+
+            var socket = OpenSocket(AddressFamilyLocal, SocketStream, 0);
+            if (socket < 0)
+            {
+                return null;
+            }
+
+            if (Connect(socket, &address, sizeof(LocalAddress)) != 0)
+            {
+                _ = Close(socket);
+                return null;
+            }
+
+            return new LocalConnection(socket);
+        }
+
+        public void Dispose()
+        {
+            if (descriptor >= 0)
+            {
+                _ = Close(descriptor);
+                descriptor = -1;
+            }
+        }
+    }
+
+    // struct sockaddr_un: the family, then the path, NUL-terminated.
+    [StructLayout(LayoutKind.Sequential)]
+    private unsafe struct LocalAddress
+    {
+        public const int PathLength = 108;
+        public ushort Family;
+        public fixed byte Path[PathLength];
+    }
+
+    [LibraryImport(CLibrary, EntryPoint = "socket")]
+    private static partial int OpenSocket(int domain, int type, int protocol);
+
+    [LibraryImport(CLibrary, EntryPoint = "connect")]
+    private static unsafe partial int Connect(int socket, LocalAddress* address, int length);
+
+    [LibraryImport(CLibrary, EntryPoint = "close")]
+    private static partial int Close(int descriptor);
 
     [LibraryImport(Library)]
     private static partial IntPtr XSetIOErrorHandler(IntPtr handler);

@@ -5,8 +5,10 @@ using Raylib_cs;
 
 /// <summary>
 /// Plays the director's sound cues and music through Raylib's audio. Without an audio device
-/// (a server, CI, Xvfb) it says so in one line and stays silent; the game runs the same. Main thread
-/// only; allocates nothing per frame once started.
+/// (a server, CI, Xvfb) it says so in one line and stays silent; the game runs the same. The sounds
+/// are made on a worker, so the first frame does not wait for them: until they are ready (a fraction
+/// of a second) cues pass unheard and the music starts once its loop is made. Raylib's audio is
+/// called from the main thread only; allocates nothing per frame once started.
 /// </summary>
 internal sealed class GameAudio : IDisposable
 {
@@ -14,10 +16,13 @@ internal sealed class GameAudio : IDisposable
 
     private readonly Dictionary<string, Sound> effects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, MusicStream> music = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<short[]>> loopsBeingMade = new(StringComparer.Ordinal);
     private readonly bool ready;
+    private Task<short[][]>? effectsBeingMade;
     private string playing = SoundNames.NoMusic;
+    private MusicStream? playingStream;
 
-    /// <summary>Opens the audio device and makes every sound; <paramref name="say"/> gets the one line when there is no device.</summary>
+    /// <summary>Opens the audio device and starts making every sound; <paramref name="say"/> gets the one line when there is no device.</summary>
     public GameAudio(Action<string> say)
     {
         // Raylib reports a missing device as a warning of its own; the game's one line says it instead.
@@ -35,22 +40,10 @@ internal sealed class GameAudio : IDisposable
             return;
         }
 
-        foreach (var name in SynthesisedSounds.EffectNames)
-        {
-            effects.Add(name, Load(SynthesisedSounds.Effect(name)));
-        }
-
-        music.Add(SoundNames.MenuMusic, new MusicStream(SynthesisedSounds.Music(SoundNames.MenuMusic), MusicVolume));
-        music.Add(SoundNames.LevelMusic, new MusicStream(SynthesisedSounds.Music(SoundNames.LevelMusic), MusicVolume));
-    }
-
-    // A later world's loop is made when a level of it first plays, so a player who never gets there never holds it.
-    private void MakeLoop(string name)
-    {
-        if (name != SoundNames.NoMusic && !music.ContainsKey(name))
-        {
-            music.Add(name, new MusicStream(SynthesisedSounds.Music(name), MusicVolume));
-        }
+        // Making the waves takes a tenth of a second or more; the samples are plain arrays, so a worker can.
+        effectsBeingMade = Task.Run(() => Array.ConvertAll(SynthesisedSounds.EffectNames, SynthesisedSounds.Effect));
+        MakeLoop(SoundNames.MenuMusic);
+        MakeLoop(SoundNames.LevelMusic);
     }
 
     /// <summary>Whether sound reaches a device.</summary>
@@ -64,6 +57,7 @@ internal sealed class GameAudio : IDisposable
             return;
         }
 
+        LoadMadeEffects();
         foreach (var cue in director.Cues)
         {
             if (effects.TryGetValue(cue.Name, out var sound))
@@ -76,23 +70,63 @@ internal sealed class GameAudio : IDisposable
         var wanted = director.Music;
         if (!ReferenceEquals(wanted, playing))
         {
-            if (music.TryGetValue(playing, out var old))
-            {
-                old.Stop();
-            }
-
+            playingStream?.Stop();
+            playingStream = null;
             playing = wanted;
             MakeLoop(playing);
-            if (music.TryGetValue(playing, out var started))
-            {
-                started.Start();
-            }
         }
 
-        if (music.TryGetValue(playing, out var loop))
+        if (playingStream is null && MadeLoop(playing) is { } made)
         {
-            loop.Feed();
+            playingStream = made;
+            made.Start();
         }
+
+        playingStream?.Feed();
+    }
+
+    // A later world's loop is made when a level of it first plays, so a player who never gets there never holds it.
+    private void MakeLoop(string name)
+    {
+        if (name != SoundNames.NoMusic && !music.ContainsKey(name) && !loopsBeingMade.ContainsKey(name))
+        {
+            loopsBeingMade.Add(name, Task.Run(() => SynthesisedSounds.Music(name)));
+        }
+    }
+
+    // The loop's stream once its samples are made; null while they are being made, or for no music.
+    private MusicStream? MadeLoop(string name)
+    {
+        if (music.TryGetValue(name, out var stream))
+        {
+            return stream;
+        }
+
+        if (!loopsBeingMade.TryGetValue(name, out var making) || !making.IsCompleted)
+        {
+            return null;
+        }
+
+        loopsBeingMade.Remove(name);
+        stream = new MusicStream(making.GetAwaiter().GetResult(), MusicVolume);
+        music.Add(name, stream);
+        return stream;
+    }
+
+    private void LoadMadeEffects()
+    {
+        if (effectsBeingMade is not { IsCompleted: true } making)
+        {
+            return;
+        }
+
+        var samples = making.GetAwaiter().GetResult();
+        for (var i = 0; i < samples.Length; i++)
+        {
+            effects.Add(SynthesisedSounds.EffectNames[i], Load(samples[i]));
+        }
+
+        effectsBeingMade = null;
     }
 
     /// <inheritdoc />
