@@ -1,10 +1,10 @@
 namespace Cannonade.Tests.Levels;
 
+using Cannonade.Tests.Suite;
+
 /// <summary>
 /// The band rows of <see cref="LevelDifficultyTests"/>, dealt out over <see cref="LevelDifficultyTests.Parts"/>
-/// classes. Each row is a sweep of a hundred to five hundred plays; xunit runs the rows of one class
-/// one after another and the classes side by side, so in one class the sweeps were the suite's
-/// longest path while cores stood idle.
+/// classes (see <see cref="TheoryParts"/>): each row is a sweep of a hundred to five hundred plays.
 /// </summary>
 public static class LevelBandRows
 {

@@ -1,8 +1,8 @@
 namespace Cannonade.Tests.Levels;
 
 using System.Numerics;
-using System.Reflection;
 using Cannonade.Sweeping;
+using Cannonade.Tests.Suite;
 
 /// <summary>
 /// The difficulty curve by measure: the share of on-screen first shots that win each level, swept on
@@ -70,12 +70,7 @@ public sealed class LevelDifficultyTests
     [Fact]
     public void Every_band_row_is_run_by_one_class_of_the_parts()
     {
-        var parts = typeof(LevelBandRows).GetNestedTypes()
-            .SelectMany(type => type.GetMethods())
-            .Select(method => method.GetCustomAttribute<MemberDataAttribute>())
-            .OfType<MemberDataAttribute>()
-            .Select(data => (int)data.Arguments[0]!)
-            .ToList();
+        var parts = TheoryParts.ReadBy(typeof(LevelBandRows));
         var dealt = parts.SelectMany(FilesOfPart).ToList();
 
         Assert.Equal(Enumerable.Range(0, Parts), parts.Order());
@@ -104,7 +99,6 @@ public sealed class LevelDifficultyTests
         }
     }
 
-    // Every Parts-th row of the table from row part on: the hard levels, on the fine grid, stand
-    // together in the table, so dealing the rows round keeps the parts' sweeps near the same length.
-    private static IEnumerable<string> FilesOfPart(int part) => BandTable.Keys.Where((_, row) => row % Parts == part);
+    // The hard levels, on the fine grid, stand together in the table: dealt round, each part gets one or two.
+    private static IEnumerable<string> FilesOfPart(int part) => TheoryParts.Of(BandTable.Keys, part, Parts);
 }
