@@ -44,18 +44,7 @@ public sealed class BreakingLevelTests : IDisposable
     }
 
     /// <summary>Replays <paramref name="script"/> with a data folder of its own and checks that its score is what its breaks, targets and unused shots earned, and its stars.</summary>
-    internal static void AssertWinsWithItsScore(string script)
-    {
-        var folder = Directory.CreateTempSubdirectory("cannonade-breaking-").FullName;
-        try
-        {
-            AssertWinsWithItsScore(script, folder);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    internal static void AssertWinsWithItsScore(string script) => TemporaryFolder.With("cannonade-breaking-", folder => AssertWinsWithItsScore(script, folder));
 
     private static void AssertWinsWithItsScore(string script, string folder)
     {

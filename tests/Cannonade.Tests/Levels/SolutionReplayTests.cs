@@ -24,18 +24,7 @@ public sealed class SolutionReplayTests
     public static TheoryData<string> Scripts(int part) => [.. TheoryParts.Of(SolutionFiles.Scripts(), part, Parts)];
 
     /// <summary>Replays <paramref name="script"/> headless with a data folder of its own and checks the win, its stars and the next level's unlock.</summary>
-    internal static void AssertWinsAndUnlocks(string script)
-    {
-        var data = Directory.CreateTempSubdirectory("cannonade-replay-").FullName;
-        try
-        {
-            AssertWinsAndUnlocks(script, data);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    internal static void AssertWinsAndUnlocks(string script) => TemporaryFolder.With("cannonade-replay-", data => AssertWinsAndUnlocks(script, data));
 
     [Fact]
     public void Every_script_is_replayed_by_one_class_of_the_parts()
