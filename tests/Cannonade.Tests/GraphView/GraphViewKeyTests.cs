@@ -13,8 +13,8 @@ using Cannonade.Tests.Window;
 /// last frame, written as the screenshot, shows the view or the level alone. The waits are on the
 /// trace's frames, never on time; each has a generous hang guard.
 /// </summary>
-[Collection(nameof(DesktopPointer))]
-public sealed class GraphViewKeyTests(ITestOutputHelper output) : IDisposable
+[Collection(nameof(PointerOnOwnDisplay))]
+public sealed class GraphViewKeyTests(OwnDisplay display, ITestOutputHelper output) : IDisposable
 {
     private const int FramesAfterPress = 30;
     private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(60);
@@ -38,11 +38,11 @@ public sealed class GraphViewKeyTests(ITestOutputHelper output) : IDisposable
         File.WriteAllText(input, string.Empty);
         var trace = Path.Combine(folder, "trace.jsonl");
         var screenshot = Path.Combine(folder, "last.png");
-        using var host = ChildHost.Start(["--scene", Level, "--frames", "1000000", "--size", "1280x720", "--input", input, "--trace", trace, "--screenshot", screenshot, "--data-dir", folder, "--no-feedback"]);
+        using var host = ChildHost.Start(["--scene", Level, "--frames", "1000000", "--size", "1280x720", "--input", input, "--trace", trace, "--screenshot", screenshot, "--data-dir", folder, "--no-feedback"], display.Environment);
         try
         {
             var frames = WaitForFrames(host, trace, 10);
-            var window = Xdotool.Run("search", "--name", "^Cannonade$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Single();
+            var window = Xdotool.Run(display, "search", "--name", "^Cannonade$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Single();
             for (var press = 0; press < presses; press++)
             {
                 PressF2(window);
@@ -63,16 +63,16 @@ public sealed class GraphViewKeyTests(ITestOutputHelper output) : IDisposable
     }
 
     // Without a window manager the keyboard goes to the window under the pointer: point into it first.
-    private static void PressF2(string window)
+    private void PressF2(string window)
     {
-        var place = Xdotool.Run("getwindowgeometry", "--shell", window)
+        var place = Xdotool.Run(display, "getwindowgeometry", "--shell", window)
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split('=', 2))
             .ToDictionary(pair => pair[0], pair => int.Parse(pair[1].Trim(), CultureInfo.InvariantCulture));
-        Xdotool.Run("mousemove", $"{place["X"] + 200}", $"{place["Y"] + 150}");
-        Xdotool.Run("keydown", "F2");
+        Xdotool.Run(display, "mousemove", $"{place["X"] + 200}", $"{place["Y"] + 150}");
+        Xdotool.Run(display, "keydown", "F2");
         Thread.Sleep(KeyHold);
-        Xdotool.Run("keyup", "F2");
+        Xdotool.Run(display, "keyup", "F2");
     }
 
     // The panel's dark fill over the list column, below any row, where the level shows sky or ground.

@@ -1,22 +1,28 @@
 namespace Cannonade.Tests.Levels;
 
 using System.Text.Json;
+using Cannonade.Tests.Suite;
 
 /// <summary>
 /// The levels built on breaking are won by their kept scripts, a kept score is exactly what its
 /// breaks, targets and unused shots earned, the best score is kept across runs, and a run repeats
 /// exactly. A change to the materials, the breaking or a level that loses a win fails here; re-run
-/// <see cref="LevelSolverTool"/> for those levels if the change was meant.
+/// <see cref="LevelSolverTool"/> for those levels if the change was meant. The kept scripts' scores
+/// are checked in <see cref="BreakingLevelParts"/>.
 /// </summary>
 public sealed class BreakingLevelTests : IDisposable
 {
+    /// <summary>How many classes the kept scripts are dealt out over (see <see cref="BreakingLevelParts"/>).</summary>
+    public const int Parts = 4;
+
     private const int FramesAfterLastPress = 500;
     private const int ShotBonus = 10000;
     private const int TargetPoints = 5000;
 
     private readonly string data = Directory.CreateTempSubdirectory("cannonade-breaking-").FullName;
 
-    public static TheoryData<string> Scripts() => [.. BreakingScripts()];
+    /// <summary>The kept scripts of the breaking levels in part <paramref name="part"/> of <see cref="Parts"/>.</summary>
+    public static TheoryData<string> Scripts(int part) => [.. TheoryParts.Of(BreakingScripts(), part, Parts)];
 
     [Fact]
     public void Every_breaking_level_keeps_a_three_star_win()
@@ -28,11 +34,21 @@ public sealed class BreakingLevelTests : IDisposable
         Assert.All(levels, level => Assert.Contains(SolutionFiles.ScriptOf(level, threeStar: true), scripts));
     }
 
-    [Theory]
-    [MemberData(nameof(Scripts))]
-    public void A_kept_script_wins_with_the_score_of_its_breaks_targets_and_unused_shots(string script)
+    [Fact]
+    public void Every_kept_script_is_scored_by_one_class_of_the_parts()
     {
-        var trace = Run(script);
+        var parts = TheoryParts.ReadBy(typeof(BreakingLevelParts));
+
+        Assert.Equal(Enumerable.Range(0, Parts), parts.Order());
+        Assert.Equal(BreakingScripts().Order(StringComparer.Ordinal), parts.SelectMany(part => Scripts(part).Select(row => row.Data)).Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>Replays <paramref name="script"/> with a data folder of its own and checks that its score is what its breaks, targets and unused shots earned, and its stars.</summary>
+    internal static void AssertWinsWithItsScore(string script) => TemporaryFolder.With("cannonade-breaking-", folder => AssertWinsWithItsScore(script, folder));
+
+    private static void AssertWinsWithItsScore(string script, string folder)
+    {
+        var trace = Run(script, folder);
 
         var (frame, _, complete) = trace.Single("level_complete");
         var shotsLeft = 3 - complete.GetProperty("shots_used").GetInt32();
@@ -124,7 +140,9 @@ public sealed class BreakingLevelTests : IDisposable
         BreakingLevels().SelectMany(level => new[] { SolutionFiles.ScriptOf(level), SolutionFiles.ScriptOf(level, threeStar: true) }).Where(script => File.Exists(Path.Combine(SolutionFiles.Folder, script)));
 
     // A script's run lasts until its last press plus long enough for the shot and a slow collapse to end.
-    private Trace Run(string script)
+    private Trace Run(string script) => Run(script, data);
+
+    private static Trace Run(string script, string data)
     {
         var lines = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, script));
         var lastFrame = lines.Max(line => JsonDocument.Parse(line).RootElement.GetProperty("frame").GetInt32());

@@ -2,6 +2,7 @@ namespace Cannonade.Tests.Levels;
 
 using System.Numerics;
 using Cannonade.Sweeping;
+using Cannonade.Tests.Suite;
 
 /// <summary>
 /// The difficulty curve by measure: the share of on-screen first shots that win each level, swept on
@@ -42,24 +43,38 @@ public sealed class LevelDifficultyTests
         ["quarry12.json"] = (40, 1, 5),
     };
 
-    public static TheoryData<string, int, double, double> Bands()
+    /// <summary>How many classes the band rows are dealt out over (see <see cref="LevelBandRows"/>).</summary>
+    public const int Parts = 6;
+
+    /// <summary>The band rows of part <paramref name="part"/> of <see cref="Parts"/>.</summary>
+    public static TheoryData<string, int, double, double> Bands(int part)
     {
         var data = new TheoryData<string, int, double, double>();
-        foreach (var (file, band) in BandTable)
+        foreach (var file in FilesOfPart(part))
         {
+            var band = BandTable[file];
             data.Add(file, band.Grid, band.Lowest, band.Highest);
         }
 
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(Bands))]
-    public void A_level_stays_in_its_difficulty_band(string file, int grid, double lowest, double highest)
+    /// <summary>Sweeps <paramref name="file"/> on its grid and checks that its share is in its band.</summary>
+    internal static void AssertInBand(string file, int grid, double lowest, double highest)
     {
         var result = AimSweep.Run(Path.Combine(LevelRun.LevelsFolder, file), new Vector2(1280, 720), grid);
 
         Assert.InRange(result.Share * 100, lowest, highest);
+    }
+
+    [Fact]
+    public void Every_band_row_is_run_by_one_class_of_the_parts()
+    {
+        var parts = TheoryParts.ReadBy(typeof(LevelBandRows));
+        var dealt = parts.SelectMany(FilesOfPart).ToList();
+
+        Assert.Equal(Enumerable.Range(0, Parts), parts.Order());
+        Assert.Equal(BandTable.Keys.Order(StringComparer.Ordinal), dealt.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -83,4 +98,7 @@ public sealed class LevelDifficultyTests
                 $"{world.Name}: {pair.First.File} {pair.First.Band} then {pair.Second.File} {pair.Second.Band}"));
         }
     }
+
+    // The hard levels, on the fine grid, stand together in the table: dealt round, each part gets one or two.
+    private static IEnumerable<string> FilesOfPart(int part) => TheoryParts.Of(BandTable.Keys, part, Parts);
 }

@@ -1,25 +1,41 @@
 namespace Cannonade.Tests.Levels;
 
 using System.Text.Json;
+using Cannonade.Tests.Suite;
 
 /// <summary>
 /// Every level can be won: its kept input script (Levels/Solutions, found by <see cref="LevelSolverTool"/>)
 /// is replayed headless and must reach <c>level_complete</c>, a 3-star script with all three stars, and
 /// the saved progress must then unlock the next level in the level select. A change to a level, the
 /// physics or the rules that makes a level impossible fails here; re-run the solver if the change was meant.
+/// The replays themselves run in <see cref="SolutionReplayParts"/>.
 /// </summary>
-public sealed class SolutionReplayTests : IDisposable
+public sealed class SolutionReplayTests
 {
+    /// <summary>How many classes the replays are dealt out over (see <see cref="SolutionReplayParts"/>).</summary>
+    public const int Parts = 6;
+
     // Frames after the last release for the ball to fly, hit and settle: the level's shotSeconds (6) and a margin.
     private const int FramesAfterLastShot = 700;
 
-    private readonly string data = Directory.CreateTempSubdirectory("cannonade-replay-").FullName;
-
     public static TheoryData<string> Scripts() => [.. SolutionFiles.Scripts()];
 
-    [Theory]
-    [MemberData(nameof(Scripts))]
-    public void The_kept_script_wins_the_level_and_unlocks_the_next(string script)
+    /// <summary>The scripts of part <paramref name="part"/> of <see cref="Parts"/>.</summary>
+    public static TheoryData<string> Scripts(int part) => [.. TheoryParts.Of(SolutionFiles.Scripts(), part, Parts)];
+
+    /// <summary>Replays <paramref name="script"/> headless with a data folder of its own and checks the win, its stars and the next level's unlock.</summary>
+    internal static void AssertWinsAndUnlocks(string script) => TemporaryFolder.With("cannonade-replay-", data => AssertWinsAndUnlocks(script, data));
+
+    [Fact]
+    public void Every_script_is_replayed_by_one_class_of_the_parts()
+    {
+        var parts = TheoryParts.ReadBy(typeof(SolutionReplayParts));
+
+        Assert.Equal(Enumerable.Range(0, Parts), parts.Order());
+        Assert.Equal(SolutionFiles.Scripts().Order(StringComparer.Ordinal), parts.SelectMany(part => Scripts(part).Select(row => row.Data)).Order(StringComparer.Ordinal));
+    }
+
+    private static void AssertWinsAndUnlocks(string script, string data)
     {
         var catalogue = SolutionFiles.Catalogue();
         var entry = SolutionFiles.LevelOf(script);
@@ -82,8 +98,6 @@ public sealed class SolutionReplayTests : IDisposable
         Assert.All(scripts, script => SolutionFiles.LevelOf(script));
         Assert.True(levels.Count(level => scripts.Contains(SolutionFiles.ScriptOf(level, threeStar: true))) >= 6, "fewer than six levels keep a 3-star script");
     }
-
-    public void Dispose() => Directory.Delete(data, recursive: true);
 
     // The two- and three-star scores of the level's Score, or null for a level that keeps its stars by shots.
     private static (int Two, int Three)? Thresholds(string file)

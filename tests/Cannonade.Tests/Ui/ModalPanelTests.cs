@@ -1,21 +1,25 @@
 namespace Cannonade.Tests.Ui;
 
 using Cannonade.Tests.Levels;
+using Cannonade.Tests.Suite;
 
 /// <summary>
 /// Every dialog and panel of the shipped screens is modal: with it up, a click on the centre of any
 /// button it hides raises nothing of that button, only (where the panel's own buttons lie there) the
-/// panel's events.
+/// panel's events. The clicks themselves run in <see cref="ModalPanelParts"/>.
 /// </summary>
-public sealed class ModalPanelTests(SceneButtons buttons) : IClassFixture<SceneButtons>
+public sealed class ModalPanelTests
 {
+    /// <summary>How many classes the scenes' clicks are dealt out over (see <see cref="ModalPanelParts"/>).</summary>
+    public const int Parts = 6;
+
     private static readonly (string Owner, string Event, int X, int Y) Field = ("cannon", "Shot Fired", 1000, 150);
 
-    public static TheoryData<string, string, string> HiddenButtons()
+    /// <summary>The hidden buttons of every scene of part <paramref name="part"/> of <see cref="Parts"/>.</summary>
+    public static TheoryData<string, string, string> HiddenButtons(int part)
     {
         var data = new TheoryData<string, string, string>();
-        var scenes = SolutionFiles.LevelScenes().Concat(["menu.json", "select.json", "ending.json"]);
-        foreach (var file in scenes)
+        foreach (var file in ScenesOfPart(part))
         {
             using var session = Cannonade.Session.GameSession.Start(Path.Combine(LevelRun.LevelsFolder, file), new System.Numerics.Vector2(1280, 720), logToConsole: false, feedback: false);
             var objects = session.Scene.Objects;
@@ -39,9 +43,8 @@ public sealed class ModalPanelTests(SceneButtons buttons) : IClassFixture<SceneB
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(HiddenButtons))]
-    public void A_click_on_a_button_under_a_panel_raises_none_of_its_events(string scene, string panel, string hidden)
+    /// <summary>Clicks the centre of <paramref name="hidden"/> ("owner:event") in <paramref name="scene"/> with <paramref name="panel"/> up, and checks that it raised none of its events.</summary>
+    internal static void AssertClickRaisesNothing(SceneButtons buttons, string scene, string panel, string hidden)
     {
         var loaded = buttons.Of(scene);
         var target = loaded.Append(Field).First(b => $"{b.Owner}:{b.Event}" == hidden);
@@ -59,6 +62,15 @@ public sealed class ModalPanelTests(SceneButtons buttons) : IClassFixture<SceneB
         Assert.DoesNotContain(target.Event, raised.Where(name => !own.Contains(name)));
     }
 
+    [Fact]
+    public void Every_scene_is_clicked_by_one_class_of_the_parts()
+    {
+        var parts = TheoryParts.ReadBy(typeof(ModalPanelParts));
+
+        Assert.Equal(Enumerable.Range(0, Parts), parts.Order());
+        Assert.Equal(Scenes().Order(StringComparer.Ordinal), parts.SelectMany(ScenesOfPart).Order(StringComparer.Ordinal));
+    }
+
     [Theory]
     [InlineData(false, "Quit")]
     [InlineData(true, "Back")]
@@ -72,4 +84,8 @@ public sealed class ModalPanelTests(SceneButtons buttons) : IClassFixture<SceneB
         var hovered = session.Scene.Objects.SelectMany(o => o.Components).OfType<Cannonade.Game.Ui.Button>().Where(b => b.IsHovered).Select(b => b.Label);
         Assert.Equal([lit], hovered);
     }
+
+    private static IEnumerable<string> Scenes() => SolutionFiles.LevelScenes().Concat(["menu.json", "select.json", "ending.json"]);
+
+    private static IEnumerable<string> ScenesOfPart(int part) => TheoryParts.Of(Scenes(), part, Parts);
 }

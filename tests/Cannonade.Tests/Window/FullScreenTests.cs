@@ -8,8 +8,8 @@ using Cannonade.Tests.Hosting;
 /// F11 in the running window, pressed as a player would (xdotool under Xvfb), turns it into a
 /// borderless window over the whole screen, and F11 again brings back the size and place it had.
 /// </summary>
-[Collection(nameof(DesktopPointer))]
-public sealed class FullScreenTests(ITestOutputHelper output) : IDisposable
+[Collection(nameof(PointerOnOwnDisplay))]
+public sealed class FullScreenTests(OwnDisplay display, ITestOutputHelper output) : IDisposable
 {
     private const string SavedWindow = """{"width": 900, "height": 500, "x": 100, "y": 50}""";
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
@@ -32,14 +32,14 @@ public sealed class FullScreenTests(ITestOutputHelper output) : IDisposable
             {"format": 1, "levels": {}, "settings": {"adsConsentAnswered": true}, "window": {{SavedWindow}}}
             """);
         var tracePath = Path.Combine(folder, "trace.jsonl");
-        using var host = Process.Start(HostProcess.StartInfo(["--scene", Menu, "--frames", "3600", "--trace", tracePath, "--data-dir", data]))!;
+        using var host = Process.Start(HostProcess.StartInfo(["--scene", Menu, "--frames", "3600", "--trace", tracePath, "--data-dir", data], environment: display.Environment))!;
         var hostOutput = host.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         var hostErrors = host.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         try
         {
             WaitForFrames(host, tracePath, hostErrors);
-            var window = Xdotool.Run("search", "--name", "^Cannonade$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Single();
-            var screen = Xdotool.Run("getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Number).ToArray();
+            var window = Xdotool.Run(display, "search", "--name", "^Cannonade$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Single();
+            var screen = Xdotool.Run(display, "getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Number).ToArray();
             var opened = (900, 500, 100, 50);
             Assert.Equal(opened, Geometry(window));
 
@@ -61,14 +61,14 @@ public sealed class FullScreenTests(ITestOutputHelper output) : IDisposable
     }
 
     // Without a window manager the keyboard goes to the window under the pointer: point into it, then press F11.
-    private static (int Width, int Height, int X, int Y) PressF11Until(string window, (int Width, int Height, int X, int Y) wanted)
+    private (int Width, int Height, int X, int Y) PressF11Until(string window, (int Width, int Height, int X, int Y) wanted)
     {
         var (_, _, left, top) = Geometry(window);
-        Xdotool.Run("mousemove", $"{left + 200}", $"{top + 150}");
+        Xdotool.Run(display, "mousemove", $"{left + 200}", $"{top + 150}");
         // Held as a finger holds a key, across a few frames: the window reads keys once a frame.
-        Xdotool.Run("keydown", "F11");
+        Xdotool.Run(display, "keydown", "F11");
         Thread.Sleep(150);
-        Xdotool.Run("keyup", "F11");
+        Xdotool.Run(display, "keyup", "F11");
         var watch = Stopwatch.StartNew();
         var now = Geometry(window);
         while (now != wanted && watch.Elapsed < ChangeTimeout)
@@ -80,9 +80,9 @@ public sealed class FullScreenTests(ITestOutputHelper output) : IDisposable
         return now;
     }
 
-    private static (int Width, int Height, int X, int Y) Geometry(string window)
+    private (int Width, int Height, int X, int Y) Geometry(string window)
     {
-        var values = Xdotool.Run("getwindowgeometry", "--shell", window)
+        var values = Xdotool.Run(display, "getwindowgeometry", "--shell", window)
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split('=', 2))
             .ToDictionary(pair => pair[0], pair => pair[1]);

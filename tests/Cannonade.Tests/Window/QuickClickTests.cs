@@ -14,8 +14,8 @@ public sealed class DesktopPointer;
 /// in one frame (the cannon readies its ball) and the release in the next (the ball flies), and on a
 /// menu button the button fires.
 /// </summary>
-[Collection(nameof(DesktopPointer))]
-public sealed class QuickClickTests(ITestOutputHelper output) : IDisposable
+[Collection(nameof(PointerOnOwnDisplay))]
+public sealed class QuickClickTests(OwnDisplay display, ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly string Levels = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels");
@@ -73,7 +73,7 @@ public sealed class QuickClickTests(ITestOutputHelper output) : IDisposable
         Xdotool.Require();
 
         var tracePath = Path.Combine(folder, "trace.jsonl");
-        var start = HostProcess.StartInfo(["--scene", Path.Combine(Levels, scene), "--frames", "1200", "--trace", tracePath, "--data-dir", AnsweredAdsConsent.WriteTo(Path.Combine(folder, "data"))]);
+        var start = HostProcess.StartInfo(["--scene", Path.Combine(Levels, scene), "--frames", "1200", "--trace", tracePath, "--data-dir", AnsweredAdsConsent.WriteTo(Path.Combine(folder, "data"))], environment: display.Environment);
         using var host = Process.Start(start)!;
         var hostOutput = host.StandardOutput.ReadToEndAsync();
         var hostErrors = host.StandardError.ReadToEndAsync();
@@ -93,7 +93,7 @@ public sealed class QuickClickTests(ITestOutputHelper output) : IDisposable
 
             // Xvfb has no window manager, so the window opens at the screen's top-left corner, at the
             // virtual screen's own size; press and release go out back to back, well within one frame.
-            Xdotool.Run("mousemove", $"{x}", $"{y}", "click", "1");
+            Xdotool.Run(display, "mousemove", $"{x}", $"{y}", "click", "1");
 
             var frames = GrowingTrace.WholeLines(tracePath);
             while (!done(frames) && !host.HasExited && watch.Elapsed < Timeout)

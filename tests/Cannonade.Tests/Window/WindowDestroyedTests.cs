@@ -9,8 +9,8 @@ using Cannonade.Tests.Hosting;
 /// server stopped: the game ends as on a close, with its data saved, <c>session_end</c> written and
 /// exit code 0, instead of Xlib's BadWindow ending it with exit code 1.
 /// </summary>
-[Collection(nameof(DesktopPointer))]
-public sealed class WindowDestroyedTests(ITestOutputHelper output) : IDisposable
+[Collection(nameof(PointerOnOwnDisplay))]
+public sealed class WindowDestroyedTests(OwnDisplay display, ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly string Level = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "levels", "level01.json");
@@ -26,15 +26,15 @@ public sealed class WindowDestroyedTests(ITestOutputHelper output) : IDisposable
         Xdotool.Require();
 
         var tracePath = Path.Combine(folder, "trace.jsonl");
-        using var host = Process.Start(HostProcess.StartInfo(["--scene", Level, "--frames", "3600", "--trace", tracePath, "--data-dir", folder]))!;
+        using var host = Process.Start(HostProcess.StartInfo(["--scene", Level, "--frames", "3600", "--trace", tracePath, "--data-dir", folder], environment: display.Environment))!;
         var hostOutput = host.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         var hostErrors = host.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         try
         {
             WaitForFrames(host, tracePath);
-            var window = Xdotool.Run("search", "--pid", $"{host.Id}", "--name", "^Cannonade$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Single();
+            var window = Xdotool.Run(display, "search", "--pid", $"{host.Id}", "--name", "^Cannonade$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Single();
 
-            DestroyWindow(ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+            DestroyWindow(display.Name, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
 
             Assert.True(host.WaitForExit(Timeout), "the host went on after its window was destroyed");
             var errors = await hostErrors;
@@ -67,10 +67,10 @@ public sealed class WindowDestroyedTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>What another X client does to the window: its own connection, XDestroyWindow, a round trip so it is done.</summary>
-    private static void DestroyWindow(ulong window)
+    private static void DestroyWindow(string displayName, ulong window)
     {
-        var display = XOpenDisplay(IntPtr.Zero);
-        Assert.True(display != IntPtr.Zero, "cannot open the X display");
+        var display = XOpenDisplay(displayName);
+        Assert.True(display != IntPtr.Zero, $"cannot open the X display {displayName}");
         try
         {
             _ = XDestroyWindow(display, (nuint)window);
@@ -83,7 +83,7 @@ public sealed class WindowDestroyedTests(ITestOutputHelper output) : IDisposable
     }
 
     [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
+    private static extern IntPtr XOpenDisplay(string name);
 
     [DllImport("libX11.so.6")]
     private static extern int XDestroyWindow(IntPtr display, nuint window);

@@ -7,10 +7,20 @@ internal static class Xdotool
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
-    /// <summary>Runs xdotool with <paramref name="arguments"/>, fails the test if it fails, and returns what it printed.</summary>
-    public static string Run(params string[] arguments)
+    /// <summary>Runs xdotool on the desktop's display with <paramref name="arguments"/>, fails the test if it fails, and returns what it printed.</summary>
+    public static string Run(params string[] arguments) => OnDisplay(null, arguments);
+
+    /// <summary>Runs xdotool on <paramref name="display"/> with <paramref name="arguments"/>, fails the test if it fails, and returns what it printed.</summary>
+    public static string Run(OwnDisplay display, params string[] arguments) => OnDisplay(display.Name, arguments);
+
+    private static string OnDisplay(string? display, string[] arguments)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
