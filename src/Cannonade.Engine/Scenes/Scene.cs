@@ -15,7 +15,7 @@ using Microsoft.Extensions.Logging;
 /// Objects created during a frame join the list at once but run their first hooks next frame;
 /// destroyed objects stop existing at once and leave the list at the end of the frame. Main thread only.
 /// </summary>
-public sealed class Scene : IDisposable
+public sealed partial class Scene : IDisposable
 {
     /// <summary>
     /// The most objects a scene holds at once, destroyed ones counted until they leave at the end of
@@ -315,77 +315,6 @@ public sealed class Scene : IDisposable
         unstarted.Clear();
         sceneSettings.Clear();
         Physics.Dispose();
-    }
-
-    internal void RunStartHooks()
-    {
-        if (!startsWaiting)
-        {
-            return;
-        }
-
-        startsWaiting = false;
-        runningStarts = true;
-        try
-        {
-            // Behaviours joining during the pass wait for the next frame, as they always have.
-            var count = unstarted.Count;
-            var kept = 0;
-            for (var i = 0; i < count; i++)
-            {
-                var behaviour = unstarted[i];
-                var owner = behaviour.SceneObject;
-                if (behaviour.HasStarted || behaviour.HasFailed || owner.IsDestroyed)
-                {
-                    continue;
-                }
-
-                if (!owner.IsActive)
-                {
-                    unstarted[kept++] = behaviour;
-                    continue;
-                }
-
-                behaviour.HasStarted = true;
-                BehaviourHooks.Start(behaviour);
-            }
-
-            unstarted.RemoveRange(kept, count - kept);
-        }
-        finally
-        {
-            runningStarts = false;
-        }
-    }
-
-    /// <summary>An object of this scene was turned on: its behaviours that have not started start in the next start pass.</summary>
-    internal void NoteActivated() => startsWaiting = true;
-
-    internal void RunPointerHooks()
-    {
-        for (var i = behaviours.Count - 1; i >= 0; i--)
-        {
-            var behaviour = behaviours[i];
-            var owner = behaviour.SceneObject;
-            if (behaviour.HasStarted && !behaviour.HasFailed && owner.IsActive && !owner.IsDestroyed)
-            {
-                BehaviourHooks.HandlePointer(behaviour);
-            }
-        }
-    }
-
-    internal void RunUpdateHooks()
-    {
-        var count = behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var behaviour = behaviours[i];
-            var owner = behaviour.SceneObject;
-            if (behaviour.HasStarted && !behaviour.HasFailed && owner.IsActive && !owner.IsDestroyed)
-            {
-                BehaviourHooks.Update(behaviour);
-            }
-        }
     }
 
     /// <summary>An object of this scene was destroyed: the physics removes its body at the next step, the list drops it at the end of the frame.</summary>
