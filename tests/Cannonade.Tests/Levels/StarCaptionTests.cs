@@ -1,0 +1,43 @@
+namespace Cannonade.Tests.Levels;
+
+using System.Text.Json;
+using Cannonade.Game.Ui;
+
+/// <summary>
+/// The complete panel's captions under the stars say what earns each star on the level being played:
+/// "won" for the first, the level's own two- and three-star scores for the others. Levels with other
+/// thresholds must show other numbers, so a caption left fixed in the panel, or read from the wrong
+/// threshold, fails.
+/// </summary>
+public sealed class StarCaptionTests
+{
+    // Frames after the last release for the ball to fly, the tower to fall and the panel to come.
+    private const int FramesAfterLastShot = 700;
+
+    [Theory]
+    [InlineData("level08.json", "25,000", "35,000")]
+    [InlineData("quarry07.json", "16,200", "26,200")]
+    public void The_complete_panel_captions_show_the_won_level_s_star_scores(string level, string twoStars, string threeStars)
+    {
+        var lines = File.ReadAllLines(Path.Combine(SolutionFiles.Folder, Path.ChangeExtension(level, null) + "-3star.jsonl"));
+        var lastFrame = lines.Max(line => JsonDocument.Parse(line).RootElement.GetProperty("frame").GetInt32());
+        var frames = lastFrame + FramesAfterLastShot;
+        var captions = (Won: string.Empty, Two: string.Empty, Three: string.Empty);
+
+        var trace = LevelRun.Run(level, frames, lines, beforeFrame: (session, frame) =>
+        {
+            if (frame == frames - 1)
+            {
+                var panel = session.Scene.Find("completePanel")!;
+                captions = (
+                    panel.Components.OfType<Button>().Single(button => button.Center == new System.Numerics.Vector2(540, 250)).Label,
+                    session.Scene.Find("starCaption2")!.GetComponent<Button>()!.Label,
+                    session.Scene.Find("starCaption3")!.GetComponent<Button>()!.Label);
+            }
+        });
+
+        Assert.Equal(3, trace.Single("level_complete").Parameters.GetProperty("stars").GetInt32());
+        Assert.True(trace.ActiveAtEnd("starCaption2") && trace.ActiveAtEnd("starCaption3"));
+        Assert.Equal(("won", twoStars, threeStars), captions);
+    }
+}
