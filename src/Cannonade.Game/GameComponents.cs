@@ -98,6 +98,7 @@ public static class GameComponents
         units.Register(nameof(AnalyticsCustomEvent), () => new AnalyticsCustomEvent(analytics, log));
         units.Register(nameof(GetLevel), () => new GetLevel());
         units.Register(nameof(GetScore), () => new GetScore());
+        units.Register(nameof(ShowStarScore), () => new ShowStarScore());
         units.Register(nameof(IsReviveAdLoaded), () => new IsReviveAdLoaded());
         units.Register(nameof(LoadLevel), () => new LoadLevel());
         units.Register(nameof(GetLevelCell), () => new GetLevelCell());

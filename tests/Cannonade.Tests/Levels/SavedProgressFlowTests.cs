@@ -28,8 +28,8 @@ public sealed class SavedProgressFlowTests : IDisposable
     public void A_passed_level_shows_open_with_its_stars_even_when_the_one_before_is_not_passed()
     {
         // Saved by a run that started at level 10 (--scene): its stars show on an open button, never on "locked".
-        // Pendulum Yard (level09.json) is level 10 of the catalogue.
-        Run("level09.json", 400, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "level09-3star.jsonl")), dataDirectory: data);
+        // Drawbridge (drawbridge.json) is level 10 of the catalogue.
+        Run("drawbridge.json", 400, File.ReadAllLines(Path.Combine(SolutionFiles.Folder, "drawbridge-3star.jsonl")), dataDirectory: data);
 
         var select = Run("select.json", 5, [], dataDirectory: data);
         Assert.True(select.ActiveAtEnd("level10"));
