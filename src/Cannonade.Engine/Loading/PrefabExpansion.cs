@@ -104,6 +104,27 @@ public sealed class PrefabExpansion : IDisposable
         return error;
     }
 
+    /// <summary>
+    /// The objects the scene's prefab instances placed, in order, as the loader reads them (overrides
+    /// applied): each with its own id in the prefab, the key an override of it goes under.
+    /// </summary>
+    public IEnumerable<(JsonElement Entry, string OwnId)> PlacedObjects()
+    {
+        if (!origins.TryGetValue("objects", out var list) || !Root.TryGetProperty("objects", out var objects))
+        {
+            yield break;
+        }
+
+        var index = 0;
+        foreach (var entry in objects.EnumerateArray())
+        {
+            if (list[index++] is { Prefab: not null, OwnId: { } ownId } origin)
+            {
+                yield return (entry, ownId);
+            }
+        }
+    }
+
     /// <inheritdoc />
     public void Dispose() => expanded?.Dispose();
 
@@ -145,7 +166,7 @@ public sealed class PrefabExpansion : IDisposable
             if (!IsInstance(entry))
             {
                 result.Add(JsonNode.Parse(entry.GetRawText()));
-                origins.Add(new EntryOrigin(null, path, path));
+                origins.Add(new EntryOrigin(null, path, path, null));
                 continue;
             }
 
@@ -280,7 +301,7 @@ public sealed class PrefabExpansion : IDisposable
                 node["id"] = renamed;
             }
 
-            placed.Add((node, new EntryOrigin(prefab.File, path, instancePath)));
+            placed.Add((node, new EntryOrigin(prefab.File, path, instancePath, objectId)));
         }
 
         return placed;
@@ -365,9 +386,9 @@ public sealed class PrefabExpansion : IDisposable
             .Select(item => item.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String ? id.GetString()! : "?");
     }
 
-    // Where an entry of the expanded scene came from: the scene's own entry (Prefab null), or an
-    // entry of a prefab file placed by the instance at InstancePath.
-    private sealed record EntryOrigin(string? Prefab, string Path, string InstancePath);
+    // Where an entry of the expanded scene came from: the scene's own entry (Prefab null), or the
+    // entry OwnId of a prefab file placed by the instance at InstancePath.
+    private sealed record EntryOrigin(string? Prefab, string Path, string InstancePath, string? OwnId);
 
     private sealed record Prefab(string Reference, string File, JsonDocument Document);
 }

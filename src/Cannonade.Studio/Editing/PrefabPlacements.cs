@@ -9,8 +9,8 @@ using Cannonade.Engine.Loading;
 /// entry with the instance's overrides applied), with where an edit of it goes: the instance's
 /// entry in the scene's <c>objects</c>, under the prefab object's own id in its <c>overrides</c>.
 /// An edit of such an object is an override, written with only what changed: the prefab file is
-/// never touched, and every other instance keeps its look. An instance whose prefab cannot be read
-/// places nothing here (the loader tells the designer why).
+/// never touched, and every other instance keeps its look. The objects are the loader's own
+/// expansion; an instance it refuses places nothing here (the loader tells the designer why).
 /// </summary>
 internal static class PrefabPlacements
 {
@@ -28,28 +28,9 @@ internal static class PrefabPlacements
         var index = 0;
         foreach (var entry in entries.EnumerateArray())
         {
-            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("prefab", out var reference) && reference.ValueKind == JsonValueKind.String
-                && Objects(scenePath, index, reference.GetString()!) is { } prefabObjects)
+            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("prefab", out _))
             {
-                var renamed = entry.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String && prefabObjects.Count == 1 ? id.GetString() : null;
-                var overrides = entry.TryGetProperty("overrides", out var given) && given.ValueKind == JsonValueKind.Object ? given : default;
-                foreach (var prefabObject in prefabObjects)
-                {
-                    if ((string?)prefabObject["id"] is not { } ownId)
-                    {
-                        continue;
-                    }
-
-                    var effective = prefabObject.DeepClone().AsObject();
-                    if (overrides.ValueKind == JsonValueKind.Object && overrides.TryGetProperty(ownId, out var change) && change.ValueKind == JsonValueKind.Object)
-                    {
-                        Apply(effective, JsonNode.Parse(change.GetRawText())!.AsObject());
-                    }
-
-                    var sceneId = renamed ?? ownId;
-                    effective["id"] = sceneId;
-                    placed.TryAdd(sceneId, new PlacedObject(index, ownId, effective));
-                }
+                AddPlaced(placed, scenePath, entry, index);
             }
 
             index++;
@@ -121,74 +102,27 @@ internal static class PrefabPlacements
         }
     }
 
-    // The prefab's objects, or null when the instance's file cannot be read as a prefab.
-    private static List<JsonObject>? Objects(string scenePath, int index, string reference)
+    // The objects the instance at index places, by the loader's own expansion of it alone, so an
+    // object is edited exactly as the game places it and one unreadable instance hides no other.
+    private static void AddPlaced(Dictionary<string, PlacedObject> placed, string scenePath, JsonElement instance, int index)
     {
         try
         {
-            var file = ContentPath.Resolve(scenePath, $"$.objects[{index}].prefab", reference);
-            var prefab = JsonNode.Parse(ContentFile.ReadText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-            return prefab?["objects"] is JsonArray objects ? [.. objects.OfType<JsonObject>()] : null;
+            using var alone = JsonDocument.Parse($"{{\"objects\": [{instance.GetRawText()}]}}");
+            using var expansion = PrefabExpansion.Expand(alone.RootElement, scenePath, []);
+            foreach (var (entry, ownId) in expansion.PlacedObjects())
+            {
+                var effective = JsonNode.Parse(entry.GetRawText())!.AsObject();
+                if ((string?)effective["id"] is { } sceneId)
+                {
+                    placed.TryAdd(sceneId, new PlacedObject(index, ownId, effective));
+                }
+            }
         }
         catch (Exception exception) when (exception is SceneLoadException or ContentFileException or JsonException or IOException)
         {
-            return null;
+            // The loader tells the designer what is wrong with this instance; it places nothing to pick.
         }
-    }
-
-    // As the loader applies an override: object keys replaced, component fields set one by one.
-    private static void Apply(JsonObject entry, JsonObject change)
-    {
-        foreach (var (key, value) in change)
-        {
-            if (key != "components")
-            {
-                entry[key] = value?.DeepClone();
-                continue;
-            }
-
-            if (value is not JsonObject componentChanges || entry["components"] is not JsonArray components)
-            {
-                continue;
-            }
-
-            foreach (var (name, fieldChanges) in componentChanges)
-            {
-                if (Component(components, name) is not { } component || fieldChanges is not JsonObject changes)
-                {
-                    continue;
-                }
-
-                if (component["fields"] is not JsonObject fields)
-                {
-                    fields = [];
-                    component["fields"] = fields;
-                }
-
-                foreach (var (field, fieldValue) in changes)
-                {
-                    fields[field] = fieldValue?.DeepClone();
-                }
-            }
-        }
-    }
-
-    // "Button" names the first of its type, "Button#2" the second.
-    private static JsonObject? Component(JsonArray components, string name)
-    {
-        var hash = name.IndexOf('#', StringComparison.Ordinal);
-        var type = hash < 0 ? name : name[..hash];
-        var ordinal = hash < 0 ? 1 : int.TryParse(name.AsSpan(hash + 1), out var given) ? given : 0;
-        var seen = 0;
-        foreach (var component in components.OfType<JsonObject>())
-        {
-            if ((string?)component["type"] == type && ++seen == ordinal)
-            {
-                return component;
-            }
-        }
-
-        return null;
     }
 
     private static string ComponentName(JsonArray components, int index)
